@@ -1,0 +1,85 @@
+namespace Engine;
+
+/// <summary>
+/// A component with an enabled flag and the engine's callbacks. Order of the callbacks:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the object is first active in the hierarchy (deferred while it is inactive
+/// or while its scene is being built); runs even if the behaviour is disabled.</item>
+/// <item><see cref="OnEnable"/>: each time the behaviour becomes enabled and active in the hierarchy.</item>
+/// <item><see cref="Start"/>: once, before the behaviour's first <see cref="FixedUpdate"/> or <see cref="Update"/>.</item>
+/// <item>Each frame: <see cref="FixedUpdate"/> for every physics step (0 or more), then <see cref="Update"/>,
+/// then <see cref="LateUpdate"/>, then <see cref="OnEndOfFrame"/>.</item>
+/// <item><see cref="OnDisable"/>: when disabled, deactivated, or before destruction.</item>
+/// <item><see cref="OnDestroy"/>: once, when destroyed (only if <see cref="Awake"/> ran).</item>
+/// </list>
+/// Application callbacks: <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/>, <see cref="OnApplicationQuit"/>.
+/// All callbacks run on the main thread; an exception thrown by one is logged as an error and the loop goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    private CancellationTokenSource? destroyCts;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal int RegistrationSerial;
+    internal readonly int[] Slots = [-1, -1, -1, -1];
+
+    /// <summary>Enabled behaviours receive their per-frame callbacks while their object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!IsDestroyed && Awoken) Host.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Cancelled when this behaviour is destroyed; routines started with <see cref="StartRoutine"/> use it.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (IsDestroyed) return new CancellationToken(true);
+            destroyCts ??= new CancellationTokenSource();
+            return destroyCts.Token;
+        }
+    }
+
+    internal void CancelRoutines()
+    {
+        if (destroyCts is null) return;
+        try { destroyCts.Cancel(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Runs an awaitable routine tied to this behaviour's life: the token is cancelled when the behaviour is
+    /// destroyed, a cancellation ends the routine silently, any other failure is logged.</summary>
+    public Task StartRoutine(Func<CancellationToken, Task> routine) => RunRoutine(routine, DestroyCancellationToken);
+
+    private static async Task RunRoutine(Func<CancellationToken, Task> routine, CancellationToken token)
+    {
+        try { await routine(token).ConfigureAwait(false); }
+        catch (OperationCanceledException) when (token.IsCancellationRequested) { }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnEndOfFrame() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+}

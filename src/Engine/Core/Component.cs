@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>
+/// A part of a scene object. Created with <see cref="GameObject.AddComponent{T}"/>, never with <c>new</c>
+/// by game code (the engine sets <see cref="GameObject"/> first). See <see cref="Behaviour"/> for callbacks.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? gameObject;
+
+    /// <summary>The object this component is on.</summary>
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached");
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => gameObject?.Name ?? base.Name;
+        set { if (gameObject is not null) gameObject.Name = value; else base.Name = value; }
+    }
+
+    /// <summary>The engine host that runs this component.</summary>
+    public Host Host => GameObject.Host;
+
+    public string Tag => GameObject.Tag;
+
+    internal override Host? OwnerHost => gameObject?.Host;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class => GameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>Called by the engine after the component was copied from a template, before the copy wakes.
+    /// The copy's fields are already remapped to the copied hierarchy.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+}

@@ -1,0 +1,61 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything the engine owns (scene objects and components). A destroyed object counts as absent:
+/// test it with <see cref="IsAlive"/> or the <c>Alive()</c> extension, which also accepts null.
+/// </summary>
+public abstract class EngineObject
+{
+    private string name = string.Empty;
+
+    /// <summary>Display name. Components report the name of their scene object.</summary>
+    public virtual string Name
+    {
+        get => name;
+        set => name = value ?? string.Empty;
+    }
+
+    /// <summary>0 alive, 1 destroy queued or running, 2 destroyed.</summary>
+    internal int DestroyState;
+
+    /// <summary>True once <see cref="Destroy"/> or <see cref="DestroyImmediate"/> was called on this object (or its owner).</summary>
+    public bool IsDestroyed => DestroyState != 0;
+
+    /// <summary>False for destroyed objects. Use <c>obj.Alive()</c> when the reference may be null.</summary>
+    public bool IsAlive => !IsDestroyed;
+
+    /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game time).
+    /// The object stops receiving callbacks at once.</summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        Host host = obj.OwnerHost ?? Host.Current ?? throw new InvalidOperationException("No engine host");
+        if (delay > 0f)
+        {
+            host.DestroyLater(obj, delay);
+            return;
+        }
+        host.Lifecycle.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys the object now, running its disable and destroy callbacks inside this call.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.DestroyState == 2) return;
+        Host host = obj.OwnerHost ?? Host.Current ?? throw new InvalidOperationException("No engine host");
+        host.Lifecycle.DestroyNow(obj);
+    }
+
+    internal abstract Host? OwnerHost { get; }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>The engine's presence test: false for null and for destroyed objects.</summary>
+    public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Null for destroyed objects, so that <c>?.</c> and <c>??</c> follow the engine's presence test.</summary>
+    public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is not null && !obj.IsDestroyed ? obj : null;
+}

@@ -1,0 +1,240 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Engine;
+
+/// <summary>
+/// A scene object: a name, an active flag, a layer, a tag, a transform (its first component) and further components
+/// in the order they were added. Created in the host's active scene unless a scene is given.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> ComponentList = new(4);
+    private bool activeSelf = true;
+    private int layer;
+    private string tag = "Untagged";
+
+    /// <summary>Creates an active object in the active scene of the current host.</summary>
+    public GameObject(string name = "GameObject") : this(name, null) { }
+
+    /// <summary>Creates an object in the given scene (null: the current host's active scene).</summary>
+    public GameObject(string name, Scene? scene)
+    {
+        Name = name;
+        Host = scene?.Host ?? Host.Current ?? throw new InvalidOperationException("No engine host");
+        Transform = new Transform();
+        Transform.Attach(this);
+        ComponentList.Add(Transform);
+        Scene = scene ?? Host.Scenes.ActiveScene;
+        Scene.AddRoot(this);
+    }
+
+    /// <summary>An object that belongs to no scene: the root of a template.</summary>
+    internal GameObject(string name, Host host, bool template)
+    {
+        Name = name;
+        Host = host;
+        Transform = new Transform();
+        Transform.Attach(this);
+        ComponentList.Add(Transform);
+        Scene = host.Scenes.TemplateScene;
+        IsTemplate = template;
+        if (template) Scene.AddRoot(this);
+    }
+
+    public Host Host { get; }
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object lives in (the object's root decides).</summary>
+    public Scene Scene { get; internal set; }
+
+    internal bool IsTemplate { get; set; }
+
+    internal override Host? OwnerHost => Host;
+
+    /// <summary>Layer 0-31; colliders take it for collision filtering.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layer must be 0-31");
+            if (layer == value) return;
+            layer = value;
+            Host.NotifyLayerChanged(this);
+        }
+    }
+
+    public string Tag { get => tag; set => tag = value ?? "Untagged"; }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return !IsTemplate && Transform.Root.GameObject.IsTemplate == false;
+        }
+    }
+
+    /// <summary>Sets the active flag; enable/disable callbacks of this object and its children run inside the call.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Host.Lifecycle.HierarchyActivationChanged(this, nowActive);
+    }
+
+    /// <summary>Keeps this root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad()
+    {
+        Transform root = Transform.Root;
+        root.GameObject.MoveToScene(Host.Scenes.PersistentScene);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (Transform.Parent is not null) throw new InvalidOperationException("Only root objects move between scenes");
+        if (Scene == scene) return;
+        Scene.RemoveRoot(this);
+        scene.AddRoot(this);
+        SetSceneRecursive(scene);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (Transform child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Adds a component; its Awake and OnEnable run inside this call when the object is active.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component of a runtime type (it needs a public parameterless constructor).</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type} is not an addable component type", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}");
+        c.Attach(this);
+        ComponentList.Add(c);
+        Host.Lifecycle.ComponentAdded(c);
+        return c;
+    }
+
+    internal void AddClonedComponent(Component c)
+    {
+        c.Attach(this);
+        ComponentList.Add(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in ComponentList)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills the list (cleared first) without allocating a new one.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (Component c in ComponentList)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>First component of the type on this object or its descendants, depth first in hierarchy order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        T? own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (Component c in ComponentList)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (Transform child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First component of the type on this object or its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            T? found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Components in the order they were added, the transform first.</summary>
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    /// <summary>Finds the first component of the type on an active object in the loaded scenes.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+        => (Host.Current ?? throw new InvalidOperationException("No engine host")).Scenes.FindFirst<T>(includeInactive);
+
+    /// <summary>Copies a template (or any object) with all its children and components.</summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
+        => template.Host.Instantiator.Instantiate(template, parent, worldPositionStays, null, null);
+
+    /// <summary>Copies a template at a world position and rotation, optionally under a parent.</summary>
+    public static GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        => template.Host.Instantiator.Instantiate(template, parent, true, position, rotation);
+
+    /// <summary>Copies the template that the component is on and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T template, Transform? parent = null, bool worldPositionStays = false) where T : Component
+        => template.Host.Instantiator.InstantiateComponent(template, parent, worldPositionStays, null, null);
+
+    public static T Instantiate<T>(T template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : Component
+        => template.Host.Instantiator.InstantiateComponent(template, parent, true, position, rotation);
+}

@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One running engine: scenes, the frame loop, time, input, frame tasks and modules. The thread that creates it is
+/// its main thread. Headless by default: tests step frames by hand with <see cref="Step"/>.
+/// </summary>
+public sealed partial class Host : IDisposable
+{
+    private static volatile Host? current;
+    private readonly List<EngineModule> modules = new();
+    private readonly List<(EngineObject Obj, float At)> delayedDestroys = new();
+    private readonly IClock clock;
+    private double lastFrameSeconds;
+    private bool firstSceneDone;
+    private bool disposed;
+
+    public Host(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        clock = options.Clock ?? new ManualClock();
+        MainThreadId = Environment.CurrentManagedThreadId;
+        MainContext = new MainThreadContext(this);
+        Time = new FrameTime(clock) { FixedDeltaTime = options.FixedDeltaTime };
+        Lifecycle = new Lifecycle(this);
+        Instantiator = new Instantiator(this);
+        Scenes = new SceneManager(this);
+        Tasks = new FrameTasks(this);
+        Input = new InputState { Source = options.Input ?? new ScriptedInput() };
+        Random = new RandomSource(options.RandomSeed);
+        AssetsRoot = options.AssetsRoot ?? FindAssetsRoot();
+        lastFrameSeconds = clock.Seconds;
+        current = this;
+    }
+
+    /// <summary>The host most recently created or stepped; the ambient host of <c>new GameObject()</c>.</summary>
+    public static Host? Current => current;
+
+    public FrameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public FrameTasks Tasks { get; }
+    public InputState Input { get; }
+    public RandomSource Random { get; }
+    public IClock Clock => clock;
+    public string AssetsRoot { get; }
+
+    /// <summary>Managed id of the main thread.</summary>
+    public int MainThreadId { get; }
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>The main thread's synchronization context (installed while the host runs a frame).</summary>
+    public MainThreadContext MainContext { get; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal Instantiator Instantiator { get; }
+
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised on the main thread before the first scene loads.</summary>
+    public event Action? BeforeFirstScene;
+
+    /// <summary>Raised when a quit was requested (the desktop loop closes the window at the end of the frame).</summary>
+    public event Action? Quitting;
+
+    /// <summary>A component was added (or copied) to an object; main thread.</summary>
+    public event Action<Component>? ComponentAdded;
+
+    /// <summary>A component finished its destruction; main thread.</summary>
+    public event Action<Component>? ComponentDestroyed;
+
+    /// <summary>A behaviour was enabled (true) or disabled (false) in the hierarchy; main thread.</summary>
+    public event Action<Behaviour, bool>? BehaviourEnabledChanged;
+
+    /// <summary>An object's active-in-hierarchy state changed; main thread.</summary>
+    public event Action<GameObject, bool>? ActivationChanged;
+
+    /// <summary>An object's layer changed; main thread.</summary>
+    public event Action<GameObject>? LayerChanged;
+
+    public T AddModule<T>(T module) where T : EngineModule
+    {
+        module.Host = this;
+        modules.Add(module);
+        module.OnAttached();
+        return module;
+    }
+
+    public T? GetModule<T>() where T : EngineModule
+    {
+        foreach (EngineModule m in modules) if (m is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<EngineModule> Modules => modules;
+
+    /// <summary>Sets the execution order of a behaviour type (lower first); overrides its attribute.</summary>
+    public static void SetExecutionOrder(Type behaviourType, int order) => Lifecycle.SetOrder(behaviourType, order);
+
+    /// <summary>Runs the before-first-scene hooks (once), then loads the scene.</summary>
+    public Scene LoadFirstScene(string name)
+    {
+        RunBeforeFirstScene();
+        return Scenes.LoadScene(name);
+    }
+
+    public void RunBeforeFirstScene()
+    {
+        if (firstSceneDone) return;
+        firstSceneDone = true;
+        using var _ = EnterMain();
+        try { BeforeFirstScene?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Runs one frame of the given real duration (seconds). The manual clock, if any, advances by it.</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (clock is ManualClock mc) mc.Advance(deltaSeconds);
+        RunFrame(deltaSeconds);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void StepFrames(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaSeconds);
+    }
+
+    /// <summary>Runs one frame timed by the clock (the desktop loop).</summary>
+    public void Frame()
+    {
+        double now = clock.Seconds;
+        float dt = (float)(now - lastFrameSeconds);
+        RunFrame(dt);
+    }
+
+    private void RunFrame(float realDelta)
+    {
+        lastFrameSeconds = clock.Seconds;
+        using var _ = EnterMain();
+        FrameTime t = Time;
+        float dt = MathF.Min(MathF.Max(realDelta, 0f), t.MaximumDeltaTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = dt;
+        t.UnscaledTime += dt;
+        float scaled = dt * t.TimeScale;
+        t.FrameDelta = scaled;
+        t.FrameTimeValue += scaled;
+
+        Input.Sample(dt);
+        Scenes.RunPendingLoads();
+        foreach (EngineModule m in modules) Guard(m, static x => x.OnFrameStart());
+        Lifecycle.RunPendingStarts();
+
+        // Fixed steps: as many as the accumulated scaled time asks, capped; the excess is dropped.
+        t.Accumulator += scaled;
+        int steps = 0;
+        float fdt = t.FixedDeltaTime;
+        while (t.Accumulator >= fdt - 1e-6 && steps < t.MaxStepsPerFrame)
+        {
+            t.Accumulator -= fdt;
+            steps++;
+            t.InFixedStep = true;
+            t.FixedTime += fdt;
+            t.Time = t.FixedTime;
+            t.DeltaTime = fdt;
+            Lifecycle.Run(Lifecycle.FixedKind);
+            foreach (EngineModule m in modules) Guard(m, static x => x.OnFixedStep());
+            Tasks.Run(FramePoint.FixedUpdate);
+            t.InFixedStep = false;
+            Lifecycle.RunPendingStarts();
+        }
+        if (steps == t.MaxStepsPerFrame && t.Accumulator > fdt) t.Accumulator = 0;
+
+        t.Time = t.FrameTimeValue;
+        t.DeltaTime = scaled;
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Run(Lifecycle.UpdateKind);
+        Tasks.Run(FramePoint.Update);
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Run(Lifecycle.LateKind);
+        foreach (EngineModule m in modules) Guard(m, static x => x.OnAfterLateUpdate());
+        Tasks.Run(FramePoint.LateUpdate);
+        Lifecycle.Run(Lifecycle.EndKind);
+        Tasks.Run(FramePoint.EndOfFrame);
+        RunDelayedDestroys();
+        Lifecycle.FlushDestroys();
+        foreach (EngineModule m in modules) Guard(m, static x => x.OnFrameEnd());
+    }
+
+    private static void Guard(EngineModule m, Action<EngineModule> hook)
+    {
+        try { hook(m); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void DestroyLater(EngineObject obj, float delay) => delayedDestroys.Add((obj, Time.Time + delay));
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (Time.Time + 1e-6f < at) continue;
+            delayedDestroys.RemoveAt(i);
+            Lifecycle.QueueDestroy(obj);
+        }
+    }
+
+    /// <summary>Tells every awake behaviour that the application gained or lost focus.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        if (!hasFocus) Input.CancelTouches();
+        Broadcast(b => b.OnApplicationFocus(hasFocus));
+    }
+
+    /// <summary>Tells every awake behaviour that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Broadcast(b => b.OnApplicationPause(paused));
+    }
+
+    /// <summary>Requests the application to quit: every awake behaviour gets its quit callback once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Broadcast(b => b.OnApplicationQuit());
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void Broadcast(Action<Behaviour> call)
+    {
+        using var _ = EnterMain();
+        foreach (Behaviour b in Lifecycle.AllAwake.ToArray())
+        {
+            if (b.IsDestroyed) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    internal void RaiseComponentAdded(Component c) => ComponentAdded?.Invoke(c);
+    internal void RaiseComponentDestroyed(Component c) => ComponentDestroyed?.Invoke(c);
+    internal void RaiseBehaviourEnabled(Behaviour b, bool enabled) => BehaviourEnabledChanged?.Invoke(b, enabled);
+    internal void RaiseActivationChanged(GameObject go, bool active) => ActivationChanged?.Invoke(go, active);
+    internal void NotifyLayerChanged(GameObject go) => LayerChanged?.Invoke(go);
+
+    /// <summary>Makes this the current host and installs the main-thread context for the scope.</summary>
+    public IDisposable EnterMain()
+    {
+        current = this;
+        SynchronizationContext? prev = SynchronizationContext.Current;
+        if (IsMainThread) SynchronizationContext.SetSynchronizationContext(MainContext);
+        return new ContextScope(prev, IsMainThread);
+    }
+
+    private sealed class ContextScope(SynchronizationContext? prev, bool restore) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (restore) SynchronizationContext.SetSynchronizationContext(prev);
+        }
+    }
+
+    private static string FindAssetsRoot()
+    {
+        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
+            {
+                string candidate = Path.Combine(d.FullName, "assets");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (EngineModule m in modules)
+        {
+            try { m.Dispose(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        if (current == this) current = null;
+    }
+}

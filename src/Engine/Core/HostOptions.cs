@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>How a host is built. Defaults suit tests: manual clock, no window, scripted input.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Real-time source; null gives a <see cref="ManualClock"/>.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Input backend; null gives a <see cref="ScriptedInput"/>.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Folder of data files (scenes, templates, sounds, fonts); null: "assets" next to the program, else upward.</summary>
+    public string? AssetsRoot { get; init; }
+
+    /// <summary>Seed of the engine's random source; null seeds from the system.</summary>
+    public int? RandomSeed { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+}

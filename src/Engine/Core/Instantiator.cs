@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Copies object hierarchies. Component fields are copied member by member; references to objects and components
+/// inside the copied hierarchy point to their copies, references outside it stay as they were; lists and arrays of
+/// engine objects are copied and remapped likewise. Other reference fields are shared with the template.
+/// </summary>
+internal sealed class Instantiator(Host host)
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public GameObject Instantiate(GameObject template, Transform? parent, bool worldStays, Vector3? position, Quaternion? rotation)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        GameObject copy;
+        using (host.Lifecycle.DeferActivation())
+        {
+            copy = CopyTree(template, null, map, pairs);
+            copy.Name = template.Name + "(Clone)";
+            foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+            Transform t = copy.Transform;
+            if (parent is not null) t.SetParent(parent, worldStays);
+            if (position is { } p) t.Position = p;
+            if (rotation is { } r) t.Rotation = r;
+            foreach (var (src, dst) in pairs)
+            {
+                try { dst.OnCloned(src); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            foreach (var (_, dst) in pairs)
+                if (dst is Behaviour b) host.Lifecycle.DeferWake(b);
+            foreach (var (_, dst) in pairs) host.RaiseComponentAdded(dst);
+        }
+        return copy;
+    }
+
+    public T InstantiateComponent<T>(T template, Transform? parent, bool worldStays, Vector3? position, Quaternion? rotation) where T : Component
+    {
+        GameObject src = template.GameObject;
+        GameObject copy = Instantiate(src, parent, worldStays, position, rotation);
+        int index = src.ComponentList.IndexOf(template);
+        return (T)copy.ComponentList[index];
+    }
+
+    private GameObject CopyTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var go = new GameObject(src.Name, host.Scenes.ActiveScene);
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.Tag = src.Tag;
+        go.Layer = src.Layer;
+        if (!src.ActiveSelf) go.SetActive(false);
+        go.Transform.LocalPosition = src.Transform.LocalPosition;
+        go.Transform.LocalRotation = src.Transform.LocalRotation;
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        foreach (Component c in src.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var dst = (Component)Activator.CreateInstance(c.GetType())!;
+            go.AddClonedComponent(dst);
+            map[c] = dst;
+            pairs.Add((c, dst));
+        }
+        foreach (Transform child in src.Transform.Children)
+            if (!child.GameObject.IsDestroyed) CopyTree(child.GameObject, go.Transform, map, pairs);
+        return go;
+    }
+
+    private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (FieldInfo f in FieldsOf(src.GetType()))
+        {
+            object? v = f.GetValue(src);
+            f.SetValue(dst, Remap(v, f.FieldType, map));
+        }
+    }
+
+    private static object? Remap(object? v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out EngineObject? m) ? m : eo;
+            case Array arr when typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
+            {
+                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), typeof(EngineObject), map), i);
+                return copy;
+            }
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
+                                 && typeof(EngineObject).IsAssignableFrom(v.GetType().GetGenericArguments()[0]):
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (object? item in list) copy.Add(Remap(item, typeof(EngineObject), map));
+                return copy;
+            }
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                return Activator.CreateInstance(v.GetType(), list);
+            default: return v;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? x = type; x is not null && x != typeof(Behaviour) && x != typeof(Component); x = x.BaseType)
+            foreach (FieldInfo f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // Delegates and events belong to the live instance, not to its data.
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsInitOnly && IsRuntimeState(f)) continue;
+                fields.Add(f);
+            }
+        return fields.ToArray();
+    });
+
+    private static bool IsRuntimeState(FieldInfo f) => typeof(CancellationTokenSource).IsAssignableFrom(f.FieldType);
+}

@@ -1,0 +1,52 @@
+namespace Engine;
+
+/// <summary>Names of the 32 layers: the engine's built-in ones and the project's own, set at start-up.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int TransparentFX = 1;
+    public const int IgnoreRaycast = 2;
+    public const int Water = 4;
+    public const int UI = 5;
+
+    private static readonly string[] Names = new string[32];
+
+    static Layers()
+    {
+        Names[0] = "Default";
+        Names[1] = "TransparentFX";
+        Names[2] = "Ignore Raycast";
+        Names[4] = "Water";
+        Names[5] = "UI";
+    }
+
+    /// <summary>Names a project layer (6-31; 3 is free as well).</summary>
+    public static void SetName(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer));
+        if (layer is 0 or 1 or 2 or 4 or 5) throw new ArgumentException("Built-in layers keep their names", nameof(layer));
+        Names[layer] = name;
+    }
+
+    /// <summary>The layer's name, or an empty text for an unnamed layer.</summary>
+    public static string LayerToName(int layer) => (uint)layer > 31 ? string.Empty : Names[layer] ?? string.Empty;
+
+    /// <summary>The layer with the name, or -1.</summary>
+    public static int NameToLayer(string name) => Array.IndexOf(Names, name);
+
+    /// <summary>A mask of the named layers; unknown names are skipped.</summary>
+    public static int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (string n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) mask |= 1 << l;
+        }
+        return mask;
+    }
+
+    /// <summary>Every layer except "Ignore Raycast": what casts hit by default.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+    public const int AllLayers = ~0;
+}

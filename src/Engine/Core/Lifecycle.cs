@@ -1,0 +1,239 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Runs the callbacks of behaviours and applies structural changes at fixed points of the frame.</summary>
+internal sealed class Lifecycle
+{
+    public const int FixedKind = 0, UpdateKind = 1, LateKind = 2, EndKind = 3;
+
+    private static readonly ConcurrentDictionary<Type, int> Orders = new();
+    private static readonly ConcurrentDictionary<Type, bool[]> Overrides = new();
+    private static readonly string[] KindMethods = ["FixedUpdate", "Update", "LateUpdate", "OnEndOfFrame"];
+
+    private readonly Host host;
+    private readonly CallbackList[] lists = [new(FixedKind), new(UpdateKind), new(LateKind), new(EndKind)];
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startBatch = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<EngineObject> destroyBatch = new();
+    private readonly List<Behaviour> deferredWake = new();
+    private readonly List<Behaviour> all = new();
+    private int deferDepth;
+    private int serial;
+
+    public Lifecycle(Host host) => this.host = host;
+
+    /// <summary>Live behaviours that woke, in wake order (application callbacks go to them).</summary>
+    public IReadOnlyList<Behaviour> AllAwake => all;
+
+    public static void SetOrder(Type type, int order) => Orders[type] = order;
+
+    public static int OrderOf(Type type) => Orders.GetOrAdd(type, static t => t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0);
+
+    private static bool[] OverridesOf(Type type) => Overrides.GetOrAdd(type, static t =>
+    {
+        var result = new bool[KindMethods.Length];
+        for (int i = 0; i < KindMethods.Length; i++)
+        {
+            MethodInfo? m = t.GetMethod(KindMethods[i], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            result[i] = m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        }
+        return result;
+    });
+
+    public void ComponentAdded(Component c)
+    {
+        host.RaiseComponentAdded(c);
+        if (c is not Behaviour b) return;
+        if (deferDepth > 0 || c.GameObject.IsTemplate) { if (!c.GameObject.IsTemplate) deferredWake.Add(b); return; }
+        if (c.GameObject.ActiveInHierarchy) Wake(b);
+    }
+
+    public IDisposable DeferActivation()
+    {
+        deferDepth++;
+        return new DeferScope(this);
+    }
+
+    private sealed class DeferScope(Lifecycle owner) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--owner.deferDepth > 0) return;
+            Behaviour[] batch = owner.deferredWake.ToArray();
+            owner.deferredWake.Clear();
+            foreach (Behaviour b in batch)
+                if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy) owner.Wake(b);
+        }
+    }
+
+    internal bool Deferring => deferDepth > 0;
+
+    internal void DeferWake(Behaviour b) => deferredWake.Add(b);
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            all.Add(b);
+            Invoke(b, static x => x.Awake());
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.EnabledCalled || b.IsDestroyed) return;
+        b.EnabledCalled = true;
+        if (b.RegistrationSerial == 0) b.RegistrationSerial = ++serial;
+        bool[] ov = OverridesOf(b.GetType());
+        for (int k = 0; k < lists.Length; k++) if (ov[k]) lists[k].Add(b);
+        if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        Invoke(b, static x => x.OnEnable());
+        host.RaiseBehaviourEnabled(b, true);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        foreach (CallbackList l in lists) l.Remove(b);
+        Invoke(b, static x => x.OnDisable());
+        host.RaiseBehaviourEnabled(b, false);
+    }
+
+    public void RefreshEnabled(Behaviour b)
+    {
+        if (b.Enabled && b.GameObject.ActiveInHierarchy) Enable(b);
+        else Disable(b);
+    }
+
+    public void HierarchyActivationChanged(GameObject go, bool nowActive)
+    {
+        if (go.IsTemplate) return;
+        foreach (Component c in go.ComponentList.ToArray())
+        {
+            if (c is not Behaviour b || c.IsDestroyed) continue;
+            if (nowActive)
+            {
+                if (deferDepth > 0) { if (!deferredWake.Contains(b)) deferredWake.Add(b); }
+                else if (go.ActiveInHierarchy) Wake(b);
+            }
+            else Disable(b);
+        }
+        host.RaiseActivationChanged(go, nowActive);
+        foreach (Transform child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) HierarchyActivationChanged(child.GameObject, nowActive);
+    }
+
+    /// <summary>Calls Start on behaviours enabled since the last call, in the order they were enabled.</summary>
+    public void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (Behaviour b in startBatch)
+            {
+                if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
+                b.Started = true;
+                Invoke(b, static x => x.Start());
+            }
+            startBatch.Clear();
+        }
+    }
+
+    public void Run(int kind) => lists[kind].Run();
+
+    public int CallbackCount(int kind) => lists[kind].Count;
+
+    public void QueueDestroy(EngineObject obj)
+    {
+        if (obj.DestroyState != 0) return;
+        MarkQueued(obj);
+        destroyQueue.Add(obj);
+    }
+
+    private static void MarkQueued(EngineObject obj)
+    {
+        obj.DestroyState = 1;
+        if (obj is GameObject go)
+        {
+            foreach (Component c in go.ComponentList) if (c.DestroyState == 0) c.DestroyState = 1;
+            foreach (Transform t in go.Transform.Children) if (t.GameObject.DestroyState == 0) MarkQueued(t.GameObject);
+        }
+    }
+
+    /// <summary>Destroys what was queued during the frame (end of frame).</summary>
+    public void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            destroyBatch.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (EngineObject o in destroyBatch) DestroyNow(o);
+            destroyBatch.Clear();
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj.DestroyState == 2) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                go.Transform.DetachForDestroy();
+                break;
+            case Transform:
+                throw new InvalidOperationException("Destroy the scene object instead of its transform");
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.ComponentList.Remove(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        if (go.DestroyState == 2) return;
+        go.DestroyState = 1;
+        foreach (Component c in go.ComponentList.ToArray()) DestroyComponent(c);
+        foreach (Transform child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        go.DestroyState = 2;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.DestroyState == 2) return;
+        c.DestroyState = 1;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            b.CancelRoutines();
+            pendingStart.Remove(b);
+            deferredWake.Remove(b);
+            if (b.Awoken)
+            {
+                all.Remove(b);
+                Invoke(b, static x => x.OnDestroy());
+            }
+        }
+        c.DestroyState = 2;
+        host.RaiseComponentDestroyed(c);
+    }
+
+    private static void Invoke(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,138 @@
+namespace Engine;
+
+/// <summary>Builds the objects of a scene by name; a data-file loader and code-registered scenes implement it.</summary>
+public interface ISceneSource
+{
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>; false when this source does not know the name.</summary>
+    bool TryBuild(string name, Scene scene);
+}
+
+/// <summary>An asynchronous scene load; completes at the start of a following frame.</summary>
+public sealed class SceneLoadOperation
+{
+    internal readonly TaskCompletionSource<Scene> Completion = new();
+    internal SceneLoadOperation(string name) => SceneName = name;
+    public string SceneName { get; }
+    public bool IsDone => Completion.Task.IsCompleted;
+    public Task<Scene> Task => Completion.Task;
+    public System.Runtime.CompilerServices.TaskAwaiter<Scene> GetAwaiter() => Completion.Task.GetAwaiter();
+}
+
+/// <summary>
+/// Loads scenes by name. One scene is loaded at a time: loading replaces it, and only objects kept with
+/// <see cref="GameObject.DontDestroyOnLoad"/> survive. Main thread only.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Host host;
+    private readonly Dictionary<string, Action<Scene>> codeScenes = new(StringComparer.Ordinal);
+    private readonly List<ISceneSource> sources = new();
+    private readonly List<SceneLoadOperation> pending = new();
+    private int nextHandle = 1;
+
+    internal SceneManager(Host host)
+    {
+        this.host = host;
+        ActiveScene = new Scene(host, "Untitled", nextHandle++) { IsLoaded = true };
+        PersistentScene = new Scene(host, "DontDestroyOnLoad", nextHandle++) { IsLoaded = true };
+        TemplateScene = new Scene(host, "Templates", nextHandle++);
+    }
+
+    /// <summary>The scene new objects go to.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The scene of objects kept across loads.</summary>
+    public Scene PersistentScene { get; }
+
+    internal Scene TemplateScene { get; }
+
+    /// <summary>Raised on the main thread after a scene loaded and its objects woke (before their Start).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised on the main thread before a scene's objects are destroyed by a load.</summary>
+    public event Action<Scene>? SceneUnloading;
+
+    /// <summary>Registers a scene built in code; it wins over data files of the same name.</summary>
+    public void Register(string name, Action<Scene> build) => codeScenes[name] = build;
+
+    /// <summary>Adds a source of scenes (data files), asked in the order added after the code scenes.</summary>
+    public void AddSource(ISceneSource source) => sources.Add(source);
+
+    public bool Exists(string name) => codeScenes.ContainsKey(name) || sources.OfType<IListableSceneSource>().Any(s => s.Contains(name));
+
+    /// <summary>Replaces the active scene now: destroys its objects, builds the new one, wakes its objects.</summary>
+    /// <exception cref="ArgumentException">No source knows the scene.</exception>
+    public Scene LoadScene(string name)
+    {
+        Scene old = ActiveScene;
+        SceneUnloading?.Invoke(old);
+        foreach (GameObject root in old.RootObjects.ToArray()) host.Lifecycle.DestroyNow(root);
+        old.IsLoaded = false;
+
+        var scene = new Scene(host, name, nextHandle++);
+        ActiveScene = scene;
+        using (host.Lifecycle.DeferActivation())
+        {
+            if (codeScenes.TryGetValue(name, out Action<Scene>? build)) build(scene);
+            else if (!sources.Any(s => s.TryBuild(name, scene)))
+                throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
+        }
+        scene.IsLoaded = true;
+        host.Time.SceneLoadTime = host.Time.Time;
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Queues a load that runs at the start of the next frame.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        pending.Add(op);
+        return op;
+    }
+
+    internal void RunPendingLoads()
+    {
+        if (pending.Count == 0) return;
+        SceneLoadOperation[] ops = pending.ToArray();
+        pending.Clear();
+        foreach (SceneLoadOperation op in ops)
+        {
+            try { op.Completion.TrySetResult(LoadScene(op.SceneName)); }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                op.Completion.TrySetException(e);
+            }
+        }
+    }
+
+    /// <summary>First component of the type in the active and persistent scenes, in hierarchy order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (Scene s in new[] { ActiveScene, PersistentScene })
+            foreach (GameObject root in s.RootObjects)
+            {
+                T? c = root.GetComponentInChildren<T>(includeInactive);
+                if (c is not null) return c;
+            }
+        return null;
+    }
+
+    public T[] FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (Scene s in new[] { ActiveScene, PersistentScene })
+            foreach (GameObject root in s.RootObjects) root.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>First object with the name in the loaded scenes.</summary>
+    public GameObject? Find(string name) => ActiveScene.Find(name) ?? PersistentScene.Find(name);
+}
+
+/// <summary>A scene source that can tell which names it has.</summary>
+public interface IListableSceneSource : ISceneSource
+{
+    bool Contains(string name);
+}

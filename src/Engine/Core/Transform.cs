@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and its place among the parent's children.
+/// Axes follow the engine's convention: +X right, +Y up, +Z forward.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    /// <summary>Raised (main thread) after the position, rotation or scale of this transform or an ancestor changed.</summary>
+    internal int Version;
+
+    public Transform? Parent { get; private set; }
+
+    /// <summary>Children in sibling order.</summary>
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent is null ? GameObject.Scene.RootIndexOf(GameObject) : Parent.children.IndexOf(this);
+        set
+        {
+            if (Parent is null) { GameObject.Scene.SetRootIndex(GameObject, value); return; }
+            Parent.children.Remove(this);
+            Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public Transform? Find(string childName)
+    {
+        foreach (Transform c in children) if (c.GameObject.Name == childName) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.Parent) if (t == other) return true;
+        return false;
+    }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World scale as a vector (exact only without rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>Euler angles in degrees (Z, then X, then Y).</summary>
+    public Vector3 EulerAngles { get => QuaternionX.ToEuler(Rotation); set => Rotation = QuaternionX.Euler(value); }
+    public Vector3 LocalEulerAngles { get => QuaternionX.ToEuler(localRotation); set => LocalRotation = QuaternionX.Euler(value); }
+
+    public Vector3 Forward { get => Vector3.Transform(Vector3X.Forward, Rotation); set => Rotation = QuaternionX.LookRotation(value, Vector3.UnitY); }
+    public Vector3 Right { get => Vector3.Transform(Vector3X.Right, Rotation); set => Rotation = QuaternionX.FromToRotation(Vector3X.Right, value); }
+    public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = QuaternionX.FromToRotation(Vector3.UnitY, value); }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        LocalRotation = rotation;
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        Vector3 w = Vector3.Transform(p * localScale, localRotation) + localPosition;
+        return Parent is null ? w : Parent.TransformPoint(w);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Vector3 local = Parent is null ? p : Parent.InverseTransformPoint(p);
+        return SafeDivide(Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)), localScale);
+    }
+
+    /// <summary>Rotates a direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a vector with rotation and scale, without translation.</summary>
+    public Vector3 TransformVector(Vector3 v)
+    {
+        Vector3 w = Vector3.Transform(v * localScale, localRotation);
+        return Parent is null ? w : Parent.TransformVector(w);
+    }
+
+    public Vector3 InverseTransformVector(Vector3 v)
+    {
+        Vector3 local = Parent is null ? v : Parent.InverseTransformVector(v);
+        return SafeDivide(Vector3.Transform(local, Quaternion.Inverse(localRotation)), localScale);
+    }
+
+    /// <summary>Rotates by Euler degrees about the object's own axes (or world axes).</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        Quaternion q = QuaternionX.Euler(eulerDegrees);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f) return;
+        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void Translate(Vector3 delta, Space space = Space.Self)
+        => Position += space == Space.Self ? TransformDirection(delta) : delta;
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        Vector3 dir = worldPoint - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = QuaternionX.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local values are.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        if (parent is not null && parent.IsChildOf(this)) throw new InvalidOperationException("Cannot parent a transform under its own child");
+        Vector3 wp = Position;
+        Quaternion wr = Rotation;
+        Vector3 ws = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+
+        if (Parent is not null) Parent.children.Remove(this);
+        else GameObject.Scene.RemoveRoot(GameObject);
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            if (GameObject.Scene != parent.GameObject.Scene) GameObject.SetSceneRecursive(parent.GameObject.Scene);
+        }
+        else
+        {
+            Scene scene = GameObject.Scene == GameObject.Host.Scenes.TemplateScene && !GameObject.IsTemplate
+                ? GameObject.Host.Scenes.ActiveScene : GameObject.Scene;
+            scene.AddRoot(GameObject);
+            GameObject.SetSceneRecursive(scene);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = wp;
+            Rotation = wr;
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = SafeDivide(ws, ps);
+        }
+        Touch();
+        bool nowActive = GameObject.ActiveInHierarchy;
+        if (wasActive != nowActive) Host.Lifecycle.HierarchyActivationChanged(GameObject, nowActive);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (Parent is not null) Parent.children.Remove(this);
+        else GameObject.Scene.RemoveRoot(GameObject);
+        Parent = null;
+    }
+
+    internal void AddChildRaw(Transform child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    private void Touch()
+    {
+        Version++;
+        foreach (Transform c in children) c.Touch();
+    }
+
+    private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(
+        s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+}
+
+public enum Space { World, Self }

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error, Exception, Assert }
+
+/// <summary>Receives every engine log line. Called on the thread that logged.</summary>
+public interface ILogHandler
+{
+    void Write(LogLevel level, string message, string stackTrace, Exception? exception);
+}
+
+/// <summary>
+/// The engine log. Thread-safe: any thread may log. <see cref="MessageReceived"/> fires on the logging thread,
+/// after the handler. Stack traces are captured for errors, exceptions and asserts (and warnings when
+/// <see cref="StackTraceForWarnings"/> is on).
+/// </summary>
+public static class Log
+{
+    private static volatile ILogHandler handler = new ConsoleLogHandler();
+
+    /// <summary>The replaceable handler; the default writes to standard output and error.</summary>
+    public static ILogHandler Handler
+    {
+        get => handler;
+        set => handler = value ?? new ConsoleLogHandler();
+    }
+
+    /// <summary>Raised on the logging thread with (message, stack trace, level).</summary>
+    public static event Action<string, string, LogLevel>? MessageReceived;
+
+    public static bool StackTraceForWarnings { get; set; }
+
+    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", null);
+    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", null);
+    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", null);
+
+    public static void Exception(Exception e)
+    {
+        string text = $"{e.GetType().Name}: {e.Message}";
+        Write(LogLevel.Exception, text, e);
+    }
+
+    public static void Assert(bool condition, object? message = null)
+    {
+        if (!condition) Write(LogLevel.Assert, message?.ToString() ?? "Assertion failed", null);
+    }
+
+    private static void Write(LogLevel level, string message, Exception? e)
+    {
+        string stack = e is not null ? e.StackTrace ?? string.Empty
+            : level >= LogLevel.Error || (level == LogLevel.Warning && StackTraceForWarnings) ? CaptureStack() : string.Empty;
+        try { handler.Write(level, message, stack, e); }
+        catch (System.Exception inner) { Console.Error.WriteLine($"Log handler failed: {inner}"); }
+        try { MessageReceived?.Invoke(message, stack, level); }
+        catch (System.Exception inner) { Console.Error.WriteLine($"Log listener failed: {inner}"); }
+    }
+
+    private static string CaptureStack() => new StackTrace(3, true).ToString();
+}
+
+/// <summary>Writes info lines to standard output, warnings and worse to standard error.</summary>
+public sealed class ConsoleLogHandler : ILogHandler
+{
+    private static readonly object Gate = new();
+
+    public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
+    {
+        lock (Gate)
+        {
+            TextWriter w = level == LogLevel.Info ? Console.Out : Console.Error;
+            w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+            if (exception is not null && level == LogLevel.Exception) w.WriteLine(exception.ToString());
+        }
+    }
+}
+
+/// <summary>Drops everything (tests and benchmarks that want silence).</summary>
+public sealed class NullLogHandler : ILogHandler
+{
+    public void Write(LogLevel level, string message, string stackTrace, Exception? exception) { }
+}

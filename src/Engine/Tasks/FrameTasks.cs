@@ -1,0 +1,148 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Awaitable frame work on .NET tasks. Awaits resume on the main thread at the chosen <see cref="FramePoint"/>
+/// (the next occurrence after the await). Other members are safe from any thread unless noted.
+/// </summary>
+public sealed class FrameTasks
+{
+    private readonly Host host;
+    private readonly List<Action>[] queues = [new(), new(), new(), new()];
+    private readonly List<Action>[] running = [new(), new(), new(), new()];
+    private readonly object gate = new();
+
+    internal FrameTasks(Host host) => this.host = host;
+
+    /// <summary>Resumes at the next occurrence of the point (next frame if awaited at that point).</summary>
+    public FrameAwaitable Yield(FramePoint point = FramePoint.Update, CancellationToken token = default) => new(this, point, token);
+
+    /// <summary>Resumes at the next physics step.</summary>
+    public FrameAwaitable NextFixedUpdate(CancellationToken token = default) => Yield(FramePoint.FixedUpdate, token);
+
+    /// <summary>Resumes after the next frame's Update callbacks.</summary>
+    public FrameAwaitable NextFrame(CancellationToken token = default) => Yield(FramePoint.Update, token);
+
+    /// <summary>Continues on the main thread: at once when already there, else at the next frame point.</summary>
+    public MainThreadAwaitable SwitchToMainThread() => new(host);
+
+    /// <summary>Continues on a thread-pool thread.</summary>
+    public ThreadPoolAwaitable SwitchToThreadPool() => default;
+
+    /// <summary>Waits the given seconds on the chosen clock, checking at the chosen point.</summary>
+    /// <exception cref="OperationCanceledException">The token was cancelled.</exception>
+    public async Task Delay(float seconds, DelayKind kind = DelayKind.Scaled, FramePoint point = FramePoint.Update, CancellationToken token = default)
+    {
+        double end = Now(kind) + seconds;
+        while (Now(kind) < end)
+        {
+            token.ThrowIfCancellationRequested();
+            await Yield(point, token);
+        }
+        token.ThrowIfCancellationRequested();
+    }
+
+    /// <summary>Waits a number of frames (at the chosen point).</summary>
+    public async Task DelayFrames(int frames, FramePoint point = FramePoint.Update, CancellationToken token = default)
+    {
+        for (int i = 0; i < frames; i++) await Yield(point, token);
+    }
+
+    /// <summary>Completes at the first point where the condition holds (checked at once, then at each point).</summary>
+    public async Task WaitUntil(Func<bool> condition, FramePoint point = FramePoint.Update, CancellationToken token = default)
+    {
+        while (!condition())
+        {
+            token.ThrowIfCancellationRequested();
+            await Yield(point, token);
+        }
+    }
+
+    public Task WaitWhile(Func<bool> condition, FramePoint point = FramePoint.Update, CancellationToken token = default)
+        => WaitUntil(() => !condition(), point, token);
+
+    public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
+    public static Task<T[]> WhenAll<T>(params Task<T>[] tasks) => Task.WhenAll(tasks);
+
+    /// <summary>Index of the first task to finish.</summary>
+    public static async Task<int> WhenAny(params Task[] tasks) => Array.IndexOf(tasks, await Task.WhenAny(tasks));
+
+    private double Now(DelayKind kind) => kind switch
+    {
+        DelayKind.Scaled => host.Time.Time,
+        DelayKind.Unscaled => host.Time.UnscaledTime,
+        _ => host.Time.RealtimeSinceStartup,
+    };
+
+    internal void Enqueue(FramePoint point, Action continuation)
+    {
+        lock (gate) queues[(int)point].Add(continuation);
+    }
+
+    /// <summary>Runs the continuations queued for the point before this call (main thread).</summary>
+    internal void Run(FramePoint point)
+    {
+        host.MainContext.Drain();
+        List<Action> q = queues[(int)point];
+        List<Action> r = running[(int)point];
+        lock (gate)
+        {
+            if (q.Count == 0) return;
+            queues[(int)point] = r;
+            running[(int)point] = q;
+        }
+        foreach (Action a in q)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        q.Clear();
+    }
+
+    internal int PendingCount
+    {
+        get { lock (gate) return queues.Sum(q => q.Count); }
+    }
+}
+
+/// <summary>Awaiter that resumes at a frame point.</summary>
+public readonly struct FrameAwaitable : ICriticalNotifyCompletion
+{
+    private readonly FrameTasks? tasks;
+    private readonly FramePoint point;
+    private readonly CancellationToken token;
+
+    internal FrameAwaitable(FrameTasks tasks, FramePoint point, CancellationToken token)
+    {
+        this.tasks = tasks;
+        this.point = point;
+        this.token = token;
+    }
+
+    public FrameAwaitable GetAwaiter() => this;
+    public bool IsCompleted => token.IsCancellationRequested;
+    public void GetResult() => token.ThrowIfCancellationRequested();
+    public void OnCompleted(Action continuation) => tasks!.Enqueue(point, continuation);
+    public void UnsafeOnCompleted(Action continuation) => tasks!.Enqueue(point, continuation);
+}
+
+/// <summary>Awaiter that moves to the main thread.</summary>
+public readonly struct MainThreadAwaitable(Host host) : ICriticalNotifyCompletion
+{
+    public MainThreadAwaitable GetAwaiter() => this;
+    public bool IsCompleted => host.IsMainThread;
+    public void GetResult() { }
+    public void OnCompleted(Action continuation) => host.MainContext.Post(static s => ((Action)s!)(), continuation);
+    public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
+}
+
+/// <summary>Awaiter that moves to the thread pool.</summary>
+public readonly struct ThreadPoolAwaitable : ICriticalNotifyCompletion
+{
+    public ThreadPoolAwaitable GetAwaiter() => this;
+    public bool IsCompleted => false;
+    public void GetResult() { }
+    public void OnCompleted(Action continuation) => ThreadPool.QueueUserWorkItem(static c => c(), continuation, false);
+    public void UnsafeOnCompleted(Action continuation) => ThreadPool.UnsafeQueueUserWorkItem(static c => c(), continuation, false);
+}

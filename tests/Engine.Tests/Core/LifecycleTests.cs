@@ -1,0 +1,132 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly Host host = new();
+    private static readonly List<string> Calls = new();
+
+    private sealed class Probe : Behaviour
+    {
+        public string Id = "";
+        protected internal override void Awake() => Calls.Add(Id + ":Awake");
+        protected internal override void OnEnable() => Calls.Add(Id + ":OnEnable");
+        protected internal override void Start() => Calls.Add(Id + ":Start");
+        protected internal override void FixedUpdate() => Calls.Add(Id + ":FixedUpdate");
+        protected internal override void Update() => Calls.Add(Id + ":Update");
+        protected internal override void LateUpdate() => Calls.Add(Id + ":LateUpdate");
+        protected internal override void OnDisable() => Calls.Add(Id + ":OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(Id + ":OnDestroy");
+    }
+
+    public LifecycleTests() => Calls.Clear();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Callbacks_RunInEngineOrder_FromCreationToDestroy()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Probe>().Id = "p";
+        // Awake and OnEnable ran inside AddComponent, before the Id was set.
+        Calls.Clear();
+        host.Step(0.02f);
+        Assert.Equal(["p:Start", "p:FixedUpdate", "p:Update", "p:LateUpdate"], Calls);
+        Calls.Clear();
+        EngineObject.Destroy(go);
+        Assert.True(go.IsDestroyed);
+        host.Step(0.02f);
+        Assert.Equal(["p:OnDisable", "p:OnDestroy"], Calls);
+    }
+
+    [Fact]
+    public void Creation_IsDeferred_WhileObjectInactive()
+    {
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        p.Id = "c";
+        host.Step(0.02f);
+        Assert.Empty(Calls);
+        parent.SetActive(true);
+        Assert.Equal(["c:Awake", "c:OnEnable"], Calls);
+    }
+
+    [Fact]
+    public void FixedStep_SixtyMillisecondFrame_RunsThreeSteps()
+    {
+        new GameObject("a").AddComponent<Probe>().Id = "p";
+        host.Step(0.001f);
+        Calls.Clear();
+        host.Step(0.06f);
+        Assert.Equal(3, Calls.Count(c => c == "p:FixedUpdate"));
+        Assert.Equal(1, Calls.Count(c => c == "p:Update"));
+    }
+
+    [Fact]
+    public void DontDestroyOnLoad_KeepsObjectAcrossSceneLoad()
+    {
+        host.Scenes.Register("one", _ => new GameObject("temp").AddComponent<Probe>().Id = "t");
+        host.Scenes.Register("two", _ => { });
+        host.Scenes.LoadScene("one");
+        var kept = new GameObject("kept");
+        kept.AddComponent<Probe>().Id = "k";
+        kept.DontDestroyOnLoad();
+        GameObject temp = host.Scenes.Find("temp")!;
+        host.Scenes.LoadScene("two");
+        Assert.True(temp.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(kept, host.Scenes.Find("kept"));
+    }
+
+    [Fact]
+    public void FrameTask_ResumesOnMainThread_AtChosenPoint()
+    {
+        var probe = new GameObject("a").AddComponent<Probe>();
+        probe.Id = "p";
+        int resumedThread = -1;
+        bool inFixed = false;
+        Task t = probe.StartRoutine(async token =>
+        {
+            await host.Tasks.SwitchToThreadPool();
+            await host.Tasks.SwitchToMainThread();
+            await host.Tasks.NextFixedUpdate(token);
+            resumedThread = Environment.CurrentManagedThreadId;
+            inFixed = host.Time.InFixedStep;
+        });
+        for (int i = 0; i < 50 && !t.IsCompleted; i++)
+        {
+            host.Step(0.02f);
+            Thread.Sleep(1);
+        }
+        Assert.True(t.IsCompleted);
+        Assert.Equal(host.MainThreadId, resumedThread);
+        Assert.True(inFixed);
+    }
+
+    [Fact]
+    public void Routine_Stops_WhenComponentDestroyed()
+    {
+        var probe = new GameObject("a").AddComponent<Probe>();
+        int ticks = 0;
+        Task t = probe.StartRoutine(async token =>
+        {
+            while (true)
+            {
+                await host.Tasks.NextFrame(token);
+                ticks++;
+            }
+        });
+        host.StepFrames(3);
+        EngineObject.Destroy(probe.GameObject);
+        host.StepFrames(3);
+        Assert.True(probe.IsDestroyed);
+        Assert.True(probe.DestroyCancellationToken.IsCancellationRequested, "token");
+        Assert.Equal(0, host.Tasks.PendingCount);
+        Assert.True(t.IsCompleted, t.Status.ToString());
+        Assert.InRange(ticks, 2, 4);
+    }
+}
