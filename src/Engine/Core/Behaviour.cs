@@ -82,4 +82,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    // Contact callbacks: delivered on the main thread after each physics step to behaviours on the collider's object
+    // and on its rigid body's object.
+    protected internal virtual void OnCollisionEnter(Engine.Physics.Collision collision) { }
+    protected internal virtual void OnCollisionStay(Engine.Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Engine.Physics.Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Engine.Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Engine.Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Engine.Physics.Collider other) { }
 }
