@@ -19,6 +19,7 @@ public sealed partial class Host : IDisposable
     public Host(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        Options = options;
         clock = options.Clock ?? new ManualClock();
         MainThreadId = Environment.CurrentManagedThreadId;
         MainContext = new MainThreadContext(this);
@@ -44,6 +45,9 @@ public sealed partial class Host : IDisposable
     public RandomSource Random { get; }
     public IClock Clock => clock;
     public string AssetsRoot { get; }
+
+    /// <summary>The options this host was built with.</summary>
+    public HostOptions Options { get; }
 
     /// <summary>Managed id of the main thread.</summary>
     public int MainThreadId { get; }

@@ -16,4 +16,8 @@ public sealed class HostOptions
     public int? RandomSeed { get; init; }
 
     public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>The user's data folder (prefs store, persistent data); null: $QUIB_DATA_DIR, else the XDG data
+    /// home's "quib" folder.</summary>
+    public string? DataDirectory { get; init; }
 }

@@ -1,0 +1,132 @@
+namespace Engine.Storage;
+
+/// <summary>
+/// The platform key-value store: typed int, float and string slots kept in memory and written to one file by
+/// <see cref="Save"/>. Sets never touch the disk. Thread-safe: any thread may read, write or save.
+/// A save is atomic (temporary file in the same folder, flushed to disk, renamed over the old file), so the file on
+/// disk always holds one whole saved state. An unreadable file is logged, moved aside as "&lt;name&gt;.corrupt-&lt;n&gt;"
+/// and the store starts empty.
+/// </summary>
+public sealed partial class PrefsStore
+{
+    private readonly object gate = new();
+    private readonly object saveGate = new();
+    private readonly Dictionary<string, PrefsEntry> entries = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/>, loading it when the file exists.</summary>
+    public PrefsStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    /// <summary>The store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Number of keys.</summary>
+    public int Count { get { lock (gate) return entries.Count; } }
+
+    /// <summary>The int under the key; <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return entries.TryGetValue(key, out PrefsEntry e) && e.Kind == PrefsKind.Int ? e.Bits : defaultValue;
+    }
+
+    /// <summary>The float under the key; <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate)
+            return entries.TryGetValue(key, out PrefsEntry e) && e.Kind == PrefsKind.Float ? BitConverter.Int32BitsToSingle(e.Bits) : defaultValue;
+    }
+
+    /// <summary>The string under the key; <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return entries.TryGetValue(key, out PrefsEntry e) && e.Kind == PrefsKind.String ? e.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new PrefsEntry(PrefsKind.Int, value, null));
+
+    public void SetFloat(string key, float value) => Set(key, new PrefsEntry(PrefsKind.Float, BitConverter.SingleToInt32Bits(value), null));
+
+    /// <summary>Stores a string; null is stored as the empty string.</summary>
+    public void SetString(string key, string? value) => Set(key, new PrefsEntry(PrefsKind.String, 0, value ?? string.Empty));
+
+    /// <summary>True when the key holds a value of any type.</summary>
+    public bool HasKey(string key)
+    {
+        lock (gate) return entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate) dirty |= entries.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            dirty |= entries.Count > 0;
+            entries.Clear();
+        }
+    }
+
+    /// <summary>The keys in no particular order (a copy).</summary>
+    public string[] Keys
+    {
+        get { lock (gate) return entries.Keys.ToArray(); }
+    }
+
+    private void Set(string key, PrefsEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            entries[key] = entry;
+            dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to disk when it changed since the last save or load. Blocks the calling thread for the
+    /// write; concurrent saves are serialized and the last one holds the latest state.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be written; the store in memory is kept.</exception>
+    public void Save()
+    {
+        lock (saveGate)
+        {
+            KeyValuePair<string, PrefsEntry>[] snapshot;
+            lock (gate)
+            {
+                if (!dirty && File.Exists(FilePath)) return;
+                snapshot = entries.ToArray();
+                dirty = false;
+            }
+            try { PrefsFile.WriteAtomic(FilePath, snapshot); }
+            catch
+            {
+                lock (gate) dirty = true;
+                throw;
+            }
+        }
+    }
+
+    private void Load()
+    {
+        PrefsFile.DeleteStaleTemp(FilePath);
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            foreach (var (key, value) in PrefsFile.Read(FilePath)) entries[key] = value;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            entries.Clear();
+            string? kept = PrefsFile.MoveAside(FilePath);
+            Log.Error($"Prefs store {FilePath} is unreadable ({e.Message}); kept as {kept ?? "nothing"}, starting empty");
+        }
+    }
+}
