@@ -20,4 +20,7 @@ public sealed class HostOptions
     /// <summary>The user's data folder (prefs store, persistent data); null: $QUIB_DATA_DIR, else the XDG data
     /// home's "quib" folder.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>Device and app facts; null reads this machine's. Tests pass a subclass to fake a device.</summary>
+    public Platform.DeviceInfo? Device { get; init; }
 }

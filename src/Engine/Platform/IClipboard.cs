@@ -1,0 +1,11 @@
+namespace Engine.Platform;
+
+/// <summary>The system clipboard's text. The desktop backend talks to the window system; tests use
+/// <see cref="MemoryClipboard"/>. Main thread.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text; the empty string when it holds none.</summary>
+    string GetText();
+
+    void SetText(string text);
+}

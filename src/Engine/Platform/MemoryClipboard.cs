@@ -1,0 +1,11 @@
+namespace Engine.Platform;
+
+/// <summary>A clipboard that lives in this process only (headless hosts).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private volatile string text = string.Empty;
+
+    public string GetText() => text;
+
+    public void SetText(string value) => text = value ?? string.Empty;
+}

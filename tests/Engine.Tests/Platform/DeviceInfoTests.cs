@@ -1,0 +1,80 @@
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+public sealed class DeviceInfoTests
+{
+    [Fact]
+    public void HeadlessDesktop_ReportsMachineAndAppFacts()
+    {
+        using var host = new Host();
+        DeviceInfo d = host.Device;
+        Assert.Same(d, host.Device);
+        Assert.Equal(RuntimePlatform.Desktop, d.Platform);
+        Assert.Equal("headless", d.GraphicsDeviceName);
+        Assert.Null(d.InstallerName);
+        Assert.Equal("quib", d.ApplicationIdentifier);
+        Assert.False(string.IsNullOrWhiteSpace(d.OperatingSystem));
+        Assert.False(string.IsNullOrWhiteSpace(d.DeviceModel));
+        Assert.False(string.IsNullOrWhiteSpace(d.ProcessorType));
+        Assert.False(string.IsNullOrWhiteSpace(d.SystemLanguage));
+        Assert.DoesNotContain('+', d.AppVersion);
+        Assert.True(d.ProcessorCount > 0);
+        Assert.True(d.SystemMemorySize > 0);
+        Assert.Equal(TimeZoneInfo.Local.BaseUtcOffset, d.StandardUtcOffset);
+        Assert.True(Enum.IsDefined(d.InternetReachability));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, ScreenOrientation.LandscapeLeft)]
+    [InlineData(720, 1280, ScreenOrientation.Portrait)]
+    public void Screen_FollowsInput(int width, int height, ScreenOrientation expected)
+    {
+        var input = new ScriptedInput();
+        input.State.ScreenWidth = width;
+        input.State.ScreenHeight = height;
+        input.State.Dpi = 144f;
+        using var host = new Host(new HostOptions { Input = input });
+        host.Step(1f / 60f);
+        Assert.Equal((width, height, 144f), (host.Device.ScreenWidth, host.Device.ScreenHeight, host.Device.ScreenDpi));
+        Assert.Equal(expected, host.Device.Orientation);
+    }
+
+    [Fact]
+    public void Clipboard_UsesReplaceableBackend()
+    {
+        using var host = new Host();
+        host.Device.ClipboardText = "copied";
+        Assert.Equal("copied", host.Device.ClipboardText);
+
+        var backend = new MemoryClipboard();
+        host.Device.Clipboard = backend;
+        host.Device.ClipboardText = "other";
+        Assert.Equal("other", backend.GetText());
+    }
+
+    [Fact]
+    public void OpenUrlAndShare_AreLoggedOnDesktop()
+    {
+        using var log = new LogCapture();
+        using var host = new Host();
+        host.Device.OpenUrl("https://example.invalid/app");
+        host.Device.ShareText("my score", "Quib");
+        Assert.Contains(log.Lines, l => l.Message.Contains("https://example.invalid/app"));
+        Assert.Contains(log.Lines, l => l.Message.Contains("my score") && l.Message.Contains("Quib"));
+    }
+
+    private sealed class OfflinePhone : DeviceInfo
+    {
+        public override RuntimePlatform Platform => RuntimePlatform.Phone;
+        public override NetworkReachability InternetReachability => NetworkReachability.NotReachable;
+    }
+
+    [Fact]
+    public void FakeDevice_FromOptions_ReplacesTheMachine()
+    {
+        using var host = new Host(new HostOptions { Device = new OfflinePhone() });
+        Assert.Equal(RuntimePlatform.Phone, host.Device.Platform);
+        Assert.Equal(NetworkReachability.NotReachable, host.Device.InternetReachability);
+    }
+}
