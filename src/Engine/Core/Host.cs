@@ -155,7 +155,7 @@ public sealed partial class Host : IDisposable
 
         Input.Sample(dt);
         Scenes.RunPendingLoads();
-        foreach (EngineModule m in modules) Guard(m, static x => x.OnFrameStart());
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.OnFrameStart());
         Lifecycle.RunPendingStarts();
 
         // Fixed steps: as many as the accumulated scaled time asks, capped; the excess is dropped.
@@ -171,7 +171,7 @@ public sealed partial class Host : IDisposable
             t.Time = t.FixedTime;
             t.DeltaTime = fdt;
             Lifecycle.Run(Lifecycle.FixedKind);
-            foreach (EngineModule m in modules) Guard(m, static x => x.OnFixedStep());
+            for (int i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.OnFixedStep());
             Tasks.Run(FramePoint.FixedUpdate);
             t.InFixedStep = false;
             Lifecycle.RunPendingStarts();
@@ -185,13 +185,13 @@ public sealed partial class Host : IDisposable
         Tasks.Run(FramePoint.Update);
         Lifecycle.RunPendingStarts();
         Lifecycle.Run(Lifecycle.LateKind);
-        foreach (EngineModule m in modules) Guard(m, static x => x.OnAfterLateUpdate());
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.OnAfterLateUpdate());
         Tasks.Run(FramePoint.LateUpdate);
         Lifecycle.Run(Lifecycle.EndKind);
         Tasks.Run(FramePoint.EndOfFrame);
         RunDelayedDestroys();
         Lifecycle.FlushDestroys();
-        foreach (EngineModule m in modules) Guard(m, static x => x.OnFrameEnd());
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.OnFrameEnd());
     }
 
     private static void Guard(EngineModule m, Action<EngineModule> hook)

@@ -1,0 +1,167 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// A value animated over time by the host's <see cref="TweenRunner"/>. A tween starts at the runner's next update
+/// after its delay, reads its start value then (unless a start value was given), and stays active until it
+/// completes or is killed; either way it is then inactive for good and its awaiters resume. A tween whose target
+/// (see <see cref="SetTarget"/>) is a destroyed engine object is killed at the next update. Main thread only.
+/// </summary>
+public abstract class Tween
+{
+    private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Action? onComplete, onKill, onUpdate;
+
+    protected Tween(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+    }
+
+    /// <summary>Seconds from start to end (0 completes at the first update).</summary>
+    public float Duration { get; }
+
+    /// <summary>Seconds played so far (after the delay).</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>Seconds waited before starting.</summary>
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>When true the tween advances by unscaled frame time (ignores <see cref="FrameTime.TimeScale"/>).</summary>
+    public bool IsUnscaled { get; private set; }
+
+    /// <summary>Values are rounded to whole numbers.</summary>
+    public bool Snapping { get; private set; }
+
+    /// <summary>The object the tween animates; a destroyed engine object kills the tween.</summary>
+    public object? Target { get; private set; }
+
+    /// <summary>Running, paused or waiting for its delay; false once completed or killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+
+    public bool IsPlaying => IsActive && !IsPaused;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the start value was taken.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Completes (never fails) when the tween stops being active.</summary>
+    public Task Completion => done.Task;
+
+    public TaskAwaiter GetAwaiter() => done.Task.GetAwaiter();
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+
+    /// <summary>Makes the tween independent of the time scale (true) or scaled (false, default).</summary>
+    public Tween SetUnscaled(bool unscaled = true) { IsUnscaled = unscaled; return this; }
+
+    public Tween SetSnapping(bool snapping = true) { Snapping = snapping; return this; }
+
+    public Tween SetTarget(object? target) { Target = target; return this; }
+
+    public Tween SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); return this; }
+
+    /// <summary>Runs once when the tween reaches its end (not when killed).</summary>
+    public Tween OnComplete(Action action) { onComplete += action; return this; }
+
+    /// <summary>Runs once when the tween stops, completed or killed.</summary>
+    public Tween OnKill(Action action) { onKill += action; return this; }
+
+    /// <summary>Runs after every update that changed the value.</summary>
+    public Tween OnUpdate(Action action) { onUpdate += action; return this; }
+
+    public void Pause() => IsPaused = IsActive;
+
+    public void Play() => IsPaused = false;
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> the end value is applied and the completion
+    /// callback runs first; without, the value stays where it is. Nothing happens on an inactive tween.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete)
+        {
+            Finish();
+            return;
+        }
+        Stop();
+    }
+
+    /// <summary>Jumps to the end value and completes.</summary>
+    public void Complete() => Kill(true);
+
+    /// <summary>Awaits the tween; a cancelled token kills it where it stands and the wait ends normally.</summary>
+    public async Task AwaitAsync(CancellationToken token)
+    {
+        if (!IsActive) return;
+        await using (token.Register(static s => ((Tween)s!).Kill(), this, useSynchronizationContext: true))
+            await done.Task;
+    }
+
+    /// <summary>Advances by <paramref name="dt"/> seconds; false once the tween is no longer active.</summary>
+    internal bool Advance(float dt)
+    {
+        if (!IsActive) return false;
+        if (Target is EngineObject eo && eo.IsDestroyed)
+        {
+            Stop();
+            return false;
+        }
+        if (IsPaused) return true;
+        if (Delay > 0f)
+        {
+            Delay -= dt;
+            if (Delay > 0f) return true;
+            dt = -Delay;
+            Delay = 0f;
+        }
+        EnsureStarted();
+        Elapsed = MathF.Min(Elapsed + dt, Duration);
+        if (Elapsed >= Duration)
+        {
+            Finish();
+            return false;
+        }
+        Apply(Easing.Evaluate(Ease, Elapsed / Duration), Elapsed);
+        onUpdate?.Invoke();
+        return true;
+    }
+
+    private void EnsureStarted()
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        OnStart();
+    }
+
+    private void Finish()
+    {
+        EnsureStarted();
+        Elapsed = Duration;
+        Apply(1f, Duration);
+        IsComplete = true;
+        try { onUpdate?.Invoke(); onComplete?.Invoke(); }
+        finally { Stop(); }
+    }
+
+    private void Stop()
+    {
+        IsActive = false;
+        IsPaused = false;
+        try { onKill?.Invoke(); }
+        finally { done.TrySetResult(); }
+    }
+
+    /// <summary>Takes the start value (first update after the delay).</summary>
+    protected abstract void OnStart();
+
+    /// <summary>Writes the value for eased blend <paramref name="eased"/> at <paramref name="elapsed"/> seconds.</summary>
+    protected abstract void Apply(float eased, float elapsed);
+
+    protected float Snap(float v) => Snapping ? MathF.Round(v) : v;
+}

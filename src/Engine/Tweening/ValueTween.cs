@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>A tween of one value of type <typeparamref name="T"/> from its start value to an end value through a
+/// getter and a setter. Supported types: float, <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Color"/>
+/// and <see cref="Quaternion"/> (spherical blend).</summary>
+public sealed class ValueTween<T> : Tween where T : struct
+{
+    private static readonly Func<T, T, float, bool, T> Blend = TweenBlend.For<T>();
+    private readonly Func<T> getter;
+    private readonly Action<T> setter;
+    private T? from;
+
+    internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration) : base(duration)
+    {
+        this.getter = getter;
+        this.setter = setter;
+        End = end;
+    }
+
+    public T Start { get; private set; }
+
+    public T End { get; }
+
+    /// <summary>Starts from <paramref name="value"/> instead of the current value, and writes it at once.</summary>
+    public ValueTween<T> From(T value)
+    {
+        from = value;
+        Start = value;
+        setter(value);
+        return this;
+    }
+
+    protected override void OnStart() => Start = from ?? getter();
+
+    protected override void Apply(float eased, float elapsed) => setter(Blend(Start, End, eased, Snapping));
+}
+
+internal static class TweenBlend
+{
+    public static Func<T, T, float, bool, T> For<T>() where T : struct
+    {
+        object f = typeof(T) switch
+        {
+            var t when t == typeof(float) => (Func<float, float, float, bool, float>)((a, b, k, s) => Round(a + (b - a) * k, s)),
+            var t when t == typeof(Vector2) => (Func<Vector2, Vector2, float, bool, Vector2>)((a, b, k, s) => Round(a + (b - a) * k, s)),
+            var t when t == typeof(Vector3) => (Func<Vector3, Vector3, float, bool, Vector3>)((a, b, k, s) => Round(a + (b - a) * k, s)),
+            var t when t == typeof(Color) => (Func<Color, Color, float, bool, Color>)((a, b, k, _) =>
+                new Color(a.R + (b.R - a.R) * k, a.G + (b.G - a.G) * k, a.B + (b.B - a.B) * k, a.A + (b.A - a.A) * k)),
+            var t when t == typeof(Quaternion) => (Func<Quaternion, Quaternion, float, bool, Quaternion>)((a, b, k, _) => Quaternion.Slerp(a, b, k)),
+            _ => throw new NotSupportedException($"Tweens of {typeof(T).Name} are not supported"),
+        };
+        return (Func<T, T, float, bool, T>)f;
+    }
+
+    public static float Round(float v, bool snap) => snap ? MathF.Round(v) : v;
+    public static Vector2 Round(Vector2 v, bool snap) => snap ? new(MathF.Round(v.X), MathF.Round(v.Y)) : v;
+    public static Vector3 Round(Vector3 v, bool snap) => snap ? new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v;
+}
