@@ -1,0 +1,108 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// Runs an <see cref="AnimatorController"/> on its object: parameters addressed by name or hash, the current state
+/// of each layer with its normalized time, transitions with blending, and clip curves that drive float parameters.
+/// Updates after the behaviours' Update callbacks (while enabled and active), so parameters set in Update count in
+/// the same frame; poses read it in LateUpdate. Setting a parameter the controller lacks logs one warning per name.
+/// Main thread only.
+/// </summary>
+[ExecutionOrder(10000)]
+public sealed partial class Animator : Behaviour
+{
+    private AnimatorController? controller;
+    private float[] values = [];
+    private AnimatorParameter[] parameters = [];
+    private readonly Dictionary<int, int> indexByHash = new();
+    private LayerPlayback[] playback = [];
+    private HashSet<string>? warned;
+
+    /// <summary>The controller; setting it resets parameters to their defaults and every layer to its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Overall play speed (1 by default).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Advances by unscaled time (ignores the time scale).</summary>
+    public bool UnscaledTime { get; set; }
+
+    public int LayerCount => playback.Length;
+
+    /// <summary>The engine's name-to-hash function for states and parameters (32-bit FNV-1a of the UTF-16 text).</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in name)
+            {
+                h = (h ^ (byte)c) * 16777619;
+                h = (h ^ (byte)(c >> 8)) * 16777619;
+            }
+            return (int)h;
+        }
+    }
+
+    public bool HasParameter(string name) => indexByHash.ContainsKey(StringToHash(name));
+
+    public void SetFloat(string name, float value) => Set(StringToHash(name), name, value);
+    public void SetFloat(int hash, float value) => Set(hash, null, value);
+    public float GetFloat(string name) => Get(StringToHash(name));
+    public float GetFloat(int hash) => Get(hash);
+    public void SetInteger(string name, int value) => Set(StringToHash(name), name, value);
+    public void SetInteger(int hash, int value) => Set(hash, null, value);
+    public int GetInteger(string name) => (int)Get(StringToHash(name));
+    public int GetInteger(int hash) => (int)Get(hash);
+    public void SetBool(string name, bool value) => Set(StringToHash(name), name, value ? 1f : 0f);
+    public void SetBool(int hash, bool value) => Set(hash, null, value ? 1f : 0f);
+    public bool GetBool(string name) => Get(StringToHash(name)) != 0f;
+    public bool GetBool(int hash) => Get(hash) != 0f;
+
+    /// <summary>Sets a trigger: it stays set until a transition that tests it starts, or until reset.</summary>
+    public void SetTrigger(string name) => Set(StringToHash(name), name, 1f);
+    public void SetTrigger(int hash) => Set(hash, null, 1f);
+    public void ResetTrigger(string name) => Set(StringToHash(name), name, 0f);
+    public void ResetTrigger(int hash) => Set(hash, null, 0f);
+
+    /// <summary>Whether a trigger is set and not yet consumed.</summary>
+    public bool IsTriggerSet(string name) => Get(StringToHash(name)) != 0f;
+
+    private void Set(int hash, string? name, float value)
+    {
+        if (indexByHash.TryGetValue(hash, out int i))
+        {
+            values[i] = parameters[i].Type == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
+            return;
+        }
+        warned ??= new HashSet<string>();
+        string label = name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (warned.Add(label)) Log.Warning($"Animator on '{Name}': parameter '{label}' does not exist.");
+    }
+
+    private float Get(int hash) => indexByHash.TryGetValue(hash, out int i) ? values[i] : 0f;
+
+    private void Rebuild()
+    {
+        indexByHash.Clear();
+        parameters = controller?.Parameters.ToArray() ?? [];
+        values = new float[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            indexByHash[parameters[i].Hash] = i;
+            values[i] = parameters[i].Type == AnimatorParameterType.Trigger ? 0f : parameters[i].DefaultValue;
+        }
+        playback = controller?.Layers.Select(l => new LayerPlayback(l)).ToArray() ?? [];
+    }
+
+    protected internal override void Update() => Advance(UnscaledTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime);
+
+    protected internal override void OnCloned(Component source) => Rebuild();
+}

@@ -1,0 +1,9 @@
+namespace Engine.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }
+
+/// <summary>A parameter declared on an <see cref="AnimatorController"/>, with its default value.</summary>
+public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultValue = 0f)
+{
+    public int Hash { get; } = Animator.StringToHash(Name);
+}
