@@ -31,6 +31,7 @@ public sealed partial class Host : IDisposable
         Input = new InputState { Source = options.Input ?? new ScriptedInput() };
         Random = new RandomSource(options.RandomSeed);
         AssetsRoot = options.AssetsRoot ?? FindAssetsRoot();
+        InitContent();
         lastFrameSeconds = clock.Seconds;
         current = this;
     }

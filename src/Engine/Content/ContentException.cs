@@ -1,0 +1,28 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Content;
+
+/// <summary>A data file (scene, template, resource) that cannot be read; the message names the file and, where known,
+/// the line and column.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message, Exception? inner = null) : base(message, inner) { }
+
+    /// <summary>File the error is in.</summary>
+    public string? FilePath { get; init; }
+
+    public int Line { get; init; }
+    public int Column { get; init; }
+
+    internal static ContentException At(string file, JToken? token, string message)
+    {
+        var info = token as IJsonLineInfo;
+        bool has = info?.HasLineInfo() == true;
+        string where = has ? $"{file}({info!.LineNumber},{info.LinePosition})" : file;
+        return new ContentException($"{where}: {message}") { FilePath = file, Line = has ? info!.LineNumber : 0, Column = has ? info!.LinePosition : 0 };
+    }
+
+    internal static ContentException FromReader(string file, JsonReaderException e)
+        => new($"{file}({e.LineNumber},{e.LinePosition}): malformed JSON: {e.Message}", e) { FilePath = file, Line = e.LineNumber, Column = e.LinePosition };
+}

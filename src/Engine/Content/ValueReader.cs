@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Turns the JSON of a serialized member into a value of the member's type: numbers, bools, strings, enums by name,
+/// vectors as {"x","y","z"}, rotations as Euler degrees (or "x","y","z","w"), colours as {"r","g","b","a"} or
+/// "#RRGGBB", arrays and lists, string-keyed dictionaries, nested plain objects, and engine objects through
+/// {"$ref": id} (same file) or {"$resource": path}. Only the member's declared type decides what is created.
+/// </summary>
+internal sealed class ValueReader(ContentFile file)
+{
+    private const int MaxDepth = 64;
+
+    public object? Read(JToken token, Type type, int depth = 0)
+    {
+        if (depth > MaxDepth) throw file.Error(token, "values nest too deep");
+        if (token.Type == JTokenType.Null)
+        {
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null) throw file.Error(token, $"null is not a {Describe(type)}");
+            return null;
+        }
+        Type? inner = Nullable.GetUnderlyingType(type);
+        if (inner is not null) type = inner;
+
+        if (token is JObject refObj && (refObj.ContainsKey("$ref") || refObj.ContainsKey("$resource"))) return ReadReference(refObj, type);
+        if (type == typeof(string)) return token.Type == JTokenType.String ? (string?)token : throw Mismatch(token, type);
+        if (type == typeof(bool)) return token.Type == JTokenType.Boolean ? (bool)token : throw Mismatch(token, type);
+        if (type.IsEnum) return ReadEnum(token, type);
+        if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(token, type);
+        if (type == typeof(Vector2)) { var o = Obj(token, type); return new Vector2(F(o, "x"), F(o, "y")); }
+        if (type == typeof(Vector3)) { var o = Obj(token, type); return new Vector3(F(o, "x"), F(o, "y"), F(o, "z")); }
+        if (type == typeof(Vector4)) { var o = Obj(token, type); return new Vector4(F(o, "x"), F(o, "y"), F(o, "z"), F(o, "w")); }
+        if (type == typeof(Vector2Int)) { var o = Obj(token, type); return new Vector2Int(I(o, "x"), I(o, "y")); }
+        if (type == typeof(Vector3Int)) { var o = Obj(token, type); return new Vector3Int(I(o, "x"), I(o, "y"), I(o, "z")); }
+        if (type == typeof(Quaternion)) return ReadRotation(token);
+        if (type == typeof(Color)) return ReadColor(token);
+        if (type == typeof(Rect)) { var o = Obj(token, type); return new Rect(F(o, "x"), F(o, "y"), F(o, "width"), F(o, "height")); }
+        if (type == typeof(Bounds))
+        {
+            var o = Obj(token, type);
+            return new Bounds((Vector3)Read(o["center"] ?? new JObject(), typeof(Vector3), depth + 1)!, (Vector3)Read(o["size"] ?? new JObject(), typeof(Vector3), depth + 1)!);
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type)) throw file.Error(token, $"a {type.Name} is given as {{\"$ref\": id}} or {{\"$resource\": path}}");
+        if (type.IsArray) return ReadArray(token, type.GetElementType()!, depth);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(token, type, depth);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            return ReadDictionary(token, type, depth);
+        return ReadPlainObject(token, type, depth);
+    }
+
+    /// <summary>Sets the members named in <paramref name="fields"/> on <paramref name="target"/>.</summary>
+    public void ReadMembers(JObject fields, object target, int depth = 0)
+    {
+        Type type = target.GetType();
+        foreach (JProperty p in fields.Properties())
+        {
+            SerializedMember? m = SerializedMembers.Find(type, p.Name);
+            if (m is null)
+            {
+                Log.Warning(file.Error(p, $"{type.Name} has no serialized member '{p.Name}'; ignored").Message);
+                continue;
+            }
+            object? value = Read(p.Value, m.Type, depth + 1);
+            try { m.Set(target, value); }
+            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
+            {
+                throw file.Error(p.Value, $"cannot set {type.Name}.{m.Name}: {(e.InnerException ?? e).Message}");
+            }
+        }
+    }
+
+    private object? ReadReference(JObject o, Type type)
+    {
+        if (o["$ref"] is { } r)
+        {
+            if (r.Type != JTokenType.String) throw file.Error(r, "\"$ref\" takes an id text");
+            return file.ResolveReference(r, (string)r!, type);
+        }
+        JToken res = o["$resource"]!;
+        if (res.Type != JTokenType.String) throw file.Error(res, "\"$resource\" takes a path text");
+        return file.ResolveResource(res, (string)res!, type);
+    }
+
+    private object ReadEnum(JToken token, Type type)
+    {
+        if (token.Type == JTokenType.Integer) return Enum.ToObject(type, (long)token);
+        if (token.Type == JTokenType.String && Enum.TryParse(type, (string)token!, ignoreCase: false, out object? v)
+            && !char.IsAsciiDigit(((string)token!).TrimStart('-')[0])) return v;
+        throw file.Error(token, $"'{token}' is not a member of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+    }
+
+    private object ReadNumber(JToken token, Type type)
+    {
+        if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw Mismatch(token, type);
+        bool integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
+        if (integral && token.Type == JTokenType.Float) throw file.Error(token, $"{token} is not a whole number ({Describe(type)})");
+        try { return Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
+        catch (OverflowException) { throw file.Error(token, $"{token} is out of range for {Describe(type)}"); }
+        catch (InvalidCastException) { throw Mismatch(token, type); }
+    }
+
+    private Quaternion ReadRotation(JToken token)
+    {
+        JObject o = Obj(token, typeof(Quaternion));
+        return o.ContainsKey("w") ? new Quaternion(F(o, "x"), F(o, "y"), F(o, "z"), F(o, "w")) : QuaternionX.Euler(F(o, "x"), F(o, "y"), F(o, "z"));
+    }
+
+    private Color ReadColor(JToken token)
+    {
+        if (token.Type == JTokenType.String)
+            return Color.TryParseHtmlString((string?)token, out Color c) ? c : throw file.Error(token, $"'{token}' is not a colour");
+        JObject o = Obj(token, typeof(Color));
+        return new Color(F(o, "r"), F(o, "g"), F(o, "b"), o.ContainsKey("a") ? F(o, "a") : 1f);
+    }
+
+    private Array ReadArray(JToken token, Type element, int depth)
+    {
+        JArray a = token as JArray ?? throw Mismatch(token, element.MakeArrayType());
+        var result = Array.CreateInstance(element, a.Count);
+        for (int i = 0; i < a.Count; i++) result.SetValue(Read(a[i], element, depth + 1), i);
+        return result;
+    }
+
+    private IList ReadList(JToken token, Type type, int depth)
+    {
+        JArray a = token as JArray ?? throw Mismatch(token, type);
+        Type element = type.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (JToken item in a) list.Add(Read(item, element, depth + 1));
+        return list;
+    }
+
+    private IDictionary ReadDictionary(JToken token, Type type, int depth)
+    {
+        JObject o = token as JObject ?? throw Mismatch(token, type);
+        Type valueType = type.GetGenericArguments()[1];
+        var dict = (IDictionary)Activator.CreateInstance(type)!;
+        foreach (JProperty p in o.Properties()) dict[p.Name] = Read(p.Value, valueType, depth + 1);
+        return dict;
+    }
+
+    private object ReadPlainObject(JToken token, Type type, int depth)
+    {
+        JObject o = token as JObject ?? throw Mismatch(token, type);
+        if (type.IsAbstract || type.IsInterface || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+            throw file.Error(token, $"{Describe(type)} cannot be created from data (no public parameterless constructor)");
+        object target = Activator.CreateInstance(type)!;
+        ReadMembers(o, target, depth);
+        return target;
+    }
+
+    private JObject Obj(JToken token, Type type) => token as JObject ?? throw Mismatch(token, type);
+
+    private float F(JObject o, string key)
+    {
+        JToken? t = o[key];
+        if (t is null) return 0f;
+        return t.Type is JTokenType.Integer or JTokenType.Float ? (float)t : throw Mismatch(t, typeof(float));
+    }
+
+    private int I(JObject o, string key) => o[key] is { } t ? (int)ReadNumber(t, typeof(int)) : 0;
+
+    private ContentException Mismatch(JToken token, Type type) => file.Error(token, $"expected {Describe(type)}, found {token.Type.ToString().ToLowerInvariant()}");
+
+    private static string Describe(Type t) => t switch
+    {
+        _ when t == typeof(int) => "an integer",
+        _ when t == typeof(float) || t == typeof(double) => "a number",
+        _ when t == typeof(string) => "a string",
+        _ when t == typeof(bool) => "true or false",
+        _ => t.Name,
+    };
+}

@@ -1,0 +1,17 @@
+using Engine.Content;
+
+namespace Engine;
+
+public sealed partial class Host
+{
+    /// <summary>Assets by resource path: templates, texts and what modules register.</summary>
+    public Resources Resources { get; private set; } = null!;
+
+    // Data-file scenes are offered whenever the assets folder has a scenes folder; code scenes still win.
+    private void InitContent()
+    {
+        Resources = new Resources(this);
+        var scenes = new JsonSceneSource(this);
+        if (Directory.Exists(scenes.Folder)) Scenes.AddSource(scenes);
+    }
+}
