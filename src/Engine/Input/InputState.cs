@@ -98,7 +98,8 @@ public sealed class InputState
     private void BuildTouches()
     {
         touches.Clear();
-        if (current.Touches.Count > 0 || !SimulateTouchWithMouse)
+        // Fingers lifted this frame still need their Ended report before the mouse takes over again.
+        if (current.Touches.Count > 0 || lastTouchPos.Count > 0 || !SimulateTouchWithMouse)
         {
             var seen = new HashSet<int>();
             foreach (var (id, pos) in current.Touches)

@@ -1,0 +1,8 @@
+namespace Ketrim;
+
+public enum CastType
+{
+    Raycast = 0,
+    RaycastArray = 1,
+    Spherecast = 2,
+}
