@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A font for <see cref="Draw2D.Text"/>: a TrueType/OpenType file rasterised at <see cref="BaseSize"/> pixels, or
+/// the built-in pixel font (<see cref="Default"/>). The file is read when first drawn with a window open; a file
+/// that cannot be read falls back to the built-in font (logged once). Main thread.
+/// </summary>
+public sealed class Font
+{
+    private Raylib_cs.Font font;
+    private bool loaded;
+
+    private Font(string? path, int baseSize)
+    {
+        Path = path;
+        BaseSize = baseSize;
+    }
+
+    /// <summary>The built-in font.</summary>
+    public static Font Default { get; } = new(null, 10);
+
+    /// <summary>A font file (absolute, or relative to the assets folder); <paramref name="baseSize"/> is the rasterised size in pixels (default 32).</summary>
+    public static Font FromFile(string path, int baseSize = 32)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(baseSize);
+        return new Font(path, baseSize);
+    }
+
+    public string? Path { get; }
+    public int BaseSize { get; }
+
+    /// <summary>Size in pixels of <paramref name="text"/> at <paramref name="size"/> (lines split at '\n').
+    /// Without a window the width is an estimate (0.55 × size per character).</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (!TryGet(out Raylib_cs.Font f))
+        {
+            int longest = 0, lines = 1, run = 0;
+            foreach (char ch in text)
+            {
+                if (ch == '\n') { lines++; run = 0; continue; }
+                longest = Math.Max(longest, ++run);
+            }
+            return new Vector2(longest * size * 0.55f, lines * size);
+        }
+        return MeasureLoaded(f, text, size, Draw2D.Spacing(size));
+    }
+
+    internal static unsafe Vector2 MeasureLoaded(Raylib_cs.Font f, ReadOnlySpan<char> text, float size, float spacing)
+    {
+        float scale = size / f.BaseSize, width = 0, line = 0;
+        int lines = 1, glyphsOnLine = 0;
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                width = MathF.Max(width, line);
+                line = 0;
+                glyphsOnLine = 0;
+                lines++;
+                continue;
+            }
+            int i = Raylib.GetGlyphIndex(f, rune.Value);
+            float advance = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width;
+            line += advance * scale + (glyphsOnLine++ > 0 ? spacing : 0);
+        }
+        // raylib advances lines by the size plus a fixed gap.
+        return new Vector2(MathF.Max(width, line), lines * size + (lines - 1) * 2);
+    }
+
+    internal bool TryGet(out Raylib_cs.Font f)
+    {
+        if (!GameWindow.IsOpen)
+        {
+            f = default;
+            return false;
+        }
+        if (!loaded)
+        {
+            loaded = true;
+            font = Raylib.GetFontDefault();
+            if (Path is not null)
+            {
+                string file0 = System.IO.Path.IsPathRooted(Path) ? Path : System.IO.Path.Combine(Host.Current?.AssetsRoot ?? "", Path);
+                Raylib_cs.Font file = File.Exists(file0) ? Raylib.LoadFontEx(file0, BaseSize, null!, 0) : default;
+                if (file.Texture.Id != 0 && file.GlyphCount > 0)
+                {
+                    font = file;
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                }
+                else
+                {
+                    Log.Warning($"Font '{Path}' could not be loaded; using the built-in font");
+                }
+            }
+        }
+        f = font;
+        return true;
+    }
+}

@@ -1,0 +1,48 @@
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The program's one native window (raylib allows one per process). Open it before the first frame; the
+/// <see cref="RenderModule"/> draws into it and <see cref="RaylibInputSource"/> reads it. Main thread.
+/// </summary>
+public static class GameWindow
+{
+    /// <summary>True between <see cref="Open"/> and <see cref="Close"/>.</summary>
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> pixels, or a
+    /// full-screen one at the monitor's size.</summary>
+    /// <exception cref="InvalidOperationException">A window is already open, or none could be created (no display).</exception>
+    public static void Open(int width, int height, string title, bool fullscreen = false)
+    {
+        if (IsOpen) throw new InvalidOperationException("The window is already open");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window could be opened (is a display available?)");
+        // Escape is game input here, not a close request.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        IsOpen = true;
+    }
+
+    /// <summary>Frames per second the end of each drawn frame waits for; 0 or less: no wait.</summary>
+    public static void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    public static int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
+    public static int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
+
+    /// <summary>True once the user asked to close the window (close button, Alt+F4).</summary>
+    public static bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Surface look of a renderer: a colour, an optional main texture with offset and scale, and named float, vector,
+/// colour and texture properties that effects read (e.g. "_Progress", "_Velocity"). "_Color" and "_BaseColor" name
+/// the main colour; "_MainTex" and "_BaseMap" name the main texture. Main thread.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextureSlot> textures = new(StringComparer.Ordinal);
+    private readonly TextureSlot main = new();
+
+    public Material(string name = "Material") => Name = name;
+
+    /// <summary>A copy of <paramref name="source"/> (properties and texture references; textures are shared).</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Color = source.Color;
+        main.CopyFrom(source.main);
+        foreach (var (k, v) in source.floats) floats[k] = v;
+        foreach (var (k, v) in source.vectors) vectors[k] = v;
+        foreach (var (k, v) in source.colors) colors[k] = v;
+        foreach (var (k, v) in source.textures) textures[k] = new TextureSlot().CopyFrom(v);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Main colour, multiplied with the texture and the light. Default white.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Main texture; null draws the plain colour. Setting it clears <see cref="MainTexturePath"/>.</summary>
+    public Texture2D? MainTexture
+    {
+        get => main.Resolve();
+        set => main.Set(value);
+    }
+
+    /// <summary>Asset path of the main texture (relative to the assets folder); loaded on first use. A file that
+    /// cannot be read is logged once and draws as no texture.</summary>
+    public string? MainTexturePath
+    {
+        get => main.Path;
+        set => main.SetPath(value);
+    }
+
+    /// <summary>Texture-coordinate offset of the main texture. Default (0, 0).</summary>
+    public Vector2 MainTextureOffset { get => main.Offset; set => main.Offset = value; }
+
+    /// <summary>Texture-coordinate scale (tiling) of the main texture. Default (1, 1).</summary>
+    public Vector2 MainTextureScale { get => main.Scale; set => main.Scale = value; }
+
+    /// <summary>True when the material has a value of that name (of any kind).</summary>
+    public bool HasProperty(string name) =>
+        IsMainColor(name) || IsMainTexture(name) || floats.ContainsKey(name) || vectors.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name);
+
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+
+    public Color GetColor(string name) => IsMainColor(name) ? Color : colors.GetValueOrDefault(name, Color.Black);
+
+    public void SetColor(string name, Color value)
+    {
+        if (IsMainColor(name)) Color = value;
+        else colors[name] = value;
+    }
+
+    public Texture2D? GetTexture(string name) => Slot(name, false)?.Resolve();
+    public void SetTexture(string name, Texture2D? texture) => Slot(name, true)!.Set(texture);
+
+    public Vector2 GetTextureOffset(string name) => Slot(name, false)?.Offset ?? Vector2.Zero;
+    public void SetTextureOffset(string name, Vector2 offset) => Slot(name, true)!.Offset = offset;
+
+    public Vector2 GetTextureScale(string name) => Slot(name, false)?.Scale ?? Vector2.One;
+    public void SetTextureScale(string name, Vector2 scale) => Slot(name, true)!.Scale = scale;
+
+    public override string ToString() => Name;
+
+    private static bool IsMainColor(string name) => name is "_Color" or "_BaseColor";
+    private static bool IsMainTexture(string name) => name is "_MainTex" or "_BaseMap";
+
+    private TextureSlot? Slot(string name, bool create)
+    {
+        if (IsMainTexture(name)) return main;
+        if (textures.TryGetValue(name, out TextureSlot? slot)) return slot;
+        if (!create) return null;
+        return textures[name] = new TextureSlot();
+    }
+
+    private sealed class TextureSlot
+    {
+        private Texture2D? texture;
+        private bool loadFailed;
+
+        public string? Path { get; private set; }
+        public Vector2 Offset;
+        public Vector2 Scale = Vector2.One;
+
+        public void Set(Texture2D? value)
+        {
+            texture = value;
+            Path = null;
+            loadFailed = false;
+        }
+
+        public void SetPath(string? path)
+        {
+            Path = string.IsNullOrEmpty(path) ? null : path;
+            texture = null;
+            loadFailed = false;
+        }
+
+        public Texture2D? Resolve()
+        {
+            if (texture.Alive()) return texture;
+            if (Path is null || loadFailed) return null;
+            string root = Host.Current?.AssetsRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+            try
+            {
+                texture = Texture2D.Load(System.IO.Path.Combine(root, Path));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                loadFailed = true;
+                Log.Warning($"Texture '{Path}' could not be loaded: {e.Message}");
+            }
+            return texture;
+        }
+
+        public TextureSlot CopyFrom(TextureSlot other)
+        {
+            texture = other.texture;
+            Path = other.Path;
+            loadFailed = other.loadFailed;
+            Offset = other.Offset;
+            Scale = other.Scale;
+            return this;
+        }
+    }
+}

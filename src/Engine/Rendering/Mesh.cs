@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data in local space (our axes: +X right, +Y up, +Z forward). Built-in primitives are shared
+/// read-only instances from <see cref="GetPrimitive"/>. The renderer uploads a mesh on first draw; change the data
+/// only before that.
+/// </summary>
+public sealed class Mesh
+{
+    private static readonly Mesh?[] primitives = new Mesh?[5];
+    private static readonly object primitiveGate = new();
+
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
+    {
+        if (normals.Length != vertices.Length || uv.Length != vertices.Length)
+            throw new ArgumentException("Normals and UVs must match the vertices one to one");
+        if (triangles.Length % 3 != 0) throw new ArgumentException("Triangle indices must come in threes", nameof(triangles));
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), "Index outside the vertices");
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Uv = uv;
+        Triangles = triangles;
+        Bounds = ComputeBounds(vertices);
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<Vector3> Vertices { get; }
+    public IReadOnlyList<Vector3> Normals { get; }
+    public IReadOnlyList<Vector2> Uv { get; }
+
+    /// <summary>Vertex indices, three per triangle, clockwise seen from the front (outside).</summary>
+    public IReadOnlyList<int> Triangles { get; }
+
+    /// <summary>Local-space bounding box.</summary>
+    public Bounds Bounds { get; }
+
+    /// <summary>The primitive this mesh is, or null for other meshes.</summary>
+    public PrimitiveType? Primitive { get; private set; }
+
+    public int VertexCount => Vertices.Count;
+
+    /// <summary>The shared mesh of a built-in primitive. Thread-safe.</summary>
+    public static Mesh GetPrimitive(PrimitiveType type)
+    {
+        lock (primitiveGate)
+        {
+            return primitives[(int)type] ??= Build(type);
+        }
+    }
+
+    private static Mesh Build(PrimitiveType type)
+    {
+        MeshBuilder b = type switch
+        {
+            PrimitiveType.Cube => MeshBuilder.Cube(),
+            PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 0f, 32, 16),
+            PrimitiveType.Capsule => MeshBuilder.Sphere(0.5f, 1f, 32, 16),
+            PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, 32),
+            PrimitiveType.Plane => MeshBuilder.Plane(10f, 10),
+            _ => throw new ArgumentOutOfRangeException(nameof(type)),
+        };
+        Mesh mesh = b.ToMesh(type.ToString());
+        mesh.Primitive = type;
+        return mesh;
+    }
+
+    private static Bounds ComputeBounds(Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return default;
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (Vector3 v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+}

@@ -1,0 +1,15 @@
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>The window system's clipboard (needs an open <see cref="GameWindow"/>; empty without one).</summary>
+public sealed class RaylibClipboard : IClipboard
+{
+    public string GetText() => GameWindow.IsOpen ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
+
+    public void SetText(string text)
+    {
+        if (GameWindow.IsOpen) Raylib.SetClipboardText(text ?? string.Empty);
+    }
+}
