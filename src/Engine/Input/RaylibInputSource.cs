@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Engine.Rendering;
 using Raylib_cs;
+using RlButton = Raylib_cs.GamepadButton;
 
 namespace Engine;
 
@@ -15,12 +16,12 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly int[] keyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).Distinct().ToArray();
 
     // Our GamepadButton order (South, East, West, North, shoulders, triggers, Select, Start, sticks, d-pad).
-    private static readonly GamepadButton[] buttons =
+    private static readonly RlButton[] buttons =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
-        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
-        GamepadButton.MiddleLeft, GamepadButton.MiddleRight, GamepadButton.LeftThumb, GamepadButton.RightThumb,
-        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        RlButton.RightFaceDown, RlButton.RightFaceRight, RlButton.RightFaceLeft, RlButton.RightFaceUp,
+        RlButton.LeftTrigger1, RlButton.RightTrigger1, RlButton.LeftTrigger2, RlButton.RightTrigger2,
+        RlButton.MiddleLeft, RlButton.MiddleRight, RlButton.LeftThumb, RlButton.RightThumb,
+        RlButton.LeftFaceUp, RlButton.LeftFaceDown, RlButton.LeftFaceLeft, RlButton.LeftFaceRight,
     ];
 
     /// <summary>Gamepad index read. Default 0.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Engine.Rendering;
 
@@ -12,7 +13,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Mesh, RlMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> released = new();
-    private Material material;
+    private RlMaterial material;
     private readonly RlTexture white;
     private readonly int tilingLoc, lightDirLoc, lightColorLoc, ambientLoc;
 

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Quib.Desktop;
+
+/// <summary>Opens the window and runs the engine loop until the window closes or the frame count is reached.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        Log.Handler = new ConsoleLogHandler();
+        try
+        {
+            GameWindow.Open(options.Width, options.Height, "Quib", options.Fullscreen);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            GameWindow.Close();
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        var input = new RaylibInputSource();
+        using var host = new Host(new HostOptions { Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory });
+        host.Device.Clipboard = new RaylibClipboard();
+        input.Attach(host);
+        RenderModule render = host.AddModule(new RenderModule());
+
+        string scene = Startup.Configure(host);
+        scene = options.Scene ?? scene;
+        try
+        {
+            host.LoadFirstScene(scene);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        int fps = -1;
+        while (!host.QuitRequested)
+        {
+            if (host.Time.TargetFrameRate != fps) GameWindow.SetTargetFrameRate(fps = host.Time.TargetFrameRate);
+            bool last = options.Frames > 0 && host.Time.FrameCount + 1 >= options.Frames;
+            if (last && options.ScreenshotPath is not null) render.SaveScreenshot(options.ScreenshotPath);
+            host.Frame();
+            if (last) host.Quit();
+        }
+        if (options.Frames == 0 && options.ScreenshotPath is not null)
+        {
+            // Closed by the user: draw once more to capture what was on screen.
+            render.SaveScreenshot(options.ScreenshotPath);
+            host.Frame();
+        }
+        return 0;
+    }
+}

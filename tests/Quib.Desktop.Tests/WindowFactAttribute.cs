@@ -1,0 +1,12 @@
+namespace Quib.Desktop.Tests;
+
+/// <summary>A test that needs an X display: runs with $DISPLAY, or under xvfb-run when that is installed; skipped
+/// (with the reason) otherwise.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopProcess.Display is DisplayKind.None)
+            Skip = "No X display ($DISPLAY unset) and no xvfb-run on PATH: the window smoke test cannot run here";
+    }
+}
