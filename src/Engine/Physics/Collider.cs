@@ -1,6 +1,117 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Engine.Physics;
 
-/// <summary>Base of the collider components (box, sphere, capsule).</summary>
+/// <summary>
+/// Base of the collider components (box, sphere, capsule). A collider belongs to the nearest enabled
+/// <see cref="Rigidbody"/> on its object or an ancestor; without one it is static. It takes its object's layer.
+/// Sizes scale with the object's lossy scale; every property may change at run time. Main thread only.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool isTrigger;
+    private Vector3 center;
+    private PhysicsMaterial? material;
+
+    internal int Id;
+    internal int Index = -1;
+    internal PhysicsWorld? World;
+    internal ColliderShape? Shape;
+    internal JBody? OwnBody;
+    internal Rigidbody? Body;
+    internal int SyncedVersion = -1;
+    internal int SyncedLayer;
+    internal bool SyncedTrigger;
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltOffset;
+    internal Quaternion BuiltRotation = Quaternion.Identity;
+    internal bool Dirty;
+
+    /// <summary>A trigger reports overlaps (OnTrigger callbacks) and is passed through.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>Centre of the shape in the object's local space (scaled with it).</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; Invalidate(); }
+    }
+
+    public PhysicsMaterial? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (Shape?.RigidBody is { } b) PhysicsWorld.ApplySurface(b, value);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Shape is not null && !Dirty ? Body : FindRigidbody();
+
+    /// <summary>World-space axis-aligned bounds (empty at the object's position while the collider is not in the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            World?.Flush();
+            if (Shape?.RigidBody is not { } b) return new Bounds(Transform.Position, Vector3.Zero);
+            JQuaternion q = b.Orientation;
+            JVector p = b.Position;
+            Shape.CalculateBoundingBox(q, p, out JBoundingBox box);
+            return Bounds.FromMinMax(box.Min, box.Max);
+        }
+    }
+
+    /// <summary>Casts a ray against this collider alone. False when it misses, starts inside, or the collider is not in the world.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        World?.Flush();
+        Vector3 dir = Vector3X.Normalized(ray.Direction);
+        if (Shape?.RigidBody is null || dir == Vector3.Zero) return false;
+        JVector o = ray.Origin, d = dir;
+        if (!Shape.RayCast(o, d, out JVector normal, out float lambda)) return false;
+        if (lambda <= 0f || lambda > maxDistance || normal.LengthSquared() == 0f) return false;
+        hit = PhysicsWorld.MakeHit(this, ray.Origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        World?.Flush();
+        if (Shape?.RigidBody is not { } b) return Transform.Position;
+        return PhysicsWorld.ClosestPoint(Shape, b, position);
+    }
+
+    /// <summary>The primitive for the given world scale, centred at the origin, and its rotation in the object's frame.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation);
+
+    /// <summary>A size changed: the shape is rebuilt before the next step or query.</summary>
+    protected void Invalidate() => World?.MarkDirty(this);
+
+    internal Rigidbody? FindRigidbody()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    protected internal override void OnEnable() => Host.Physics.AddCollider(this);
+
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
 }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body whose transform jumps farther than this (units) in one step is teleported, not swept.</summary>
+    public float KinematicTeleportDistance { get; set; } = 5f;
+
+    // Pull (1/s) of a moving kinematic body onto its transform on top of the velocity the transform's motion implies.
+    private const float FollowGain = 5f;
+
+    private void PrepareStep(float dt)
+    {
+        Flush();
+        if (matrixChanged)
+        {
+            matrixChanged = false;
+            foreach (Rigidbody rb in bodies) rb.Body?.ClearContactCache();
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.Shape is null) continue;
+            if (c.IsDestroyed) { RemoveCollider(c); i--; continue; }
+            SyncCollider(c);
+        }
+        Flush();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            JBody body = rb.Body!;
+            if (rb.HasMoveTarget) ApplyMoveTarget(rb, body, dt);
+            else if (rb.IsKinematic) Follow(rb, body, dt);
+            else
+            {
+                Transform t = rb.Transform;
+                if (t.Version != rb.SyncedVersion)
+                {
+                    body.Position = t.Position;
+                    body.Orientation = t.Rotation;
+                    rb.SyncedVersion = t.Version;
+                }
+                if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete)
+                {
+                    float travel = ((Vector3)body.Velocity).Length() * dt;
+                    body.EnableCcd = travel > rb.MinHalfExtent;
+                }
+            }
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        int layer = c.GameObject.Layer;
+        bool trigger = c.IsTrigger;
+        if (layer != c.SyncedLayer || trigger != c.SyncedTrigger)
+        {
+            // Contacts made under the old layer or trigger flag must not outlive it.
+            c.SyncedLayer = layer;
+            c.SyncedTrigger = trigger;
+            JBody? b = c.Shape!.RigidBody;
+            b?.ClearContactCache();
+            if (b is not null && b.MotionType != MotionType.Static) b.SetActivationState(true);
+        }
+        Transform t = c.Transform;
+        if (t.Version == c.SyncedVersion) return;
+        c.SyncedVersion = t.Version;
+        if (t.LossyScale != c.BuiltScale) { MarkDirty(c); return; }
+        if (c.OwnBody is { } own)
+        {
+            Vector3 p = t.Position;
+            Quaternion q = t.Rotation;
+            if ((Vector3)own.Position != p) own.Position = p;
+            if ((Quaternion)own.Orientation != q) own.Orientation = q;
+        }
+        else if (c.Body is { } rb && rb.Transform != t)
+        {
+            Transform bt = rb.Transform;
+            Quaternion inv = Quaternion.Inverse(bt.Rotation);
+            Vector3 relPos = Vector3.Transform(t.Position - bt.Position, inv);
+            Quaternion relRot = inv * t.Rotation;
+            if (Vector3.DistanceSquared(relPos, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) < 0.999999f) MarkDirty(c);
+        }
+    }
+
+    private void FinishStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody rb = bodies[i];
+            JBody body = rb.Body!;
+            Transform t = rb.Transform;
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                if (rb.IsKinematic)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    t.SetPositionAndRotation(body.Position, body.Orientation);
+                    BeginFollowing(rb);
+                    continue;
+                }
+            }
+            if (rb.IsKinematic) continue;
+            if (!body.IsActive && t.Version == rb.SyncedVersion) continue;
+            t.SetPositionAndRotation(body.Position, body.Orientation);
+            rb.SyncedVersion = t.Version;
+            foreach (Collider c in rb.Colliders) if (c.Transform == t) c.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>Starts following from the transform's current pose (no velocity until it moves).</summary>
+    internal void BeginFollowing(Rigidbody rb)
+    {
+        Transform t = rb.Transform;
+        rb.TargetPosition = t.Position;
+        rb.TargetRotation = t.Rotation;
+        rb.TargetTime = PreviousFrameEnd();
+        rb.FeedVelocity = Vector3.Zero;
+        rb.FeedAngularVelocity = Vector3.Zero;
+        rb.SyncedVersion = t.Version;
+    }
+
+    // Game code moves kinematic transforms after frames; the previous frame's end is when the pose seen now was set.
+    private float PreviousFrameEnd() => Host.Time.FrameTimeValue - Host.Time.FrameDelta;
+
+    private void Follow(Rigidbody rb, JBody body, float dt)
+    {
+        Transform t = rb.Transform;
+        float frameEnd = PreviousFrameEnd();
+        if (t.Version != rb.SyncedVersion)
+        {
+            rb.SyncedVersion = t.Version;
+            Vector3 p = t.Position;
+            Quaternion q = t.Rotation;
+            float span = frameEnd - rb.TargetTime;
+            if (span <= 1e-6f) span = dt;
+            rb.FeedVelocity = (p - rb.TargetPosition) / span;
+            rb.FeedAngularVelocity = AngularDelta(rb.TargetRotation, q) / span;
+            rb.TargetPosition = p;
+            rb.TargetRotation = q;
+            rb.TargetTime = frameEnd;
+            if (Vector3.DistanceSquared(p, body.Position) > KinematicTeleportDistance * KinematicTeleportDistance)
+            {
+                body.Position = p;
+                body.Orientation = q;
+                rb.FeedVelocity = Vector3.Zero;
+                rb.FeedAngularVelocity = Vector3.Zero;
+            }
+        }
+        else if (frameEnd > rb.TargetTime + 1e-6f)
+        {
+            // A whole frame went by without a move: the transform stands still.
+            rb.FeedVelocity = Vector3.Zero;
+            rb.FeedAngularVelocity = Vector3.Zero;
+        }
+
+        Vector3 error = rb.TargetPosition - (Vector3)body.Position;
+        Vector3 turn = AngularDelta(body.Orientation, rb.TargetRotation);
+        bool still = rb.FeedVelocity == Vector3.Zero && rb.FeedAngularVelocity == Vector3.Zero;
+        // Standing still: arrive in this step. Moving: the transform's velocity plus a gentle pull that removes drift.
+        Vector3 v = still ? error / dt : rb.FeedVelocity + error * FollowGain;
+        Vector3 w = still ? turn / dt : rb.FeedAngularVelocity + turn * FollowGain;
+        if (still && error.LengthSquared() < 1e-12f) v = Vector3.Zero;
+        if (still && turn.LengthSquared() < 1e-12f) w = Vector3.Zero;
+        if ((Vector3)body.Velocity != v) body.Velocity = v;
+        if ((Vector3)body.AngularVelocity != w) body.AngularVelocity = w;
+    }
+
+    private static void ApplyMoveTarget(Rigidbody rb, JBody body, float dt)
+    {
+        if (rb.IsKinematic)
+        {
+            body.Velocity = (rb.MoveTargetPosition - (Vector3)body.Position) / dt;
+            body.AngularVelocity = AngularDelta(body.Orientation, rb.MoveTargetRotation) / dt;
+            return;
+        }
+        body.Position = rb.MoveTargetPosition;
+        body.Orientation = rb.MoveTargetRotation;
+        rb.HasMoveTarget = false;
+    }
+
+    internal void MoveTo(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        rb.HasMoveTarget = true;
+        rb.MoveTargetPosition = position;
+        rb.MoveTargetRotation = Quaternion.Normalize(rotation);
+    }
+
+    internal void Teleported(Rigidbody rb)
+    {
+        rb.SyncedVersion = rb.Transform.Version;
+        if (rb.IsKinematic) BeginFollowing(rb);
+    }
+
+    /// <summary>The rotation (axis × angle, radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    internal static Vector3 AngularDelta(Quaternion from, Quaternion to)
+    {
+        Quaternion d = to * Quaternion.Inverse(from);
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        return axis / s * (2f * MathF.Atan2(s, d.W));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ContactTests : PhysicsFixture
+{
+    [Fact]
+    public void CollisionEnter_GivesContactPointAndNormal_OnBothSides()
+    {
+        var groundRec = Ground(top: 0f).AddComponent<Recorder>();
+        var ball = Shape<SphereCollider>("ball", new Vector3(1, 2, -1), body: true);
+        var ballRec = ball.GameObject.AddComponent<Recorder>();
+
+        Run(1.5f);
+
+        Assert.Equal(1, ballRec.Count("CollisionEnter:ground"));
+        Assert.Equal(1, groundRec.Count("CollisionEnter:ball"));
+        Assert.Equal(0, ballRec.Count("CollisionExit:ground"));
+        Assert.Contains("CollisionStay:ground", ballRec.Calls);
+        ContactPoint c = ballRec.EnterContacts[0];
+        Assert.True(Vector3.Distance(c.Normal, Vector3.UnitY) < 0.01f, $"normal {c.Normal}");
+        Assert.InRange(c.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(c.Point.X, 0.9f, 1.1f);
+        Assert.Same(ball, c.ThisCollider);
+        Assert.True(Vector3.Distance(groundRec.EnterContacts[0].Normal, -Vector3.UnitY) < 0.01f);
+    }
+
+    [Fact]
+    public void CollisionExit_WhenBodyLeaves_AndWhenColliderDisabled()
+    {
+        Ground(top: 0f);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 0.6f, 0), body: true);
+        var rec = ball.GameObject.AddComponent<Recorder>();
+        Run(0.5f);
+        Assert.Equal(1, rec.Count("CollisionEnter:ground"));
+
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 5, 0);
+        Run(0.5f);
+        Assert.Equal(1, rec.Count("CollisionExit:ground"));
+
+        rb.UseGravity = true;
+        Run(1.5f);
+        Assert.Equal(2, rec.Count("CollisionEnter:ground"));
+        ball.Enabled = false;
+        Run(0.1f);
+        Assert.Equal(2, rec.Count("CollisionExit:ground"));
+    }
+
+    [Fact]
+    public void LayerMatrix_IgnoredLayers_DoNotTouch()
+    {
+        var ground = Ground(top: 0f);
+        ground.Layer = 9;
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 1, 0), body: true);
+        ball.GameObject.Layer = 8;
+        var rec = ball.GameObject.AddComponent<Recorder>();
+        World.IgnoreLayerCollision(8, 9);
+        Assert.True(World.GetIgnoreLayerCollision(9, 8));
+
+        Run(1f);
+
+        Assert.Empty(rec.Calls);
+        Assert.True(ball.Transform.Position.Y < -1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 3.9f, 4.01f)]
+    [InlineData(0.6f, -0.01f, 0.5f)]
+    public void Material_Friction_DecidesWhetherSlidingBoxStops(float friction, float minSpeed, float maxSpeed)
+    {
+        Ground(top: 0f, size: 100f);
+        var box = Shape<BoxCollider>("box", new Vector3(0, 0.5f, 0), body: true);
+        box.Material = new PhysicsMaterial { DynamicFriction = friction, StaticFriction = friction, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Drag = 0f;
+        Run(0.2f);
+        rb.Velocity = new Vector3(4, 0, 0);
+
+        Run(1f);
+
+        Assert.InRange(rb.Velocity.X, minSpeed, maxSpeed);
+    }
+
+    [Fact]
+    public void Material_Bounciness_MakesBallBounce()
+    {
+        Ground(top: 0f);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 2, 0), body: true);
+        ball.Material = new PhysicsMaterial { Bounciness = 1f, BounceCombine = PhysicsMaterialCombine.Maximum };
+        float maxUp = 0f;
+        for (int i = 0; i < 75; i++)
+        {
+            Host.Step(Dt);
+            maxUp = MathF.Max(maxUp, ball.GetComponent<Rigidbody>()!.Velocity.Y);
+        }
+        Assert.True(maxUp > 3f, $"bounced up at only {maxUp}");
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class RigidbodyTests : PhysicsFixture
+{
+    [Fact]
+    public void Capsule_FallsOntoBox_RestsAtHeightOfItsSize()
+    {
+        Ground(top: 0f);
+        var capsule = Shape<CapsuleCollider>("capsule", new Vector3(0, 4, 0), body: true);
+        capsule.Height = 2f;
+        capsule.Radius = 0.4f;
+
+        Run(3f);
+
+        var rb = capsule.AttachedRigidbody!;
+        Assert.InRange(capsule.Transform.Position.Y, 0.97f, 1.02f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+    }
+
+    [Fact]
+    public void Body_WithoutGravity_KeepsItsVelocity_AndWritesPoseToTransform()
+    {
+        var sphere = Shape<SphereCollider>("ball", Vector3.Zero, body: true);
+        var rb = sphere.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Drag = 0f;
+        rb.Velocity = new Vector3(2, 0, 0);
+
+        Run(1f);
+
+        Assert.InRange(sphere.Transform.Position.X, 1.9f, 2.1f);
+        Assert.Equal(0f, sphere.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 1f, 2f, 0.01f)]          // F dt / m = 1 * 0.02 / 2
+    [InlineData(ForceMode.Acceleration, 1f, 2f, 0.02f)]   // a dt
+    [InlineData(ForceMode.Impulse, 1f, 2f, 0.5f)]         // J / m
+    [InlineData(ForceMode.VelocityChange, 1f, 2f, 1f)]
+    public void AddForce_ChangesVelocityByMode(ForceMode mode, float amount, float mass, float expected)
+    {
+        var sphere = Shape<SphereCollider>("ball", Vector3.Zero, body: true);
+        var rb = sphere.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Mass = mass;
+        Host.Step(Dt);
+
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        Host.Step(Dt);
+
+        Assert.Equal(expected, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void TransformMovedByCode_TeleportsDynamicBody()
+    {
+        var sphere = Shape<SphereCollider>("ball", Vector3.Zero, body: true);
+        sphere.GetComponent<Rigidbody>()!.UseGravity = false;
+        Host.Step(Dt);
+
+        sphere.Transform.Position = new Vector3(5, 1, 0);
+        Host.Step(Dt);
+
+        Assert.Equal(new Vector3(5, 1, 0), sphere.GetComponent<Rigidbody>()!.Position);
+    }
+
+    [Fact]
+    public void FrozenRotation_BodyOnSlopeDoesNotTurn()
+    {
+        var ground = Ground();
+        ground.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        var box = Shape<BoxCollider>("box", new Vector3(0, 2, 0), body: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.FreezeRotation = true;
+
+        Run(1f);
+
+        Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
+    }
+}
