@@ -4,10 +4,10 @@ namespace Engine;
 /// The behaviours that receive one per-frame callback, in execution order. Additions made while the list runs
 /// take effect at its next run; removals leave a hole that is compacted then. Allocation-free in steady state.
 /// </summary>
-internal sealed class CallbackList(int kind)
+internal abstract class CallbackList(int kind)
 {
-    private Behaviour?[] items = new Behaviour?[64];
-    private int count;
+    protected Behaviour?[] items = new Behaviour?[64];
+    protected int count;
     private readonly List<Behaviour> adds = new();
     private bool holes;
 
@@ -33,8 +33,12 @@ internal sealed class CallbackList(int kind)
         b.Slots[kind] = -1;
     }
 
+    /// <summary>Runs the callback on every behaviour present when the run began and still listed. Only started,
+    /// enabled, live behaviours are listed (disabling or destroying one removes it at once).</summary>
+    public abstract void Run();
+
     /// <summary>Applies queued additions and removals; call only when the list is not running.</summary>
-    public void Flush()
+    protected void Flush()
     {
         if (holes)
         {
@@ -67,38 +71,58 @@ internal sealed class CallbackList(int kind)
         }
     }
 
-    /// <summary>Runs the callback on every started, live behaviour present when the run began.</summary>
-    public void Run()
-    {
-        Flush();
-        int n = count;
-        Behaviour?[] arr = items;
-        for (int i = 0; i < n; i++)
-        {
-            Behaviour? b = arr[i];
-            if (b is null || !b.Started || b.IsDestroyed) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Lifecycle.FixedKind: b.FixedUpdate(); break;
-                    case Lifecycle.UpdateKind: b.Update(); break;
-                    case Lifecycle.LateKind: b.LateUpdate(); break;
-                    default: b.OnEndOfFrame(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
-
     private static readonly IComparer<Behaviour?> Comparer = Comparer<Behaviour?>.Create((a, b) => Compare(a!, b!));
 
     private static int Compare(Behaviour a, Behaviour b)
     {
         int c = Lifecycle.OrderOf(a.GetType()).CompareTo(Lifecycle.OrderOf(b.GetType()));
         return c != 0 ? c : a.RegistrationSerial.CompareTo(b.RegistrationSerial);
+    }
+}
+
+/// <summary>One kind of per-frame callback, called without a delegate so that the loop stays a plain virtual call.</summary>
+internal interface IBehaviourCall
+{
+    static abstract void Invoke(Behaviour b);
+}
+
+internal struct FixedUpdateCall : IBehaviourCall { public static void Invoke(Behaviour b) => b.FixedUpdate(); }
+internal struct UpdateCall : IBehaviourCall { public static void Invoke(Behaviour b) => b.Update(); }
+internal struct LateUpdateCall : IBehaviourCall { public static void Invoke(Behaviour b) => b.LateUpdate(); }
+internal struct EndOfFrameCall : IBehaviourCall { public static void Invoke(Behaviour b) => b.OnEndOfFrame(); }
+
+internal sealed class CallbackList<TCall>(int kind) : CallbackList(kind) where TCall : struct, IBehaviourCall
+{
+    private int cursor;
+
+    public override void Run()
+    {
+        Flush();
+        int n = count;
+        cursor = 0;
+        // The handler sits outside the loop so that the loop itself carries no exception frame; a failing
+        // callback is logged and the run resumes after it.
+        while (cursor < n)
+        {
+            try { RunFrom(n); }
+            catch (Exception e)
+            {
+                cursor++;
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private void RunFrom(int n)
+    {
+        ReadOnlySpan<Behaviour?> span = items.AsSpan(0, n);
+        for (int i = cursor; i < span.Length; i++)
+        {
+            Behaviour? b = span[i];
+            if (b is null) continue;
+            cursor = i;
+            TCall.Invoke(b);
+        }
+        cursor = n;
     }
 }

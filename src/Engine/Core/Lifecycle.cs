@@ -13,7 +13,11 @@ internal sealed class Lifecycle
     private static readonly string[] KindMethods = ["FixedUpdate", "Update", "LateUpdate", "OnEndOfFrame"];
 
     private readonly Host host;
-    private readonly CallbackList[] lists = [new(FixedKind), new(UpdateKind), new(LateKind), new(EndKind)];
+    private readonly CallbackList[] lists =
+    [
+        new CallbackList<FixedUpdateCall>(FixedKind), new CallbackList<UpdateCall>(UpdateKind),
+        new CallbackList<LateUpdateCall>(LateKind), new CallbackList<EndOfFrameCall>(EndKind),
+    ];
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -94,18 +98,29 @@ internal sealed class Lifecycle
         if (b.EnabledCalled || b.IsDestroyed) return;
         b.EnabledCalled = true;
         if (b.RegistrationSerial == 0) b.RegistrationSerial = ++serial;
-        bool[] ov = OverridesOf(b.GetType());
-        for (int k = 0; k < lists.Length; k++) if (ov[k]) lists[k].Add(b);
-        if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        // Only started behaviours are in the callback lists, so that the lists need no per-call checks.
+        if (b.Started) AddToLists(b);
+        else if (!pendingStart.Contains(b)) pendingStart.Add(b);
         Invoke(b, static x => x.OnEnable());
         host.RaiseBehaviourEnabled(b, true);
+    }
+
+    private void AddToLists(Behaviour b)
+    {
+        bool[] ov = OverridesOf(b.GetType());
+        for (int k = 0; k < lists.Length; k++) if (ov[k]) lists[k].Add(b);
+    }
+
+    private void RemoveFromLists(Behaviour b)
+    {
+        foreach (CallbackList l in lists) l.Remove(b);
     }
 
     private void Disable(Behaviour b)
     {
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
-        foreach (CallbackList l in lists) l.Remove(b);
+        RemoveFromLists(b);
         Invoke(b, static x => x.OnDisable());
         host.RaiseBehaviourEnabled(b, false);
     }
@@ -145,6 +160,7 @@ internal sealed class Lifecycle
             {
                 if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
                 b.Started = true;
+                AddToLists(b);
                 Invoke(b, static x => x.Start());
             }
             startBatch.Clear();
@@ -162,12 +178,19 @@ internal sealed class Lifecycle
         destroyQueue.Add(obj);
     }
 
-    private static void MarkQueued(EngineObject obj)
+    // A queued object delivers nothing more: it leaves the callback lists now and is destroyed at the end of the frame.
+    private void MarkQueued(EngineObject obj)
     {
         obj.DestroyState = 1;
+        if (obj is Behaviour b) RemoveFromLists(b);
         if (obj is GameObject go)
         {
-            foreach (Component c in go.ComponentList) if (c.DestroyState == 0) c.DestroyState = 1;
+            foreach (Component c in go.ComponentList)
+            {
+                if (c.DestroyState != 0) continue;
+                c.DestroyState = 1;
+                if (c is Behaviour cb) RemoveFromLists(cb);
+            }
             foreach (Transform t in go.Transform.Children) if (t.GameObject.DestroyState == 0) MarkQueued(t.GameObject);
         }
     }
