@@ -14,8 +14,8 @@ internal sealed class SerializedMember(string name, Type type, Action<object, ob
 /// <summary>
 /// The serialized members of a type: public instance fields, private ones marked <see cref="SerializeFieldAttribute"/>
 /// (also on an auto-property's backing field, named after the property), and public settable properties. Readonly,
-/// <see cref="NonSerializedAttribute"/> and delegate members are left out, and so is everything the engine's own
-/// base classes declare.
+/// <see cref="NonSerializedAttribute"/>, <see cref="NonSerializedFieldAttribute"/> and delegate members are left out,
+/// and so is everything the engine's own base classes declare.
 /// </summary>
 internal static class SerializedMembers
 {
@@ -39,7 +39,8 @@ internal static class SerializedMembers
         {
             foreach (FieldInfo f in t.GetFields(Declared))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NonSerializedFieldAttribute))
+                    || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 bool marked = f.IsDefined(typeof(SerializeFieldAttribute));
                 if (!f.IsPublic && !marked) continue;
                 string name = BackingFieldOwner(f.Name) ?? f.Name;
@@ -49,6 +50,7 @@ internal static class SerializedMembers
             {
                 MethodInfo? setter = p.SetMethod;
                 if (setter is null || !setter.IsPublic || p.GetMethod?.IsPublic != true || p.GetIndexParameters().Length > 0
+                    || p.IsDefined(typeof(NonSerializedFieldAttribute))
                     || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
                 result.TryAdd(p.Name, new SerializedMember(p.Name, p.PropertyType, p.SetValue));
             }

@@ -1,0 +1,133 @@
+namespace Engine.Tests.Core;
+
+public sealed class FrameLoopTests : IDisposable
+{
+    private readonly Host host = new();
+    private static readonly List<string> Calls = new();
+
+    public FrameLoopTests() => Calls.Clear();
+
+    public void Dispose() => host.Dispose();
+
+    private class Recorder : Behaviour
+    {
+        public string Id = "";
+        public Action? OnUpdate;
+        protected internal override void FixedUpdate() => Calls.Add(Id + ":Fixed");
+        protected internal override void Update()
+        {
+            Calls.Add(Id + ":Update");
+            OnUpdate?.Invoke();
+        }
+        protected internal override void LateUpdate() => Calls.Add(Id + ":Late");
+        protected internal override void OnEndOfFrame() => Calls.Add(Id + ":End");
+        protected internal override void OnDisable() => Calls.Add(Id + ":Disable");
+        protected internal override void OnDestroy() => Calls.Add(Id + ":Destroy");
+    }
+
+    [ExecutionOrder(-10)]
+    private sealed class Early : Recorder;
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void FixedUpdate() => throw new InvalidOperationException("fixed failed");
+        protected internal override void Update() => throw new InvalidOperationException("update failed");
+    }
+
+    private Recorder Add<T>(string id, Transform? parent = null) where T : Recorder, new()
+    {
+        var go = new GameObject(id);
+        if (parent is not null) go.Transform.SetParent(parent);
+        var r = go.AddComponent<T>();
+        r.Id = id;
+        return r;
+    }
+
+    [Fact]
+    public void Destroy_DuringFrame_StopsEveryLaterCallbackOfThatFrame()
+    {
+        Recorder a = Add<Recorder>("a");
+        Recorder b = Add<Recorder>("b");
+        Recorder child = Add<Recorder>("child", b.Transform);
+        host.Step(0.02f);
+        Calls.Clear();
+
+        a.OnUpdate = () => EngineObject.Destroy(b.GameObject);
+        host.Step(0.02f);
+
+        Assert.Equal(["b:Fixed", "child:Fixed"], Calls.Where(c => c.EndsWith(":Fixed") && !c.StartsWith("a:")));
+        Assert.DoesNotContain("b:Update", Calls);
+        Assert.DoesNotContain("child:Update", Calls);
+        Assert.DoesNotContain("b:Late", Calls);
+        Assert.DoesNotContain("child:End", Calls);
+        Assert.Contains("a:End", Calls);
+        // Disable and destroy callbacks come at the end of the frame, after every end-of-frame callback.
+        Assert.Equal(Calls.IndexOf("a:End") + 1, Calls.IndexOf("b:Disable"));
+        Assert.Contains("child:Destroy", Calls);
+        Assert.True(child.IsDestroyed);
+    }
+
+    [Fact]
+    public void ExecutionOrder_RunsLowerOrderTypesFirst_WhateverTheCreationOrder()
+    {
+        Add<Recorder>("late1");
+        Add<Early>("early");
+        Add<Recorder>("late2");
+        host.Step(0.02f);
+        Assert.Equal(["early:Update", "late1:Update", "late2:Update"], Calls.Where(c => c.EndsWith(":Update")));
+        Assert.Equal(["early:Fixed", "late1:Fixed", "late2:Fixed"], Calls.Where(c => c.EndsWith(":Fixed")));
+    }
+
+    [Fact]
+    public void FailingCallback_IsLoggedAsError_AndTheLoopGoesOn()
+    {
+        using var log = new LogCapture();
+        new GameObject("t").AddComponent<Thrower>();
+        Add<Recorder>("after");
+        host.StepFrames(2, 0.02f);
+
+        Assert.Equal(2, Calls.Count(c => c == "after:Update"));
+        Assert.Equal(2, Calls.Count(c => c == "after:Fixed"));
+        Assert.Equal(2, log.Errors.Count(m => m.Contains("update failed")));
+        Assert.Equal(2, log.Errors.Count(m => m.Contains("fixed failed")));
+    }
+
+    private sealed class Linked : Behaviour
+    {
+        public Transform? Child;
+        public Linked? Sibling;
+        public GameObject? Outside;
+        public List<GameObject> Parts = new();
+        public int Value;
+    }
+
+    [Fact]
+    public void Instantiate_RemapsInternalReferences_KeepsOuterOnes_AndNamesClone()
+    {
+        var outside = new GameObject("outside");
+        var root = new GameObject("Crate");
+        var child = new GameObject("Lid");
+        child.Transform.SetParent(root.Transform);
+        var a = root.AddComponent<Linked>();
+        var b = child.AddComponent<Linked>();
+        a.Child = child.Transform;
+        a.Sibling = b;
+        a.Outside = outside;
+        a.Parts = [root, child, outside];
+        a.Value = 7;
+
+        GameObject copy = GameObject.Instantiate(root);
+        var ca = copy.GetComponent<Linked>()!;
+        Transform copyChild = copy.Transform.Children.Single();
+
+        Assert.Equal("Crate(Clone)", copy.Name);
+        Assert.Equal("Lid", copyChild.GameObject.Name);
+        Assert.Same(copyChild, ca.Child);
+        Assert.Same(copyChild.GameObject.GetComponent<Linked>(), ca.Sibling);
+        Assert.Same(outside, ca.Outside);
+        Assert.Equal([copy, copyChild.GameObject, outside], ca.Parts);
+        Assert.NotSame(a.Parts, ca.Parts);
+        Assert.Equal(7, ca.Value);
+        Assert.Same(child.Transform, a.Child);
+    }
+}
