@@ -58,7 +58,7 @@ public sealed class Mesh
         {
             PrimitiveType.Cube => MeshBuilder.Cube(),
             PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 0f, 32, 16),
-            PrimitiveType.Capsule => MeshBuilder.Sphere(0.5f, 1f, 32, 16),
+            PrimitiveType.Capsule => MeshBuilder.Sphere(0.5f, 0.5f, 32, 16),
             PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, 32),
             PrimitiveType.Plane => MeshBuilder.Plane(10f, 10),
             _ => throw new ArgumentOutOfRangeException(nameof(type)),

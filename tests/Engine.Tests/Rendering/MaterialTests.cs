@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class MaterialTests : IDisposable
+{
+    private readonly Host host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Material_CopiesTheSharedOneOnFirstAccessOnly_LeavingOthersUntouched()
+    {
+        var shared = new Material("Lane") { Color = Color.Red };
+        MeshRenderer a = new GameObject("a").AddComponent<MeshRenderer>();
+        MeshRenderer b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        Material own = a.Material;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.SharedMaterial);
+        own.SetVector("_Velocity", new Vector4(1, 2, 0, 0));
+        own.Color = Color.Blue;
+
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.False(shared.HasProperty("_Velocity"));
+        Assert.Same(shared, b.SharedMaterial);
+
+        // Setting a shared material again makes the next access copy anew.
+        a.SharedMaterial = shared;
+        Assert.NotSame(own, a.Material);
+    }
+
+    [Fact]
+    public void Material_OfARendererWithoutOne_IsANewWhiteMaterial()
+    {
+        MeshRenderer r = new GameObject("a").AddComponent<MeshRenderer>();
+        Assert.Null(r.SharedMaterial);
+        Assert.Equal(Color.White, r.Material.Color);
+    }
+
+    [Fact]
+    public void NamedProperties_AliasTheMainColourAndTexture_AndCopiesAreIndependent()
+    {
+        var m = new Material();
+        var tex = Texture2D.Solid(Color.Green);
+        m.SetColor("_BaseColor", Color.Yellow);
+        m.SetTexture("_BaseMap", tex);
+        m.SetTextureOffset("_MainTex", new Vector2(0, 0.25f));
+        m.SetFloat("_Progress", 0.5f);
+
+        Assert.Equal(Color.Yellow, m.Color);
+        Assert.Equal(Color.Yellow, m.GetColor("_Color"));
+        Assert.Same(tex, m.MainTexture);
+        Assert.Equal(new Vector2(0, 0.25f), m.MainTextureOffset);
+        Assert.True(m.HasProperty("_Progress"));
+
+        var copy = new Material(m);
+        copy.SetFloat("_Progress", 1f);
+        copy.MainTextureOffset = Vector2.One;
+        Assert.Equal(0.5f, m.GetFloat("_Progress"));
+        Assert.Equal(new Vector2(0, 0.25f), m.MainTextureOffset);
+        Assert.Same(tex, copy.MainTexture);
+    }
+
+    [Fact]
+    public void TexturePath_LoadsFromTheAssetsFolder_AndAMissingFileDrawsNoTexture()
+    {
+        string root = Directory.CreateTempSubdirectory("quib-assets-").FullName;
+        try
+        {
+            using var h = new Host(new HostOptions { AssetsRoot = root });
+            var missing = new Material { MainTexturePath = "textures/none.png" };
+            using (var log = new LogCapture())
+            {
+                Assert.Null(missing.MainTexture);
+                Assert.Null(missing.MainTexture);
+                Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("none.png"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Texture_DestroyedTextureCountsAsAbsent()
+    {
+        var m = new Material { MainTexture = Texture2D.Solid(Color.Red, 2, 2) };
+        Assert.Equal(Color.Red, m.MainTexture!.GetPixel(1, 1));
+        EngineObject.Destroy(m.MainTexture);
+        Assert.Null(m.MainTexture);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class RenderModuleTests : IDisposable
+{
+    private readonly Host host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void DebugDrawKey_FlipsDebugDraw_OnEachPress()
+    {
+        RenderModule render = host.AddModule(new RenderModule());
+        var input = (ScriptedInput)host.Input.Source!;
+        Assert.False(render.DebugDraw);
+
+        input.Press(Key.F3);
+        host.Step(0.02f);
+        Assert.True(render.DebugDraw);
+        host.Step(0.02f); // still held: no second flip
+        Assert.True(render.DebugDraw);
+        input.Release(Key.F3);
+        host.Step(0.02f);
+        input.Press(Key.F3);
+        host.Step(0.02f);
+        Assert.False(render.DebugDraw);
+    }
+
+    [Fact]
+    public void Bounds_FollowScaleRotationAndMeshSwaps()
+    {
+        var go = new GameObject("box");
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        go.Transform.Position = new Vector3(1, 2, 3);
+        go.Transform.LocalScale = new Vector3(2, 1, 1);
+        go.Transform.Rotation = QuaternionX.Euler(0, 90, 0);
+        AssertClose(new Vector3(1, 1, 2), r.Bounds.Size);
+        AssertClose(new Vector3(1, 2, 3), r.Bounds.Center);
+
+        r.Primitive = PrimitiveType.Capsule;
+        AssertClose(new Vector3(1, 2, 2), r.Bounds.Size);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
