@@ -259,16 +259,18 @@ public sealed partial class Host : IDisposable
     internal void RaiseActivationChanged(GameObject go, bool active) => ActivationChanged?.Invoke(go, active);
     internal void NotifyLayerChanged(GameObject go) => LayerChanged?.Invoke(go);
 
-    /// <summary>Makes this the current host and installs the main-thread context for the scope.</summary>
-    public IDisposable EnterMain()
+    /// <summary>Makes this the current host and installs the main-thread context for the scope. A struct, so that
+    /// the frame loop's own scope allocates nothing.</summary>
+    public MainScope EnterMain()
     {
         current = this;
         SynchronizationContext? prev = SynchronizationContext.Current;
         if (IsMainThread) SynchronizationContext.SetSynchronizationContext(MainContext);
-        return new ContextScope(prev, IsMainThread);
+        return new MainScope(prev, IsMainThread);
     }
 
-    private sealed class ContextScope(SynchronizationContext? prev, bool restore) : IDisposable
+    /// <summary>Restores the previous synchronization context when disposed.</summary>
+    public readonly struct MainScope(SynchronizationContext? prev, bool restore) : IDisposable
     {
         public void Dispose()
         {
