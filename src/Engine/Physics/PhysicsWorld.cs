@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld : EngineModule
         triggerCandidates.Clear();
         world.Step(dt, false);
         FinishStep();
+        CheckJointBreaks(dt);
         CollectContacts();
         CollectTriggers();
         Deliver();
