@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Ketrim;
+using Quib.Game;
+
+namespace Quibber.Character;
+
+/// <summary>
+/// The character's body: sizes its collider from a height, a thickness and a step-height ratio (the collider covers
+/// the part above the step height; a downward ground sensor from the collider's centre covers the rest), decides every
+/// physics step whether the character stands on ground, and turns the controller's velocity into the rigid body's,
+/// adding the vertical speed that keeps the collider at step height above the ground. Lengths scale with the local
+/// scale's x (scale the character uniformly). Driven by the controller inside the physics step; main thread.
+/// </summary>
+public sealed partial class QuibberMover : Behaviour
+{
+    public float stepHeightRatio = 0.25f;
+    public float colliderHeight = 2f;
+    public float colliderThickness = 1f;
+
+    /// <summary>Collider centre offset in units of <see cref="colliderHeight"/>.</summary>
+    public Vector3 colliderOffset = Vector3.Zero;
+    public CastType sensorType = CastType.Raycast;
+    public float sensorRadiusModifier = 0.8f;
+    public bool isInDebugMode;
+    public int sensorArrayRows = 1;
+    public int sensorArrayRayCount = 6;
+    public bool sensorArrayRowsAreOffset;
+
+    /// <summary>Extend the sensor by one step height; the controller sets it while grounded or sliding.</summary>
+    public bool IsUsingExtendedSensorRange = true;
+
+    private BoxCollider? boxCollider;
+    private SphereCollider? sphereCollider;
+    private CapsuleCollider? capsuleCollider;
+    private int currentLayer;
+    private bool isGrounded;
+    private float baseSensorRange;
+    private Vector3 currentGroundAdjustmentVelocity;
+    private Collider? col;
+    private Rigidbody rig = null!;
+    private Transform tr = null!;
+    private Sensor? sensor;
+
+    public Sensor? Sensor => sensor;
+    public Rigidbody Rigidbody => rig;
+    public float BaseSensorRange => baseSensorRange;
+    public Vector3 CurrentGroundAdjustmentVelocity => currentGroundAdjustmentVelocity;
+
+    protected override void Awake()
+    {
+        Setup();
+        sensor = new Sensor(tr, col);
+        RecalculateColliderDimensions();
+        RecalibrateSensor();
+    }
+
+    private void Setup()
+    {
+        tr = Transform;
+        col = GetComponent<Collider>() ?? GameObject.AddComponent<CapsuleCollider>();
+        rig = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        boxCollider = GetComponent<BoxCollider>();
+        sphereCollider = GetComponent<SphereCollider>();
+        capsuleCollider = GetComponent<CapsuleCollider>();
+        rig.FreezeRotation = true;
+        rig.UseGravity = false;
+    }
+
+    /// <summary>Recomputes the sensor mask when the layer changed, then casts for ground. Called by the controller at
+    /// the start of each physics step.</summary>
+    public void CheckForGround()
+    {
+        if (GameObject.Layer != currentLayer) RecalculateSensorLayerMask();
+        Check();
+    }
+
+    private void Check()
+    {
+        currentGroundAdjustmentVelocity = Vector3.Zero;
+        if (sensor is null) return;
+        float scale = tr.LocalScale.X;
+        sensor.castLength = IsUsingExtendedSensorRange
+            ? baseSensorRange + colliderHeight * scale * stepHeightRatio
+            : baseSensorRange;
+        sensor.Cast();
+        if (!sensor.HasDetectedHit())
+        {
+            isGrounded = false;
+            return;
+        }
+        isGrounded = true;
+        float upperLimit = colliderHeight * scale * (1f - stepHeightRatio) * 0.5f;
+        float middle = upperLimit + colliderHeight * scale * stepHeightRatio;
+        float distanceToGo = middle - sensor.GetDistance();
+        currentGroundAdjustmentVelocity = tr.Up * (distanceToGo / Host.Time.FixedDeltaTime);
+    }
+
+    /// <summary>Sets the body's velocity: the given velocity plus this step's ground adjustment.</summary>
+    public void SetVelocity(Vector3 velocity) => rig.Velocity = velocity + currentGroundAdjustmentVelocity;
+
+    public bool IsGrounded() => isGrounded;
+
+    public void SetExtendSensorRange(bool isExtended) => IsUsingExtendedSensorRange = isExtended;
+
+    public Vector3 GetGroundNormal() => sensor?.GetNormal() ?? Vector3.Zero;
+    public Vector3 GetGroundPoint() => sensor?.GetPosition() ?? Vector3.Zero;
+    public Collider? GetGroundCollider() => sensor?.GetCollider();
+
+    /// <summary>Tells the level object under the character (or its nearest ancestor that listens) that the character
+    /// stands on it.</summary>
+    public void CallCollidable()
+    {
+        Collider? ground = sensor?.GetCollider();
+        if (ground is null) return;
+        ground.GetComponentInParent<CollidableObject>()?.OnCollidingWithMover(tr.Position);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using _Quib.Scripts;
+using _Quib.Scripts.AnalyticsEngineCore;
+using Engine;
+using Engine.Physics;
+using Ketrim;
+using Quibber.Character;
+
+namespace Quib.Tests.Game;
+
+public sealed class ControllerMotionTests
+{
+    [Fact]
+    public void Dash_NeedsItsDelay_EndsOnRelease_AndHoldingDoesNotRepeat()
+    {
+        using var f = new CharacterFixture(tune: c => c.dashDefaultOn = true);
+        f.StepUntil(() => f.State == ControllerState.Grounded);
+        int dashes = 0;
+        f.Controller.OnDash += _ => dashes++;
+
+        f.Press(Key.LeftShift);
+        f.StepUntil(() => f.State == ControllerState.Dashing);
+        // Without a camera the character's own forward is the dash direction.
+        Assert.True(f.Controller.GetMomentum().Z >= 9.5f);
+        f.Step(150);              // held past the delay: the lock holds until release
+        Assert.Equal(1, dashes);
+
+        f.Release(Key.LeftShift);
+        f.Step(2);
+        f.Press(Key.LeftShift);
+        f.StepUntil(() => f.State == ControllerState.Dashing, 3);
+        Assert.Equal(2, dashes);
+        f.Release(Key.LeftShift);
+        f.Step(2);                // releasing ends the dash at once
+        Assert.Equal(ControllerState.Falling, f.State);
+
+        f.Press(Key.LeftShift);   // pressed anew within 2 s of the last dash
+        f.Step(20);
+        Assert.Equal(2, dashes);
+    }
+
+    [Fact]
+    public void Dash_WithoutThePowerUp_DoesNothing_UntilCollected()
+    {
+        using var f = new CharacterFixture();
+        f.StepUntil(() => f.State == ControllerState.Grounded);
+        bool collected = false;
+        f.Controller.OnCollectedDash += () => collected = true;
+        f.Press(Key.LeftShift);
+        f.Step(5);
+        Assert.NotEqual(ControllerState.Dashing, f.State);
+        f.Release(Key.LeftShift);
+        f.Step(2);
+        f.Controller.CollectPowerup(Quib.Game.CollectableType.dash);
+        Assert.True(collected);
+        f.Press(Key.LeftShift);
+        f.Step(3);
+        Assert.Equal(ControllerState.Dashing, f.State);
+    }
+
+    [Theory]
+    [InlineData(20f, ControllerState.Grounded)]
+    [InlineData(40f, ControllerState.Sliding)]
+    public void Slope_AboveTheLimit_Slides_AndCannotBeWalkedUp(float degrees, ControllerState expected)
+    {
+        // The slope rises toward +z; the character stands on it, facing uphill.
+        using var f = new CharacterFixture(flatGround: false, start: new Vector3(0, 1.6f, 0),
+            tune: c => c.slopeLimit = 30f,
+            level: _ => CharacterFixture.Box("Slope", new Vector3(0, -0.5f, 0), new Vector3(8, 1, 30), QuaternionX.Euler(-degrees, 0, 0)));
+        f.Step(20);
+        Assert.Equal(expected, f.State);
+        f.Press(Key.W);
+        float z0 = f.Position.Z;
+        f.Step(30);
+        if (expected == ControllerState.Sliding)
+        {
+            Assert.Equal(ControllerState.Sliding, f.State);
+            Assert.True(f.Position.Z < z0, $"slid from {z0} to {f.Position.Z}");
+            f.Press(Key.Space);   // a jump from Sliding is allowed
+            f.Step(2);
+            Assert.Equal(ControllerState.Jumping, f.State);
+        }
+        else Assert.True(f.Position.Z > z0 + 2f);
+    }
+
+    [Fact]
+    public void ApplyForce_IsSpentOverSeveralSteps()
+    {
+        // In the air with no gravity and no friction only the push changes the momentum.
+        using var f = new CharacterFixture(flatGround: false, start: new Vector3(0, 50, 0), tune: c =>
+        {
+            c.gravity = 0f;
+            c.airStopFriction = 0f;
+        });
+        f.Step(3);
+        var force = new Vector3(5f, 0, 0);
+        f.Controller.ApplyForce(force);
+        float previous = f.Controller.GetMomentum().X;
+        float expectedGain = 5f;
+        for (int i = 0; i < 5; i++)
+        {
+            f.Step();
+            float now = f.Controller.GetMomentum().X;
+            Assert.Equal(expectedGain, now - previous, 3);
+            previous = now;
+            expectedGain *= 1f - 10f * CharacterFixture.Dt;
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 10f)]     // configuration not ready: the ride stays the target until landing
+    [InlineData(true, 10f)]
+    [InlineData(false, 0f)]     // dropped as soon as the character leaves the area
+    public void MovingPlatform_GivesRideMomentum_AndLeavingKeepsOrDropsIt(bool? keepRideVelocity, float afterLeaving)
+    {
+        T.SetConfig(keepRideVelocity is { } keep ? new Config { jump_with_ride_velocity_fixed = keep } : null);
+        try
+        {
+            MovingPlatform? platform = null;
+            using var f = new CharacterFixture(flatGround: false, start: new Vector3(0, 1.2f, 0), level: _ =>
+            {
+                var go = CharacterFixture.Box("Platform", new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 4));
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+                var area = new GameObject("Ride Area");
+                area.Transform.SetParent(go.Transform, false);
+                area.Transform.LocalPosition = new Vector3(0, 1f, 0);
+                var trigger = area.AddComponent<BoxCollider>();
+                trigger.IsTrigger = true;
+                trigger.Size = new Vector3(4, 2, 4);
+                area.AddComponent<TriggerArea>();
+                var end = new GameObject("End");
+                end.Transform.Position = new Vector3(200, -0.25f, 0);
+                platform = go.AddComponent<MovingPlatform>();
+                platform.waypoints.Add(end.Transform);
+                platform.waitTime = 0f;
+            });
+            f.StepUntil(() => f.State == ControllerState.Grounded);
+            f.Step(1);
+            f.StepUntil(() => f.Controller.RideMomentum.X > 9.9f, 20);
+            int frames = f.StepUntil(() => f.Controller.GetMomentum().X > 9.9f, 20);
+            Assert.InRange(frames, 0, 7);  // about 0.1 s at a friction of 100
+            Assert.InRange(f.Position.X - platform!.Transform.Position.X, -1f, 1f);
+
+            // A full jump carries the character out of the top of the ride area.
+            var riders = platform.GetComponentInChildren<TriggerArea>()!.rigidbodiesInTriggerArea;
+            Assert.Single(riders);
+            f.Press(Key.Space);
+            f.StepUntil(() => riders.Count == 0, 60);
+            f.Step();
+            Assert.NotEqual(ControllerState.Grounded, f.State);
+            Assert.Equal(afterLeaving, f.Controller.RideMomentum.X, 3);
+        }
+        finally
+        {
+            T.SetConfig(null);
+        }
+    }
+}
