@@ -5,16 +5,24 @@ namespace Quib.Tests.Extensions;
 
 public sealed class AsyncTaskExtensionsTests : IDisposable
 {
-    private readonly FrameHost frames = new();
-    private Host Host => frames.Host;
+    private readonly Host host = new();
+    private readonly IDisposable mainScope;
 
-    public void Dispose() => frames.Dispose();
+    public AsyncTaskExtensionsTests() => mainScope = host.EnterMain();
+
+    private Host Host => host;
+
+    public void Dispose()
+    {
+        mainScope.Dispose();
+        host.Dispose();
+    }
 
     [Fact]
     public void WithTimeout_Zero_NeverTimesOut()
     {
         Task t = Host.Tasks.Delay(30f).WithTimeout(0f, "x");
-        frames.RunUntil(t, maxFrames: 1400, dt: 0.025f);
+        Host.RunUntil(t, maxFrames: 1400, dt: 0.025f);
         Assert.True(t.IsCompletedSuccessfully);
         Assert.True(Host.Time.Time >= 30f);
     }
@@ -25,7 +33,7 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
         var cts = new CancellationTokenSource();
         Task work = Host.Tasks.Delay(3f, token: cts.Token);
         Task t = work.WithTimeout(1f, "x", taskCancellationTokenSource: cts);
-        frames.RunUntil(t);
+        Host.RunUntil(t);
         var e = Assert.IsType<TimeoutException>(t.Exception!.InnerException);
         Assert.Equal("Operation 'x' exceeded timeout: 00:00:01", e.Message);
         Assert.InRange(Host.Time.Time, 1f, 1.05f);
@@ -40,7 +48,7 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
     public void WithTimeout_MessageShowsWholeMilliseconds(float seconds, string text)
     {
         Task t = Host.Tasks.Delay(10f).WithTimeout(seconds, "op");
-        frames.RunUntil(t);
+        Host.RunUntil(t);
         Assert.Equal($"Operation 'op' exceeded timeout: {text}", t.Exception!.InnerException!.Message);
     }
 
@@ -48,7 +56,7 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
     public void WithTimeout_NoException_CompletesAtTheTimeout()
     {
         Task t = Host.Tasks.Delay(3f).WithTimeout(1f, "x", noException: true);
-        frames.RunUntil(t);
+        Host.RunUntil(t);
         Assert.True(t.IsCompletedSuccessfully);
         Assert.InRange(Host.Time.Time, 1f, 1.05f);
     }
@@ -62,7 +70,7 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
             throw new InvalidOperationException("own");
         }
         Task t = Fails().WithTimeout(1f, "x");
-        frames.RunUntil(t);
+        Host.RunUntil(t);
         Assert.Equal("own", Assert.IsType<InvalidOperationException>(t.Exception!.InnerException).Message);
     }
 
@@ -74,7 +82,7 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
         Task<int> typed = Typed(cts.Token).WithTimeout(1f, "x");
         Host.Step(0.02f);
         cts.Cancel();
-        frames.RunUntil(() => plain.IsCompleted && typed.IsCompleted);
+        Host.RunUntil(() => plain.IsCompleted && typed.IsCompleted);
         Assert.True(plain.IsCompletedSuccessfully);
         Assert.True(typed.IsCanceled);
     }
@@ -90,16 +98,16 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
     {
         Task<int> ok = Typed(default).WithTimeout(5f, "x");
         Task<int> fallback = Typed(default).WithTimeout(1f, "x", noExceptionReturnValueGetter: e => e is TimeoutException ? 42 : 0);
-        frames.RunUntil(ok);
-        Assert.Equal(1, FrameHost.ResultOf(ok));
-        Assert.Equal(42, FrameHost.ResultOf(fallback));
+        Host.RunUntil(ok);
+        Assert.Equal(1, HostStepping.ResultOf(ok));
+        Assert.Equal(42, HostStepping.ResultOf(fallback));
     }
 
     [Fact]
     public void WhenAll_Forms()
     {
         Assert.True(Array.Empty<Task<int>>().WhenAll().IsCompletedSuccessfully);
-        Assert.Empty(FrameHost.ResultOf(Array.Empty<Task<int>>().WhenAll()));
+        Assert.Empty(HostStepping.ResultOf(Array.Empty<Task<int>>().WhenAll()));
 
         int started = 0;
         var gates = new List<TaskCompletionSource<int>>();
@@ -112,7 +120,7 @@ public sealed class AsyncTaskExtensionsTests : IDisposable
         });
         Assert.Equal(3, started);
         for (int i = 2; i >= 0; i--) gates[i].SetResult((i + 1) * 10);
-        Assert.Equal([10, 20, 30], FrameHost.ResultOf(all));
+        Assert.Equal([10, 20, 30], HostStepping.ResultOf(all));
 
         Task failing = new[] { 1, 2 }.WhenAll(i => i == 2 ? Task.FromException(new InvalidOperationException()) : Task.CompletedTask);
         Assert.True(failing.IsFaulted);
