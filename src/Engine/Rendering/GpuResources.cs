@@ -64,9 +64,11 @@ internal sealed unsafe class GpuResources : IDisposable
         if (textures.TryGetValue(texture, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Texture;
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Texture, p);
-            textures[texture] = (entry.Texture, texture.Version);
-            return entry.Texture;
+            RlTexture updated = entry.Texture;
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(updated, p);
+            Raylib.GenTextureMipmaps(ref updated);
+            textures[texture] = (updated, texture.Version);
+            return updated;
         }
         RlTexture gpu;
         fixed (byte* p = texture.Pixels)
@@ -74,7 +76,9 @@ internal sealed unsafe class GpuResources : IDisposable
             uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             gpu = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Mipmaps keep distant tiled ground from shimmering.
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         textures[texture] = (gpu, texture.Version);
         return gpu;
     }

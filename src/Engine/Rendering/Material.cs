@@ -41,8 +41,9 @@ public sealed class Material
         set => main.Set(value);
     }
 
-    /// <summary>Asset path of the main texture (relative to the assets folder); loaded on first use. A file that
-    /// cannot be read is logged once and draws as no texture.</summary>
+    /// <summary>Resource path of the main texture (relative to the assets folder, without extension, e.g.
+    /// "textures/face" for a .png, .jpg, .bmp or .tga file there); loaded through the host's resources on first use.
+    /// A missing or unreadable file is logged once and draws as no texture.</summary>
     public string? MainTexturePath
     {
         get => main.Path;
@@ -121,16 +122,20 @@ public sealed class Material
         public Texture2D? Resolve()
         {
             if (texture.Alive()) return texture;
-            if (Path is null || loadFailed) return null;
-            string root = Host.Current?.AssetsRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+            if (Path is null || loadFailed || Host.Current is not { } host) return null;
+            TextureAssets.Register(host);
             try
             {
-                texture = Texture2D.Load(System.IO.Path.Combine(root, Path));
+                texture = host.Resources.Load<Texture2D>(Path);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            catch (ArgumentException e)
+            {
+                Log.Warning($"Texture path '{Path}' is not a resource path: {e.Message}");
+            }
+            if (texture is null)
             {
                 loadFailed = true;
-                Log.Warning($"Texture '{Path}' could not be loaded: {e.Message}");
+                Log.Warning($"Texture '{Path}' not found under the assets folder; drawn without it");
             }
             return texture;
         }

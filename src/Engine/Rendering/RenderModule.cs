@@ -60,6 +60,8 @@ public sealed partial class RenderModule : EngineModule
     /// saved without a window.</summary>
     public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
+    protected internal override void OnAttached() => TextureAssets.Register(Host);
+
     protected internal override void OnFrameStart()
     {
         if (DebugDrawKey != Key.None && Host.Input.GetKeyDown(DebugDrawKey)) DebugDraw = !DebugDraw;
@@ -73,6 +75,7 @@ public sealed partial class RenderModule : EngineModule
             gpu = new GpuResources();
             context = new RenderContext(gpu);
             Draw3D.Gpu = gpu;
+            Host.Device.GraphicsDeviceName = $"OpenGL ({Rlgl.GetVersion()})";
         }
         DrawFrame();
     }
@@ -173,6 +176,8 @@ public sealed partial class RenderModule : EngineModule
     {
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The 2D batch is still pending until EndDrawing; flush it so that the overlays are in the picture.
+        Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         try
         {

@@ -67,23 +67,50 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void TexturePath_LoadsFromTheAssetsFolder_AndAMissingFileDrawsNoTexture()
+    public void TexturePath_LoadsFromTheAssetsFolder_TopRowFirst_AndAMissingFileDrawsNoTexture()
     {
         string root = Directory.CreateTempSubdirectory("quib-assets-").FullName;
         try
         {
+            Directory.CreateDirectory(Path.Combine(root, "textures"));
+            // 2x2: top row red, green; bottom row blue, white.
+            WriteBmp(Path.Combine(root, "textures", "face.bmp"), [[Color.Red, Color.Green], [Color.Blue, Color.White]]);
             using var h = new Host(new HostOptions { AssetsRoot = root });
-            var missing = new Material { MainTexturePath = "textures/none.png" };
-            using (var log = new LogCapture())
-            {
-                Assert.Null(missing.MainTexture);
-                Assert.Null(missing.MainTexture);
-                Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("none.png"));
-            }
+
+            var face = new Material { MainTexturePath = "textures/face" };
+            Texture2D tex = face.MainTexture!;
+            Assert.Equal((2, 2), (tex.Width, tex.Height));
+            Assert.Equal([Color.Red, Color.Green, Color.Blue, Color.White], [tex.GetPixel(0, 0), tex.GetPixel(1, 0), tex.GetPixel(0, 1), tex.GetPixel(1, 1)]);
+            Assert.Same(tex, new Material { MainTexturePath = "textures/face" }.MainTexture);
+
+            var missing = new Material { MainTexturePath = "textures/none" };
+            using var log = new LogCapture();
+            Assert.Null(missing.MainTexture);
+            Assert.Null(missing.MainTexture);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("textures/none"));
         }
         finally
         {
             Directory.Delete(root, true);
+        }
+    }
+
+    // A 24-bit BMP: rows stored bottom-up, each padded to four bytes.
+    private static void WriteBmp(string path, Color[][] rows)
+    {
+        int h = rows.Length, w = rows[0].Length, stride = (w * 3 + 3) & ~3;
+        using var bw = new BinaryWriter(File.Create(path));
+        bw.Write((byte)'B'); bw.Write((byte)'M'); bw.Write(54 + stride * h); bw.Write(0); bw.Write(54);
+        bw.Write(40); bw.Write(w); bw.Write(h); bw.Write((short)1); bw.Write((short)24); bw.Write(0); bw.Write(stride * h);
+        bw.Write(2835); bw.Write(2835); bw.Write(0); bw.Write(0);
+        for (int y = h - 1; y >= 0; y--)
+        {
+            foreach (Color c in rows[y])
+            {
+                var (r, g, b, _) = c.ToBytes();
+                bw.Write(b); bw.Write(g); bw.Write(r);
+            }
+            for (int p = w * 3; p < stride; p++) bw.Write((byte)0);
         }
     }
 

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Quib.Desktop.Tests;
+
+public sealed class InProcessWindowTests
+{
+    [InProcessWindowFact]
+    public void Screenshot_HoldsTheOverlays_DrawnByOrder_OverTheScene()
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"quib-overlay-{Environment.ProcessId}.png");
+        GameWindow.Open(320, 180, "Quib test");
+        try
+        {
+            using var host = new Host();
+            RenderModule render = host.AddModule(new RenderModule());
+            host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            host.LoadFirstScene(DemoScene.Name);
+            // Added in the reverse of their order: the later order must end on top.
+            render.AddOverlay(5, () => Draw2D.Rect(new Rect(10, 10, 40, 40), Color.Red));
+            IDisposable removed = render.AddOverlay(9, () => Draw2D.Rect(new Rect(0, 0, 320, 180), Color.Black));
+            render.AddOverlay(1, () => Draw2D.Rect(new Rect(10, 10, 80, 80), Color.Blue));
+            removed.Dispose();
+            render.SaveScreenshot(png);
+            host.StepFrames(2);
+
+            ImageProbe image = ImageProbe.Load(png);
+            Assert.Equal(Color.Red, image.GetPixel(20, 20));
+            Assert.Equal(Color.Blue, image.GetPixel(70, 70));
+            Assert.NotEqual(Color.Black, image.GetPixel(200, 150));
+        }
+        finally
+        {
+            GameWindow.Close();
+            File.Delete(png);
+        }
+    }
+
+    [InProcessWindowFact]
+    public void DrawnFrames_InSteadyState_AllocateNothing()
+    {
+        GameWindow.Open(320, 180, "Quib test");
+        try
+        {
+            using var host = new Host();
+            RenderModule render = host.AddModule(new RenderModule { DebugDraw = true });
+            host.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            host.LoadFirstScene(DemoScene.Name);
+            render.AddDebugDraw(() => Draw3D.WireBox(new Vector3(0, 1, 0), Vector3.One, Quaternion.Identity, Color.Red));
+            render.AddOverlay(0, () =>
+            {
+                Draw2D.Rect(new Rect(4, 4, 60, 14), Color.Black.WithAlpha(0.5f));
+                Draw2D.Text(null, "Quib", new Vector2(6, 6), 10, Color.White);
+            });
+            host.StepFrames(30);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(60);
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+
+            Assert.Equal(0, perFrame);
+            Assert.True(render.DrawnRenderers >= 6, $"{render.DrawnRenderers} renderers drawn");
+        }
+        finally
+        {
+            GameWindow.Close();
+        }
+    }
+}
