@@ -141,3 +141,25 @@ public sealed class TweenTests : IDisposable
         }
     }
 }
+
+public sealed class UITweenTests : IDisposable
+{
+    private readonly Host host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void FadeTo_FromStartValue_OnUnscaledTime_EndsAtTarget()
+    {
+        var image = Engine.UI.UIObject.Create<Engine.UI.Image>("img");
+        var t = Engine.Tweening.UITweens.FadeTo(image, 1f, 0.5f).From(0f);
+        t.SetEase(Ease.InSine).SetUnscaled();
+        Assert.Equal(0f, image.Alpha);
+        host.Time.TimeScale = 0f;
+        for (int i = 0; i < 4; i++) host.Step(0.0625f);
+        Assert.Equal(Easing.Evaluate(Ease.InSine, 0.5f), image.Alpha, 4);
+        for (int i = 0; i < 5; i++) host.Step(0.0625f);
+        Assert.Equal(1f, image.Alpha);
+        Assert.True(t.IsComplete);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Extra vertex data a canvas passes to its shaders; kept for callers that set it, no effect on drawing.</summary>
+[Flags]
+public enum AdditionalCanvasShaderChannels { None = 0, TexCoord1 = 1, TexCoord2 = 2, TexCoord3 = 4, Normal = 8, Tangent = 16 }
+
+/// <summary>
+/// A surface that UI elements below it are drawn on, in screen space over the 3D scene. A root canvas (no canvas
+/// above it) covers the screen: its rectangle is the screen size divided by <see cref="ScaleFactor"/>. Root canvases
+/// draw and hit-test by ascending <see cref="SortingOrder"/>; a nested canvas shares its parent's order unless it
+/// has <see cref="OverrideSorting"/>. Graphics belong to their nearest canvas. Main thread.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private int sortingOrder;
+
+    /// <summary>Order among canvases (higher draws on top and is hit first). Default 0.</summary>
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+
+    /// <summary>A nested canvas with this flag sorts by its own <see cref="SortingOrder"/>.</summary>
+    public bool OverrideSorting { get; set; }
+
+    public AdditionalCanvasShaderChannels AdditionalShaderChannels { get; set; }
+
+    /// <summary>Screen pixels per canvas unit (root canvases; set by a <see cref="CanvasScaler"/>, else 1).</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>The canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
+
+    public bool IsRootCanvas => ParentCanvas is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas c = this;
+            while (c.ParentCanvas is { } p) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>Whether this canvas sorts on its own (root, or nested with override).</summary>
+    public bool SortsOnItsOwn => IsRootCanvas || OverrideSorting;
+
+    /// <summary>The sorting order this canvas draws at: its own when it sorts on its own, else its parent's.</summary>
+    public int EffectiveSortingOrder
+    {
+        get
+        {
+            Canvas c = this;
+            while (!c.SortsOnItsOwn) c = c.ParentCanvas!;
+            return c.sortingOrder;
+        }
+    }
+
+    public RectTransform RectTransform => this.Rect();
+
+    internal int Serial;
+
+    protected internal override void Awake()
+    {
+        this.Rect();
+        UIModule.Of(Host).Register(this);
+    }
+
+    protected internal override void OnDestroy() => Host.GetModule<UIModule>()?.Unregister(this);
+
+    /// <summary>Fits a root canvas to the screen: size and placement (screen pixels, origin bottom-left).</summary>
+    internal void FitToScreen(int width, int height)
+    {
+        if (!IsRootCanvas) return;
+        float s = ScaleFactor <= 0 ? 1f : ScaleFactor;
+        Transform t = Transform;
+        t.LocalScale = new Vector3(s, s, 1f);
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalPosition = new Vector3(width / 2f, height / 2f, 0f);
+        RectTransform r = RectTransform;
+        r.AnchorMin = r.AnchorMax = Vector2.Zero;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = new Vector2(width / s, height / s);
+        t.LocalPosition = new Vector3(width / 2f, height / 2f, 0f);
+    }
+
+    /// <summary>Brings the layout of every canvas of the current host up to date.</summary>
+    public static void ForceUpdateCanvases() => Host.Current?.GetModule<UIModule>()?.UpdateLayout();
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// A picture on a canvas: a sprite (or a plain rectangle without one) tinted by the colour. <see cref="OverrideSprite"/>
+/// shows instead of the sprite while set. A filled image shows only <see cref="FillAmount"/> of itself (from the
+/// left, the bottom, or clockwise from the top).
+/// </summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Shown instead of <see cref="Sprite"/> while not null.</summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>The sprite drawn: the override when set, else the sprite.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
+    public ImageType Type { get; set; }
+
+    public FillMethod FillMethod { get; set; }
+
+    /// <summary>Fill from the opposite side (right, top, or counter-clockwise).</summary>
+    public bool FillReverse { get; set; }
+
+    private float fillAmount = 1f;
+
+    /// <summary>Shown fraction of a filled image, clamped to [0, 1].</summary>
+    public float FillAmount { get => fillAmount; set => fillAmount = MathX.Clamp01(value); }
+
+    public bool PreserveAspect { get; set; }
+
+    public override Vector2 PreferredSize => ActiveSprite?.Size ?? Vector2.Zero;
+
+    /// <summary>Sets the rectangle's size to the sprite's native size.</summary>
+    public void SetNativeSize()
+    {
+        if (ActiveSprite is { } s) RectTransform.SizeDelta = s.Size;
+    }
+
+    protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)
+    {
+        Rect r = ctx.ScreenRect(RectTransform);
+        Sprite? s = ActiveSprite;
+        if (PreserveAspect && s is { Size: { X: > 0, Y: > 0 } sz})
+        {
+            float k = MathF.Min(r.Width / sz.X, r.Height / sz.Y);
+            var fit = new Vector2(sz.X * k, sz.Y * k);
+            r = new Rect(r.X + (r.Width - fit.X) / 2f, r.Y + (r.Height - fit.Y) / 2f, fit.X, fit.Y);
+        }
+        float fill = Type == ImageType.Filled ? fillAmount : 1f;
+        if (fill <= 0f) return;
+        painter.DrawSprite(s, r, ctx.Tint(Color, this), new SpriteFill(Type == ImageType.Filled ? FillMethod : null, fill, FillReverse));
+    }
+}

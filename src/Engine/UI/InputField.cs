@@ -1,0 +1,133 @@
+using System.Text;
+
+namespace Engine.UI;
+
+public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
+
+/// <summary>
+/// A single-line text entry. A press selects it for editing; typed characters (the host's text input), Backspace
+/// and Delete-all (Ctrl+Backspace) edit it, Enter or a press elsewhere ends the edit. <see cref="OnValueChanged"/>
+/// fires for every change of the text, <see cref="OnEndEdit"/> when editing ends. Its <see cref="TextComponent"/>
+/// shows the text, <see cref="Placeholder"/> shows while it is empty.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+{
+    private string text = string.Empty;
+    private readonly StringBuilder edit = new();
+
+    public UIEvent<string> OnValueChanged { get; private set; } = new();
+    public UIEvent<string> OnEndEdit { get; private set; } = new();
+
+    public Text? TextComponent { get; set; }
+    public Graphic? Placeholder { get; set; }
+
+    public ContentType ContentType { get; set; }
+
+    /// <summary>Most characters kept (0: no limit).</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool IsFocused { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string? value) => SetText(value, false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= string.Empty;
+        value = Filter(value);
+        if (value == text) { Show(); return; }
+        text = value;
+        Show();
+        if (notify) OnValueChanged.Invoke(text);
+    }
+
+    private string Filter(string s)
+    {
+        edit.Clear();
+        foreach (char c in s)
+            if (Accepts(c, edit.Length) && (CharacterLimit <= 0 || edit.Length < CharacterLimit)) edit.Append(c);
+        return edit.ToString();
+    }
+
+    private bool Accepts(char c, int at) => ContentType switch
+    {
+        ContentType.IntegerNumber => char.IsAsciiDigit(c) || c == '-' && at == 0,
+        ContentType.DecimalNumber => char.IsAsciiDigit(c) || c == '.' || c == '-' && at == 0,
+        ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
+        _ => !char.IsControl(c),
+    };
+
+    private void Show()
+    {
+        if (TextComponent is { } t && !t.IsDestroyed) t.Value = text;
+        if (Placeholder is { } p && !p.IsDestroyed) p.Enabled = text.Length == 0;
+    }
+
+    public void OnPointerClick(PointerEventData eventData) { }
+
+    public void OnSelect(PointerEventData? eventData)
+    {
+        if (IsInteractable()) IsFocused = true;
+    }
+
+    public void OnDeselect(PointerEventData? eventData) => DeactivateInputField();
+
+    /// <summary>Starts editing from code.</summary>
+    public void ActivateInputField()
+    {
+        if (IsInteractable()) IsFocused = true;
+    }
+
+    /// <summary>Ends editing (raising <see cref="OnEndEdit"/> when it was being edited).</summary>
+    public void DeactivateInputField()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(text);
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Show();
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsFocused) return;
+        InputState input = Host.Input;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            DeactivateInputField();
+            return;
+        }
+        string next = text;
+        if (input.GetKeyDown(Key.Backspace) && next.Length > 0)
+            next = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) ? string.Empty : next[..^1];
+        IReadOnlyList<char> typed = input.Characters;
+        if (typed.Count > 0)
+        {
+            var sb = new StringBuilder(next);
+            for (int i = 0; i < typed.Count; i++) if (!char.IsControl(typed[i])) sb.Append(typed[i]);
+            next = sb.ToString();
+        }
+        if (next != text) Text = next;
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        DeactivateInputField();
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        OnValueChanged = OnValueChanged.Copy();
+        OnEndEdit = OnEndEdit.Copy();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.UI;
+
+/// <summary>One placed character of a <see cref="TextLayout"/>: its position (pixels from the box's top-left, y
+/// down, at the line's top), advance, style, and the colour of a rich-text colour tag around it (null: the label's
+/// colour).</summary>
+public readonly record struct LaidGlyph(int Codepoint, float X, float Y, float Advance, Color? TagColor, FontStyles Style)
+{
+    /// <summary>The colour to draw with for a label tint: the tag colour (its alpha times the tint's), else the tint.</summary>
+    public Color ColorFor(Color tint) => TagColor is { } c ? c with { A = c.A * tint.A } : tint;
+}

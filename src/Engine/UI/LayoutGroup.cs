@@ -1,0 +1,137 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Places its active children (those not ignoring layout) in a row or column: padding, spacing and alignment, child
+/// sizes from their minimum, preferred and flexible sizes when it controls them, with the extra space shared by
+/// flexible weight (forced expansion gives every child a weight of at least 1). Runs in the layout pass.
+/// </summary>
+public abstract class LayoutGroup : Behaviour
+{
+    public RectOffset Padding;
+    public float Spacing;
+    public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
+    public bool ChildControlWidth = true;
+    public bool ChildControlHeight = true;
+    public bool ChildForceExpandWidth = true;
+    public bool ChildForceExpandHeight = true;
+
+    /// <summary>True for a column (children top to bottom), false for a row (left to right).</summary>
+    protected abstract bool IsVertical { get; }
+
+    internal readonly float[] TotalMin = new float[2], TotalPreferred = new float[2], TotalFlexible = new float[2];
+    internal readonly List<RectTransform> Items = new();
+
+    internal void CollectItems()
+    {
+        Items.Clear();
+        IReadOnlyList<Transform> kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            Transform c = kids[i];
+            if (!c.GameObject.ActiveInHierarchy || c.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            if (c.GameObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
+            Items.Add(rt);
+        }
+    }
+
+    private bool Control(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
+    private bool Expand(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+    private int Pad(int axis) => axis == 0 ? Padding.Horizontal : Padding.Vertical;
+
+    private void ChildSizes(RectTransform child, int axis, out float min, out float pref, out float flex)
+    {
+        if (!Control(axis))
+        {
+            min = pref = axis == 0 ? child.Size.X : child.Size.Y;
+            flex = 0;
+        }
+        else
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            pref = MathF.Max(min, LayoutUtility.GetPreferredSize(child, axis));
+            flex = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        if (Expand(axis)) flex = MathF.Max(flex, 1f);
+    }
+
+    internal void CalcAlongAxis(int axis)
+    {
+        CollectItems();
+        float pad = Pad(axis);
+        float totalMin = pad, totalPref = pad, totalFlex = 0;
+        bool other = IsVertical ^ (axis == 1);
+        for (int i = 0; i < Items.Count; i++)
+        {
+            RectTransform child = Items[i];
+            ChildSizes(child, axis, out float min, out float pref, out float flex);
+            if (other)
+            {
+                totalMin = MathF.Max(min + pad, totalMin);
+                totalPref = MathF.Max(pref + pad, totalPref);
+                totalFlex = MathF.Max(flex, totalFlex);
+            }
+            else
+            {
+                totalMin += min + Spacing;
+                totalPref += pref + Spacing;
+                totalFlex += flex;
+            }
+        }
+        if (!other && Items.Count > 0)
+        {
+            totalMin -= Spacing;
+            totalPref -= Spacing;
+        }
+        TotalMin[axis] = totalMin;
+        TotalPreferred[axis] = MathF.Max(totalMin, totalPref);
+        TotalFlexible[axis] = totalFlex;
+    }
+
+    internal void SetAlongAxis(int axis)
+    {
+        RectTransform self = this.Rect();
+        float size = axis == 0 ? self.Size.X : self.Size.Y;
+        float align = axis == 0 ? AnchorX.H(ChildAlignment) : AnchorX.V(ChildAlignment);
+        bool other = IsVertical ^ (axis == 1);
+        float inner = size - Pad(axis);
+        if (other)
+        {
+            for (int i = 0; i < Items.Count; i++)
+            {
+                RectTransform child = Items[i];
+                ChildSizes(child, axis, out float min, out float pref, out float flex);
+                float required = Math.Clamp(inner, min, flex > 0 ? size : pref);
+                float start = StartOffset(axis, required, size, align);
+                if (Control(axis)) LayoutUtility.SetChildAlongAxis(child, axis, start, required);
+                else LayoutUtility.SetChildAlongAxis(child, axis, start + (required - Current(child, axis)) * align, null);
+            }
+            return;
+        }
+        float pos = axis == 0 ? Padding.Left : Padding.Top;
+        float multiplier = 0;
+        float surplus = size - TotalPreferred[axis];
+        if (surplus > 0)
+        {
+            if (TotalFlexible[axis] == 0) pos = StartOffset(axis, TotalPreferred[axis] - Pad(axis), size, align);
+            else multiplier = surplus / TotalFlexible[axis];
+        }
+        float lerp = TotalMin[axis] != TotalPreferred[axis] ? MathX.Clamp01((size - TotalMin[axis]) / (TotalPreferred[axis] - TotalMin[axis])) : 0f;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            RectTransform child = Items[i];
+            ChildSizes(child, axis, out float min, out float pref, out float flex);
+            float childSize = min + (pref - min) * lerp + flex * multiplier;
+            if (Control(axis)) LayoutUtility.SetChildAlongAxis(child, axis, pos, childSize);
+            else LayoutUtility.SetChildAlongAxis(child, axis, pos + (childSize - Current(child, axis)) * align, null);
+            pos += childSize + Spacing;
+        }
+    }
+
+    private static float Current(RectTransform rt, int axis) => axis == 0 ? rt.Size.X : rt.Size.Y;
+
+    private float StartOffset(int axis, float requiredWithoutPadding, float available, float align)
+    {
+        float required = requiredWithoutPadding + Pad(axis);
+        return (axis == 0 ? Padding.Left : Padding.Top) + (available - required) * align;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// One pointer (a touch, or the mouse as touch 0) as the event system tracks it from press to release. Positions are
+/// screen pixels with the origin bottom-left. Handed to every pointer handler; valid during the call.
+/// </summary>
+public sealed class PointerEventData
+{
+    public int PointerId { get; internal set; }
+
+    /// <summary>Current position.</summary>
+    public Vector2 Position { get; set; }
+
+    /// <summary>Movement since the last event of this pointer.</summary>
+    public Vector2 Delta { get; set; }
+
+    /// <summary>Where the press began.</summary>
+    public Vector2 PressPosition { get; internal set; }
+
+    /// <summary>True once the pointer moved beyond the drag threshold onto a drag handler.</summary>
+    public bool Dragging { get; set; }
+
+    /// <summary>A release here still counts as a click (cleared when a drag took the pointer elsewhere).</summary>
+    public bool EligibleForClick { get; set; }
+
+    /// <summary>Whether the pointer is held down.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public int ClickCount { get; internal set; }
+    public float ClickTime { get; internal set; }
+
+    /// <summary>The object that took the press (its press handler), or null.</summary>
+    public GameObject? PointerPress { get; internal set; }
+
+    /// <summary>The object hit at the press, whether or not it handles presses.</summary>
+    public GameObject? RawPointerPress { get; internal set; }
+
+    /// <summary>The object receiving the drag, or null.</summary>
+    public GameObject? PointerDrag { get; internal set; }
+
+    /// <summary>The topmost object under the pointer now.</summary>
+    public GameObject? PointerEnter { get; internal set; }
+
+    public RaycastResult PointerCurrentRaycast { get; internal set; }
+    public RaycastResult PointerPressRaycast { get; internal set; }
+
+    /// <summary>Scroll-wheel movement of this event (lines; positive up).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
+    /// <summary>Set by a handler to stop further handling (not used by the built-in controls).</summary>
+    public bool Used { get; set; }
+
+    public override string ToString() => $"pointer {PointerId} at {Position} (press {PressPosition}, dragging {Dragging})";
+}

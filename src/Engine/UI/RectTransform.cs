@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The rectangle of a UI object inside its parent's rectangle: anchors (fractions of the parent's rectangle), a
+/// pivot (fraction of its own), and a size delta (its size beyond the span of its anchors). Its position is the
+/// object's <see cref="Transform.LocalPosition"/> (x, y) relative to the anchor point, so moving the transform moves
+/// the rectangle; when the parent's rectangle changes, the rectangle follows its anchors at the next read. Units are
+/// canvas units (screen pixels divided by the canvas scale), y up. Main thread.
+/// </summary>
+public sealed partial class RectTransform : Component
+{
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchorRef;
+    private bool refValid;
+
+    /// <summary>The rectangle of the parent object, or null at a root (a root canvas sets its own size).</summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            Transform? p = Transform.Parent;
+            return p?.GameObject.GetComponent<RectTransform>();
+        }
+    }
+
+    public Vector2 AnchorMin { get => anchorMin; set => Reanchor(value, anchorMax, pivot); }
+    public Vector2 AnchorMax { get => anchorMax; set => Reanchor(anchorMin, value, pivot); }
+
+    /// <summary>The point of the rectangle that its position refers to, as a fraction of its size; changing it keeps
+    /// the anchored position, so the rectangle moves.</summary>
+    public Vector2 Pivot { get => pivot; set => Reanchor(anchorMin, anchorMax, value); }
+
+    public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
+
+    /// <summary>Position of the pivot relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Follow();
+            Vector3 lp = Transform.LocalPosition;
+            return new Vector2(lp.X, lp.Y) - anchorRef;
+        }
+        set
+        {
+            Follow();
+            Vector3 lp = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(anchorRef + value, lp.Z);
+        }
+    }
+
+    /// <summary>The size: the parent's size times the anchor span, plus the size delta.</summary>
+    public Vector2 Size => ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+
+    /// <summary>The rectangle in its own local space (origin at the pivot).</summary>
+    public Rect Rect
+    {
+        get
+        {
+            Vector2 s = Size;
+            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Distance of the lower-left corner from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - sizeDelta * pivot;
+        set
+        {
+            Vector2 offsetMax = OffsetMax;
+            sizeDelta = offsetMax - value;
+            AnchoredPosition = new Vector2(value.X + sizeDelta.X * pivot.X, value.Y + sizeDelta.Y * pivot.Y);
+        }
+    }
+
+    /// <summary>Distance of the upper-right corner from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            Vector2 offsetMin = OffsetMin;
+            sizeDelta = value - offsetMin;
+            AnchoredPosition = new Vector2(offsetMin.X + sizeDelta.X * pivot.X, offsetMin.Y + sizeDelta.Y * pivot.Y);
+        }
+    }
+
+    /// <summary>Sets anchors, offsets from them, and the pivot in one call (a stretch over the parent: (0,0), (1,1)).</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(left, bottom);
+        OffsetMax = new Vector2(-right, -top);
+        return this;
+    }
+
+    /// <summary>Places the rectangle with fixed anchors at <paramref name="anchor"/>, size and anchored position.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivotValue = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        if (pivotValue is { } pv) Pivot = pv;
+        sizeDelta = size;
+        AnchoredPosition = position;
+        return this;
+    }
+
+    /// <summary>World corners in the order lower-left, upper-left, upper-right, lower-right. For a canvas these are
+    /// screen pixels (origin bottom-left).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed", nameof(corners));
+        Rect r = Rect;
+        corners[0] = Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+        corners[1] = Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+        corners[2] = Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
+    }
+
+    public Vector3[] GetWorldCorners()
+    {
+        var c = new Vector3[4];
+        GetWorldCorners(c);
+        return c;
+    }
+
+    /// <summary>The axis-aligned screen-space box around the world corners (y up).</summary>
+    public Rect GetScreenRect()
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        GetWorldCorners(c);
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whether a screen point (y up) lies inside the rectangle (edges included).</summary>
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        Vector3 local = Transform.InverseTransformPoint(new Vector3(screen, 0f));
+        Rect r = Rect;
+        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
+    }
+
+    /// <summary>A screen point (y up) in the rectangle's local space.</summary>
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        Vector3 l = Transform.InverseTransformPoint(new Vector3(screen, 0f));
+        return new Vector2(l.X, l.Y);
+    }
+
+    private Vector2 ParentSize() => ParentRect?.Size ?? Vector2.Zero;
+
+    private Vector2 AnchorReference()
+    {
+        RectTransform? parent = ParentRect;
+        if (parent is null) return Vector2.Zero;
+        Rect pr = parent.Rect;
+        Vector2 a = anchorMin + (anchorMax - anchorMin) * pivot;
+        return new Vector2(pr.X + pr.Width * a.X, pr.Y + pr.Height * a.Y);
+    }
+
+    // Moves the transform along when the anchor point moved (parent resized, anchors changed).
+    private void Follow()
+    {
+        Vector2 now = AnchorReference();
+        if (!refValid)
+        {
+            anchorRef = now;
+            refValid = true;
+            return;
+        }
+        if (now == anchorRef) return;
+        Vector3 lp = Transform.LocalPosition;
+        Transform.LocalPosition = lp + new Vector3(now - anchorRef, 0f);
+        anchorRef = now;
+    }
+
+    private void Reanchor(Vector2 min, Vector2 max, Vector2 newPivot)
+    {
+        if (min == anchorMin && max == anchorMax && newPivot == pivot) return;
+        Vector2 ap = AnchoredPosition;
+        anchorMin = min;
+        anchorMax = max;
+        pivot = newPivot;
+        anchorRef = AnchorReference();
+        Vector3 lp = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(anchorRef + ap, lp.Z);
+    }
+
+    /// <summary>Brings the position up to date with the parent (the layout pass calls it top-down).</summary>
+    internal void Refresh() => Follow();
+
+    protected internal override void OnCloned(Component source) => refValid = false;
+}

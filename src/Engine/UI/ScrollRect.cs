@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum MovementType { Unrestricted, Elastic, Clamped }
+
+/// <summary>
+/// A scroll view: a <see cref="Content"/> rectangle moved inside a <see cref="Viewport"/> (the object's own rectangle
+/// when null) by dragging, the scroll wheel, or <see cref="NormalizedPosition"/>. Normalized positions run from 0
+/// (left, bottom) to 1 (right, top) over the part of the content that does not fit. Clamped and elastic views keep
+/// the content covering the viewport. <see cref="OnValueChanged"/> reports the normalized position after each change.
+/// </summary>
+public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    private Vector2 velocity;
+    private bool dragging;
+    private Vector2 pointerStartLocal;
+    private Vector2 contentStart;
+    private Vector2 lastPosition = new(float.NaN);
+
+    public RectTransform? Content { get; set; }
+    public RectTransform? Viewport { get; set; }
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
+    public MovementType MovementType { get; set; } = MovementType.Elastic;
+    public float Elasticity { get; set; } = 0.1f;
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>Fraction of velocity left after one second (default 0.135).</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Canvas units per wheel line (default 20).</summary>
+    public float ScrollSensitivity { get; set; } = 20f;
+
+    public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    public Vector2 Velocity { get => velocity; set => velocity = value; }
+
+    public bool IsDragging => dragging;
+
+    public RectTransform ViewRect => Viewport ?? this.Rect();
+
+    public Vector2 NormalizedPosition
+    {
+        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        set
+        {
+            SetNormalized(0, value.X);
+            SetNormalized(1, value.Y);
+        }
+    }
+
+    public float HorizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(0, value); }
+    public float VerticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(1, value); }
+
+    /// <summary>The viewport's rectangle and the content's bounds, both in the viewport's local space.</summary>
+    public (Rect View, Rect Content) GetBounds()
+    {
+        RectTransform view = ViewRect;
+        Rect v = view.Rect;
+        if (Content is null) return (v, v);
+        Span<Vector3> c = stackalloc Vector3[4];
+        Content.GetWorldCorners(c);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 l = view.Transform.InverseTransformPoint(c[i]);
+            min = Vector2.Min(min, new Vector2(l.X, l.Y));
+            max = Vector2.Max(max, new Vector2(l.X, l.Y));
+        }
+        // Content smaller than the view counts as view-sized, placed by its pivot.
+        Vector2 size = max - min, excess = new Vector2(v.Width, v.Height) - size;
+        Vector2 pivot = Content.Pivot;
+        if (excess.X > 0) { min.X -= excess.X * pivot.X; max.X += excess.X * (1 - pivot.X); }
+        if (excess.Y > 0) { min.Y -= excess.Y * pivot.Y; max.Y += excess.Y * (1 - pivot.Y); }
+        return (v, Rect.MinMax(min.X, min.Y, max.X, max.Y));
+    }
+
+    private float GetNormalized(int axis)
+    {
+        var (view, content) = GetBounds();
+        float vMin = axis == 0 ? view.XMin : view.YMin, cMin = axis == 0 ? content.XMin : content.YMin;
+        float vSize = axis == 0 ? view.Width : view.Height, cSize = axis == 0 ? content.Width : content.Height;
+        if (cSize <= vSize + 0.001f) return vMin > cMin + 0.001f ? 1f : 0f;
+        return (vMin - cMin) / (cSize - vSize);
+    }
+
+    private void SetNormalized(int axis, float value)
+    {
+        if (Content is null) return;
+        var (view, content) = GetBounds();
+        float vMin = axis == 0 ? view.XMin : view.YMin, cMin = axis == 0 ? content.XMin : content.YMin;
+        float hidden = (axis == 0 ? content.Width - view.Width : content.Height - view.Height);
+        float wantMin = vMin - value * hidden;
+        float delta = wantMin - cMin;
+        if (MathF.Abs(delta) < 0.0001f) return;
+        Vector3 lp = Content.Transform.LocalPosition;
+        Vector3 scaled = ContentDelta(axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
+        Content.Transform.LocalPosition = lp + scaled;
+        NotifyIfMoved();
+    }
+
+    // A delta in viewport space as a delta of the content's local position (through the content's parent).
+    private Vector3 ContentDelta(Vector2 viewDelta)
+    {
+        RectTransform view = ViewRect;
+        Vector3 w0 = view.Transform.TransformPoint(Vector3.Zero), w1 = view.Transform.TransformPoint(new Vector3(viewDelta, 0));
+        Transform? parent = Content!.Transform.Parent;
+        if (parent is null) return w1 - w0;
+        return parent.InverseTransformPoint(w1) - parent.InverseTransformPoint(w0);
+    }
+
+    private void NotifyIfMoved()
+    {
+        Vector2 now = NormalizedPosition;
+        if (now == lastPosition) return;
+        lastPosition = now;
+        OnValueChanged.Invoke(now);
+    }
+
+    protected internal override void OnCloned(Component source) => OnValueChanged = OnValueChanged.Copy();
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>How a sprite without a texture is drawn.</summary>
+public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Ring }
+
+/// <summary>
+/// A picture for UI images: a texture file (loaded by the renderer on first draw) or a generated shape. Its size in
+/// pixels is its native size. Immutable; shared freely.
+/// </summary>
+public sealed class Sprite
+{
+    private Sprite(string name, string? texturePath, object? texture, SpriteShape shape, Vector2 size, float cornerRadius)
+    {
+        Name = name;
+        TexturePath = texturePath;
+        Texture = texture;
+        Shape = shape;
+        Size = size;
+        CornerRadius = cornerRadius;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Image file (PNG) relative to the assets folder or absolute; null for a generated shape.</summary>
+    public string? TexturePath { get; }
+
+    /// <summary>A texture object of the renderer, when the sprite was made from one.</summary>
+    public object? Texture { get; }
+
+    public SpriteShape Shape { get; }
+
+    /// <summary>Native size in pixels.</summary>
+    public Vector2 Size { get; }
+
+    /// <summary>Corner radius of a rounded rectangle, as a fraction of the shorter side (0 to 0.5).</summary>
+    public float CornerRadius { get; }
+
+    /// <summary>Region of the texture in pixels (the whole texture by default).</summary>
+    public Rect? Region { get; init; }
+
+    public float PixelsPerUnit { get; init; } = 100f;
+
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+
+    public static Sprite FromFile(string path, Vector2 size, string? name = null) => new(name ?? System.IO.Path.GetFileNameWithoutExtension(path), path, null, SpriteShape.Rectangle, size, 0f);
+
+    public static Sprite FromTexture(object texture, Vector2 size, string name = "sprite") => new(name, null, texture, SpriteShape.Rectangle, size, 0f);
+
+    public static Sprite CreateShape(SpriteShape shape, Vector2 size, float cornerRadius = 0.25f, string? name = null)
+        => new(name ?? shape.ToString(), null, null, shape, size, Math.Clamp(cornerRadius, 0f, 0.5f));
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A text label: UTF-8/UTF-16 text in a font at a size (canvas units), colour, alignment, optional word wrap and
+/// rich-text tags (see <see cref="TextLayout"/>), and styles such as strikethrough. The layout is rebuilt only when
+/// something it depends on changed. Main thread.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly TextLayout layout = new();
+    private readonly TextLayout measure = new();
+    private string? builtText;
+    private (Font?, float, bool, Vector2, TextAnchor, bool, FontStyles, float) builtKey;
+
+    public string? Value { get; set; } = string.Empty;
+
+    public Font? Font { get; set; }
+
+    /// <summary>Size in canvas units (default 14).</summary>
+    public float FontSize { get; set; } = 14f;
+
+    public FontStyles FontStyle { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Wrap lines between words at the rectangle's width (default true).</summary>
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>Parse rich-text tags (default true).</summary>
+    public bool RichText { get; set; } = true;
+
+    public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>The font in use: <see cref="Font"/> or the default (bold variant for bold text).</summary>
+    public Font ActiveFont => Font ?? UI.Font.GetDefault(Host, (FontStyle & FontStyles.Bold) != 0);
+
+    /// <summary>The layout for the current rectangle (rebuilt when stale).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            Vector2 size = RectTransform.Size;
+            var key = (ActiveFont, FontSize, WordWrap, size, Alignment, RichText, FontStyle, LineSpacing);
+            if (!ReferenceEquals(builtText, Value) || key != builtKey)
+            {
+                layout.Build(Value, key.Item1, FontSize, WordWrap, size.X, size.Y, Alignment, RichText, FontStyle, LineSpacing);
+                builtText = Value;
+                builtKey = key;
+            }
+            return layout;
+        }
+    }
+
+    /// <summary>Width of the text on one line, and its height wrapped at the current width.</summary>
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            measure.Build(Value, ActiveFont, FontSize, false, 0, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
+            float w = measure.Width;
+            float width = RectTransform.Size.X;
+            if (WordWrap && width > 0 && width < w)
+                measure.Build(Value, ActiveFont, FontSize, true, width, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
+            return new Vector2(MathF.Ceiling(w), MathF.Ceiling(measure.Height));
+        }
+    }
+
+    protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)
+    {
+        if (string.IsNullOrEmpty(Value)) return;
+        Rect r = ctx.ScreenRect(RectTransform);
+        painter.DrawText(Layout, ActiveFont, FontSize, new Vector2(r.X, r.Y), ctx.Scale, ctx.Tint(Color, this));
+    }
+}

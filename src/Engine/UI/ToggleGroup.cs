@@ -1,0 +1,55 @@
+namespace Engine.UI;
+
+/// <summary>Keeps at most one of its toggles on. Without <see cref="AllowSwitchOff"/>, clicking the toggle that is
+/// on leaves it on.</summary>
+public sealed class ToggleGroup : Behaviour
+{
+    private readonly List<Toggle> toggles = new();
+
+    public bool AllowSwitchOff;
+
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    internal void Register(Toggle t)
+    {
+        if (!toggles.Contains(t)) toggles.Add(t);
+    }
+
+    internal void Unregister(Toggle t) => toggles.Remove(t);
+
+    /// <summary>Turns every other toggle off (raising their change events when <paramref name="notify"/>).</summary>
+    public void NotifyToggleOn(Toggle on, bool notify = true)
+    {
+        foreach (Toggle t in toggles.ToArray())
+        {
+            if (t == on || !t.IsOn) continue;
+            if (notify) t.IsOn = false;
+            else t.SetIsOnWithoutNotify(false);
+        }
+    }
+
+    public bool AnyTogglesOn() => toggles.Exists(t => t.IsOn && !t.IsDestroyed);
+
+    public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn);
+
+    public void SetAllTogglesOff(bool notify = true)
+    {
+        bool old = AllowSwitchOff;
+        AllowSwitchOff = true;
+        try
+        {
+            foreach (Toggle t in toggles.ToArray())
+            {
+                if (notify) t.IsOn = false;
+                else t.SetIsOnWithoutNotify(false);
+            }
+        }
+        finally { AllowSwitchOff = old; }
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        // Toggles copied along point at this copy; the template's own toggles stay with the template.
+        toggles.RemoveAll(t => t.Group != this);
+    }
+}

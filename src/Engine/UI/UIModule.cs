@@ -1,0 +1,83 @@
+namespace Engine.UI;
+
+/// <summary>
+/// The host's UI: it keeps the canvases, fits root canvases to the screen (through their <see cref="CanvasScaler"/>),
+/// runs the layout pass, hands pointer input to the <see cref="EventSystem"/> at the frame start, hit-tests, and
+/// paints canvases in sorting order when the renderer asks. Added on first use by the first canvas. Main thread.
+/// </summary>
+public sealed partial class UIModule : EngineModule
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> sorted = new();
+    private int serial;
+    private EventSystem? eventSystem;
+
+    /// <summary>The module of <paramref name="host"/>, added when missing.</summary>
+    public static UIModule Of(Host host) => host.GetOrAddModule(static () => new UIModule());
+
+    public EventSystem EventSystem => eventSystem ??= new EventSystem(this);
+
+    /// <summary>The canvases alive now, in creation order.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Screen size the canvases are fitted to: the input's screen size unless overridden (tests, benchmarks).</summary>
+    public (int Width, int Height)? ScreenSizeOverride { get; set; }
+
+    public int ScreenWidth => ScreenSizeOverride?.Width ?? Host.Input.ScreenWidth;
+    public int ScreenHeight => ScreenSizeOverride?.Height ?? Host.Input.ScreenHeight;
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.Serial = ++serial;
+        canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    protected internal override void OnFrameStart()
+    {
+        UpdateLayout();
+        EventSystem.Process();
+    }
+
+    protected internal override void OnAfterLateUpdate() => UpdateLayout();
+
+    /// <summary>Fits root canvases to the screen and lays out every canvas (layout groups, fitters, anchors).</summary>
+    public void UpdateLayout()
+    {
+        int w = ScreenWidth, h = ScreenHeight;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.IsDestroyed || !c.IsRootCanvas) continue;
+            if (c.GetComponent<CanvasScaler>() is { } scaler && scaler.Enabled) scaler.Apply(c, w, h);
+            c.FitToScreen(w, h);
+            if (c.GameObject.ActiveInHierarchy) LayoutPass.Run(c.RectTransform);
+        }
+    }
+
+    /// <summary>Canvases that sort on their own and are active, by ascending sorting order (ties: creation order).</summary>
+    internal List<Canvas> SortedCanvases()
+    {
+        sorted.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.SortsOnItsOwn) sorted.Add(c);
+        }
+        sorted.Sort(CanvasOrder.Instance);
+        return sorted;
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Engine.UI;
+
+/// <summary>Creates UI objects: a scene object on the "UI" layer with a <see cref="RectTransform"/>.</summary>
+public static class UIObject
+{
+    /// <summary>A new UI object under <paramref name="parent"/> (a root when null), centred, 100 x 100.</summary>
+    public static RectTransform Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name) { Layer = Layers.NameToLayer("UI") is var l and >= 0 ? l : 5 };
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>A new UI object with a component of type <typeparamref name="T"/>.</summary>
+    public static T Create<T>(string name, Transform? parent = null) where T : Component, new()
+        => Create(name, parent).GameObject.AddComponent<T>();
+
+    /// <summary>The object's rectangle, added when missing.</summary>
+    public static RectTransform Rect(this GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    public static RectTransform Rect(this Component c) => c.GameObject.Rect();
+}
