@@ -64,9 +64,9 @@ public sealed class RaylibInputSource : IInputSource
     {
         frame.Touches.Clear();
         int count = Raylib.GetTouchPointCount();
-        // The desktop backend reports the pressed mouse as one touch; the input state already makes the mouse
-        // touch 0, so that one is not a real touch.
-        if (count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetTouchPosition(0) == mouse) return;
+        // The desktop backend mirrors the mouse as touch 0; the input state already makes the mouse a touch, so
+        // that one is not a real touch.
+        if (count == 1 && Raylib.GetTouchPosition(0) == mouse) return;
         for (int i = 0; i < count; i++)
         {
             Vector2 p = Raylib.GetTouchPosition(i);
