@@ -10,6 +10,8 @@ public static class Startup
     public static string Configure(Host host)
     {
         // The game's own bootstrap goes here once it exists; until then the demo scene is the default.
+        // Scene data files name the game's components: their assembly must be loaded before a scene is read.
+        _ = typeof(Quibber.Character.QuibberAdvancedWalkerController).Assembly;
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         return DemoScene.Name;
     }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Quibber.Character;
+
+namespace Quib.Tests.Game;
+
+public sealed class TestLevelTests : IDisposable
+{
+    private readonly Host host = new();
+    private readonly ScriptedInput input;
+    private readonly List<string> problems = new();
+    private readonly Action<string, string, LogLevel> onLog;
+
+    public TestLevelTests()
+    {
+        input = (ScriptedInput)host.Input.Source!;
+        onLog = (m, _, level) => { if (level >= LogLevel.Warning) problems.Add(m); };
+        Log.MessageReceived += onLog;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= onLog;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void TestLevel_Loads_AndTheCharacterRunsJumpsAndIsFollowedByTheCamera()
+    {
+        host.Scenes.LoadScene("TestLevel");
+        var controller = host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
+        var rig = host.Scenes.FindFirst<QuibberThirdPersonCameraController>()!;
+        host.StepFrames(30, 0.02f);
+        Assert.Equal(ControllerState.Grounded, controller.currentControllerState);
+        Assert.True(controller.hasDoubleJump);
+
+        Vector3 start = controller.Transform.Position;
+        Vector3 cameraOffset = rig.Transform.Position - start;
+        input.Press(Key.W);
+        host.StepFrames(50, 0.02f);
+        Vector3 moved = controller.Transform.Position;
+        Assert.True(moved.Z > start.Z + 5f, $"walked from {start} to {moved}");
+        Assert.Equal(cameraOffset, rig.Transform.Position - moved);
+
+        input.Press(Key.Space);
+        host.StepFrames(10, 0.02f);
+        Assert.True(controller.Transform.Position.Y > moved.Y + 0.5f);
+        Assert.Empty(problems);
+    }
+}
