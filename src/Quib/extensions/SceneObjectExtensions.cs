@@ -3,7 +3,7 @@ using Engine;
 namespace Tarvox.Tarvlib;
 
 /// <summary>Components, ancestors and activation of scene objects. Destroyed objects count as null. Main thread.</summary>
-public static class SceneObjectExtensions
+public static partial class SceneObjectExtensions
 {
     /// <summary>The object's component of kind T, added when it has none.</summary>
     public static T GetOrAddComponent<T>(this GameObject obj) where T : Component, new() =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 
 namespace Tarvox.Tarvlib;
 
@@ -78,5 +79,17 @@ public static class TransformExtensions
         if (transform.GameObject.ActiveInHierarchy)
             foreach (Transform child in children) child.SetParent(null);
         foreach (Transform child in children) EngineObject.Destroy(child.GameObject);
+    }
+
+    /// <summary>
+    /// Mirrors the local scale per axis (negative where the flag is set, positive elsewhere); with children, every box
+    /// collider in the subtree gets its size mirrored the same way.
+    /// </summary>
+    public static void SetMirrorAndUpdateBoxColliders(this Transform transform, bool mirrorX, bool mirrorY, bool mirrorZ)
+    {
+        transform.LocalScale = transform.LocalScale.SetMirror(mirrorX, mirrorY, mirrorZ);
+        if (transform.ChildCount == 0) return;
+        foreach (BoxCollider box in transform.GetComponentsInChildren<BoxCollider>())
+            box.Size = box.Size.SetMirror(mirrorX, mirrorY, mirrorZ);
     }
 }

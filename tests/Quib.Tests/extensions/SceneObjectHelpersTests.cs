@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 using Tarvox.Tarvlib;
 using SceneExt = Tarvox.Tarvlib.EngineObjectExtensions;
 
@@ -186,5 +188,35 @@ public sealed class SceneObjectHelpersTests : IDisposable
         Assert.True(mask.Contains(31));
         Assert.True(mask.Contains(35));
         Assert.False(mask.Contains(4));
+    }
+
+    [Theory]
+    [InlineData(true, -2f)]
+    [InlineData(false, 2f)]
+    public void SetMirror_SignsTheScale_AndChildBoxColliders(bool mirrorX, float x)
+    {
+        var root = new GameObject("root");
+        root.Transform.LocalScale = new Vector3(-2, 3, 4);
+        var child = Child("child", root);
+        var box = child.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, -2, 3);
+        root.Transform.SetMirrorAndUpdateBoxColliders(mirrorX, false, false);
+        Assert.Equal(new Vector3(x, 3, 4), root.Transform.LocalScale);
+        Assert.Equal(new Vector3(mirrorX ? -1 : 1, 2, 3), box.Size);
+    }
+
+    [Fact]
+    public void IsVisible_ByBoundsOrRenderers()
+    {
+        var camObject = new GameObject("cam");
+        Camera cam = camObject.AddComponent<Camera>();
+        var thing = new GameObject("thing");
+        var ahead = new Bounds(new Vector3(0, 0, 10), Vector3.One);
+        var behind = new Bounds(new Vector3(0, 0, -10), Vector3.One);
+        Assert.True(thing.IsVisible(VisibilityCheckType.ByCameraFrustum, bounds: ahead, cam: cam));
+        Assert.False(thing.IsVisible(VisibilityCheckType.ByCameraFrustum, bounds: behind, cam: cam));
+        Assert.False(thing.IsVisible(VisibilityCheckType.ByRenderers));
+        Assert.False(thing.IsVisible(VisibilityCheckType.Both, bounds: ahead, cam: cam));
+        Assert.False(thing.IsVisible(VisibilityCheckType.ByCameraFrustum, cam: cam));
     }
 }
