@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+public sealed partial class RenderModule
+{
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Camera? cam = Host.MainCamera;
+        Raylib.ClearBackground(GpuResources.ToRaylib(cam?.BackgroundColor ?? EmptyBackground));
+        DrawnRenderers = 0;
+        if (cam is not null) Draw3DPass(cam);
+        else ClearVisibility();
+        for (int i = 0; i < overlays.Count; i++) Guard(overlays[i].Draw);
+        if (screenshotPath is not null) Capture(screenshotPath);
+        screenshotPath = null;
+        Raylib.EndDrawing();
+        gpu!.ReleaseDestroyed();
+    }
+
+    private void Draw3DPass(Camera cam)
+    {
+        Begin3D(cam);
+        Light? light = RenderRegistry.Of(Host).MainLight;
+        Vector3 lightColor = Vector3.Zero, lightDir = -Vector3.UnitY;
+        if (light is not null)
+        {
+            lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            lightDir = light.Direction;
+        }
+        gpu!.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
+        cam.GetFrustumPlanes(planes);
+        context!.Camera = cam;
+        // Opaque first, then see-through materials over them.
+        DrawRenderers(transparent: false);
+        DrawRenderers(transparent: true);
+        if (DebugDraw)
+            for (int i = 0; i < debugDraws.Count; i++) Guard(debugDraws[i]);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRenderers(bool transparent)
+    {
+        List<Renderer> renderers = RenderRegistry.Of(Host).Renderers;
+        Scene active = Host.Scenes.ActiveScene, persistent = Host.Scenes.PersistentScene;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            bool seeThrough = r.SharedMaterial is { } m && m.Color.A < 1f;
+            if (seeThrough != transparent) continue;
+            Scene s = r.GameObject.Scene;
+            if ((s != active && s != persistent) || !InPlanes(r.Bounds))
+            {
+                r.IsVisible = false;
+                continue;
+            }
+            r.IsVisible = true;
+            DrawnRenderers++;
+            try { r.Render(context!); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    private void ClearVisibility()
+    {
+        List<Renderer> renderers = RenderRegistry.Of(Host).Renderers;
+        for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
+    }
+
+    private bool InPlanes(Bounds b)
+    {
+        foreach (Plane p in planes)
+        {
+            var corner = new Vector3(p.Normal.X >= 0 ? b.Max.X : b.Min.X, p.Normal.Y >= 0 ? b.Max.Y : b.Min.Y, p.Normal.Z >= 0 ? b.Max.Z : b.Min.Z);
+            if (Vector3.Dot(p.Normal, corner) + p.D < 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Loads the camera's view and projection into rlgl (what BeginMode3D does for raylib's own camera).</summary>
+    private static unsafe void Begin3D(Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 projection = cam.ProjectionMatrix;
+        // raylib world = S · our world, so its view is S · ours (row-vector form); rlgl takes column-major floats,
+        // which is exactly the memory order of a row-vector System.Numerics matrix.
+        Matrix4x4 view = Mirror.S * cam.WorldToCameraMatrix;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void Capture(string path)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The 2D batch is still pending until EndDrawing; flush it so that the overlays are in the picture.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot could not be written to '{path}'");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
