@@ -15,7 +15,10 @@ public sealed class Material
     private readonly Dictionary<string, TextureSlot> textures = new(StringComparer.Ordinal);
     private readonly TextureSlot main = new();
 
-    public Material(string name = "Material") => Name = name;
+    /// <summary>A white material named "Material" (data files create materials this way).</summary>
+    public Material() : this("Material") { }
+
+    public Material(string name) => Name = name;
 
     /// <summary>A white material named "Material" (data files create materials this way).</summary>
     public Material() : this("Material") { }
