@@ -20,9 +20,6 @@ public sealed class Material
 
     public Material(string name) => Name = name;
 
-    /// <summary>A white material named "Material" (data files create materials this way).</summary>
-    public Material() : this("Material") { }
-
     /// <summary>A copy of <paramref name="source"/> (properties and texture references; textures are shared).</summary>
     public Material(Material source)
     {
