@@ -91,25 +91,31 @@ public sealed partial class PrefsStore
 
     /// <summary>
     /// Writes the store to disk when it changed since the last save or load. Blocks the calling thread for the
-    /// write; concurrent saves are serialized and the last one holds the latest state.
+    /// write; concurrent saves are serialized and the last one holds the latest state. A failed write (folder not
+    /// writable, disk full) is logged as an error, leaves the previous file as it was and keeps the changes for the
+    /// next save; it gives false.
     /// </summary>
-    /// <exception cref="IOException">The folder cannot be written; the store in memory is kept.</exception>
-    public void Save()
+    public bool Save()
     {
         lock (saveGate)
         {
             KeyValuePair<string, PrefsEntry>[] snapshot;
             lock (gate)
             {
-                if (!dirty && File.Exists(FilePath)) return;
+                if (!dirty && File.Exists(FilePath)) return true;
                 snapshot = entries.ToArray();
                 dirty = false;
             }
-            try { PrefsFile.WriteAtomic(FilePath, snapshot); }
-            catch
+            try
+            {
+                PrefsFile.WriteAtomic(FilePath, snapshot);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lock (gate) dirty = true;
-                throw;
+                Log.Error($"Prefs store {FilePath} could not be saved: {e.Message}");
+                return false;
             }
         }
     }

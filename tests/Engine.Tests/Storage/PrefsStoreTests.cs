@@ -114,6 +114,26 @@ public sealed class PrefsStoreTests
     }
 
     [Fact]
+    public void FailedSave_IsLogged_KeepsTheOldFileAndTheChanges()
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        // A folder where the temporary file should go makes the write fail.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        store.SetInt("a", 2);
+        using (var log = new LogCapture())
+        {
+            Assert.False(store.Save());
+            Assert.Contains(log.Errors, m => m.Contains("could not be saved"));
+        }
+        Assert.Equal(1, new PrefsStore(FilePath).GetInt("a"));
+        Directory.Delete(FilePath + ".tmp");
+        Assert.True(store.Save());
+        Assert.Equal(2, new PrefsStore(FilePath).GetInt("a"));
+    }
+
+    [Fact]
     public void Host_KeepsPrefsInDataFolder_AndPersistentDataInItsOwnFolder()
     {
         using var host = new Host(new HostOptions { DataDirectory = folder });
