@@ -2,8 +2,22 @@ namespace Engine.Content;
 
 /// <summary>
 /// Scenes from data files: "scenes/&lt;Name&gt;.scene.json" under the assets folder, each a JSON object whose
-/// "objects" list holds the scene's root objects (see <see cref="ObjectReader"/> for their form). A malformed file
-/// fails the load with a <see cref="ContentException"/> naming the file, line and column; what it built is removed.
+/// "objects" list holds the scene's root objects. A malformed file fails the load with a
+/// <see cref="ContentException"/> naming the file, line and column; what it built is removed. Example:
+/// <code>
+/// { "objects": [
+///   { "id": "door", "name": "Door", "position": { "x": 0, "y": 0, "z": 5 }, "rotation": { "x": 0, "y": 90, "z": 0 },
+///     "layer": "Default", "tag": "Untagged", "active": true,
+///     "components": [ { "type": "Quib.Game.Door", "id": "doorScript", "enabled": true, "fields": { "openAngle": 90 } } ],
+///     "children": [ { "name": "Hinge" } ] },
+///   { "name": "Switch", "components": [ { "type": "Switch", "fields": {
+///       "target": { "$ref": "door/Door" }, "spark": { "$resource": "Effects/Spark" }, "tint": { "r": 1, "g": 0.5, "b": 0 } } } ] },
+///   { "name": "Crate 1", "template": "Props/Crate", "position": { "x": 2, "y": 0, "z": 0 } } ] }
+/// </code>
+/// Component types are named by full or unique short name and must derive from <see cref="Component"/>. Fields are
+/// public fields, [SerializeField] private fields and public settable properties; "$ref" names an "id" of this file
+/// ("id" or "id/ComponentType"), "$resource" a template or other resource path. Template files
+/// ("templates/&lt;path&gt;.json") hold one such object. Ids inside a template instance stay the template's own.
 /// </summary>
 public sealed class JsonSceneSource : IListableSceneSource
 {
