@@ -43,6 +43,13 @@ public sealed class WindowSmokeTest : IDisposable
         // The red cube on the left: red dominates.
         Color c = Pixel(image, cam.WorldToScreenPoint(new Vector3(-3, 0.8f, 0)));
         Assert.True(c.R > 0.5f && c.G < 0.4f && c.B < 0.4f, $"cube pixel {c}");
+
+        // The demo canvas draws over the 3D scene, scaled to the window: the dark title panel at the top centre
+        // (where the sky would be) and the green button at the bottom right (where the ground would be).
+        Color panel = Pixel(image, new Vector3(200, 330, 0));
+        Assert.True(panel.B > panel.R && panel.R < 0.3f && panel.G < 0.3f, $"title panel pixel {panel}");
+        Color button = Pixel(image, new Vector3(508, 42, 0));
+        Assert.True(button.G > 0.7f && button.R < 0.3f, $"button pixel {button}");
     }
 
     private static Color Pixel(ImageProbe image, Vector3 screen) =>

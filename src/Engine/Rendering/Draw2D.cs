@@ -71,6 +71,26 @@ public static class Draw2D
         }
     }
 
+    /// <summary>Draws one character with its line box's top-left at <paramref name="position"/> (for callers that
+    /// lay out text themselves).</summary>
+    public static void Glyph(Font font, int codepoint, Vector2 position, float size, Color color)
+    {
+        if (font.TryGet(out Raylib_cs.Font f)) Raylib.DrawTextCodepoint(f, codepoint, position, size, GpuResources.ToRaylib(color));
+    }
+
+    /// <summary>A rectangle with rounded corners; <paramref name="roundness"/> is the corner radius as a fraction of
+    /// the shorter side times two (0 square, 1 fully round ends).</summary>
+    public static void RoundedRect(Rect rect, float roundness, Color color) =>
+        Raylib.DrawRectangleRounded(ToRl(rect), Math.Clamp(roundness, 0f, 1f), 12, GpuResources.ToRaylib(color));
+
+    /// <summary>A filled ring between two radii.</summary>
+    public static void Ring(Vector2 center, float innerRadius, float outerRadius, Color color) =>
+        Raylib.DrawRing(center, innerRadius, outerRadius, 0f, 360f, 48, GpuResources.ToRaylib(color));
+
+    /// <summary>A pie slice; angles in degrees, 0 pointing right, growing clockwise on screen.</summary>
+    public static void CircleSector(Vector2 center, float radius, float startAngle, float endAngle, Color color) =>
+        Raylib.DrawCircleSector(center, radius, startAngle, endAngle, 48, GpuResources.ToRaylib(color));
+
     /// <summary>Size of <paramref name="text"/> as <see cref="Text"/> draws it.</summary>
     public static Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float size) => (font ?? Font.Default).Measure(text, size);
 

@@ -30,6 +30,16 @@ public sealed class Font
         return new Font(path, baseSize);
     }
 
+    /// <summary>A font file rasterised for the given characters (raylib's default set is printable ASCII only).</summary>
+    public static Font FromFile(string path, int baseSize, int[] codepoints)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(baseSize);
+        return new Font(path, baseSize) { Codepoints = codepoints };
+    }
+
+    /// <summary>Characters rasterised; null for printable ASCII.</summary>
+    public int[]? Codepoints { get; private init; }
+
     public string? Path { get; }
     public int BaseSize { get; }
 
@@ -86,7 +96,9 @@ public sealed class Font
             if (Path is not null)
             {
                 string file0 = System.IO.Path.IsPathRooted(Path) ? Path : System.IO.Path.Combine(Host.Current?.AssetsRoot ?? "", Path);
-                Raylib_cs.Font file = File.Exists(file0) ? Raylib.LoadFontEx(file0, BaseSize, null!, 0) : default;
+                Raylib_cs.Font file = !File.Exists(file0) ? default
+                    : Codepoints is { } cps ? Raylib.LoadFontEx(file0, BaseSize, cps, cps.Length)
+                    : Raylib.LoadFontEx(file0, BaseSize, null!, 0);
                 if (file.Texture.Id != 0 && file.GlyphCount > 0)
                 {
                     font = file;

@@ -30,8 +30,8 @@ public sealed class EventSystem
     /// <summary>The object selected by the last press (an input field being edited, for example).</summary>
     public GameObject? CurrentSelectedGameObject => selected.Alive() ? selected : null;
 
-    /// <summary>The pointers held now, by id.</summary>
-    public IReadOnlyDictionary<int, PointerEventData> Pointers => pointers;
+    /// <summary>The pointer with this id while it is held, else null.</summary>
+    public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out PointerEventData? p) && p.IsPressed ? p : null;
 
     /// <summary>See <see cref="UIModule.RaycastAll"/>.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results) => module.RaycastAll(screenPoint, results);
@@ -42,8 +42,8 @@ public sealed class EventSystem
     /// position or any held touch.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1)
     {
-        if (pointerId >= 0) return pointers.TryGetValue(pointerId, out PointerEventData? p) && p.PointerEnter.Alive();
-        foreach (PointerEventData p in pointers.Values) if (p.PointerEnter.Alive()) return true;
+        if (pointerId >= 0) return GetPointer(pointerId)?.PointerEnter.Alive() == true;
+        foreach (KeyValuePair<int, PointerEventData> p in pointers) if (p.Value.IsPressed && p.Value.PointerEnter.Alive()) return true;
         module.RaycastAll(module.Host.Input.MousePosition, raycast);
         return raycast.Count > 0;
     }
@@ -108,7 +108,7 @@ public sealed class EventSystem
 
     private void Move(Touch t)
     {
-        if (!pointers.TryGetValue(t.FingerId, out PointerEventData? d)) return;
+        if (!pointers.TryGetValue(t.FingerId, out PointerEventData? d) || !d.IsPressed) return;
         d.Delta = t.Position - d.Position;
         d.Position = t.Position;
         RaycastResult hit = Hit(t.Position);
@@ -132,7 +132,7 @@ public sealed class EventSystem
 
     private void Release(Touch t, bool cancelled)
     {
-        if (!pointers.TryGetValue(t.FingerId, out PointerEventData? d)) return;
+        if (!pointers.TryGetValue(t.FingerId, out PointerEventData? d) || !d.IsPressed) return;
         d.Delta = t.Position - d.Position;
         d.Position = t.Position;
         RaycastResult hit = cancelled ? default : Hit(t.Position);
@@ -149,7 +149,6 @@ public sealed class EventSystem
         d.PointerDrag = null;
         d.Dragging = false;
         UpdateEnter(d, null);
-        pointers.Remove(t.FingerId);
     }
 
     private void Scroll(Vector2 at, float wheel)

@@ -38,8 +38,17 @@ public sealed class Font
     public static Font GetDefault(Host? host = null, bool bold = false)
     {
         string root = (host ?? Host.Current)?.AssetsRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
-        return Load(System.IO.Path.Combine(root, "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf"));
+        // Labels ask every frame; keep the answer for the last assets folder.
+        (string Root, Font Regular, Font Bold)? last = lastDefault;
+        if (last is not { } l || !ReferenceEquals(l.Root, root))
+        {
+            l = (root, Load(System.IO.Path.Combine(root, "fonts", "DejaVuSans.ttf")), Load(System.IO.Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf")));
+            lastDefault = l;
+        }
+        return bold ? l.Bold : l.Regular;
     }
+
+    private static (string Root, Font Regular, Font Bold)? lastDefault;
 
     public bool HasGlyph(int codepoint) => metrics.HasGlyph(codepoint);
 

@@ -11,7 +11,7 @@ public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Ring }
 /// </summary>
 public sealed class Sprite
 {
-    private Sprite(string name, string? texturePath, object? texture, SpriteShape shape, Vector2 size, float cornerRadius)
+    private Sprite(string name, string? texturePath, Rendering.Texture2D? texture, SpriteShape shape, Vector2 size, float cornerRadius)
     {
         Name = name;
         TexturePath = texturePath;
@@ -26,8 +26,28 @@ public sealed class Sprite
     /// <summary>Image file (PNG) relative to the assets folder or absolute; null for a generated shape.</summary>
     public string? TexturePath { get; }
 
-    /// <summary>A texture object of the renderer, when the sprite was made from one.</summary>
-    public object? Texture { get; }
+    /// <summary>The texture, when the sprite was made from one or its file was loaded.</summary>
+    public Rendering.Texture2D? Texture { get; private set; }
+
+    /// <summary>The texture, loaded from <see cref="TexturePath"/> on first use (null for shapes or unreadable files,
+    /// logged once).</summary>
+    public Rendering.Texture2D? ResolveTexture()
+    {
+        if (Texture is not null || TexturePath is null || loadFailed) return Texture;
+        try
+        {
+            string path = System.IO.Path.IsPathRooted(TexturePath) ? TexturePath : System.IO.Path.Combine(Host.Current?.AssetsRoot ?? "", TexturePath);
+            Texture = Rendering.Texture2D.Load(path);
+        }
+        catch (Exception e)
+        {
+            loadFailed = true;
+            Log.Warning($"Sprite '{Name}': texture '{TexturePath}' could not be loaded: {e.Message}");
+        }
+        return Texture;
+    }
+
+    private bool loadFailed;
 
     public SpriteShape Shape { get; }
 
@@ -46,7 +66,7 @@ public sealed class Sprite
 
     public static Sprite FromFile(string path, Vector2 size, string? name = null) => new(name ?? System.IO.Path.GetFileNameWithoutExtension(path), path, null, SpriteShape.Rectangle, size, 0f);
 
-    public static Sprite FromTexture(object texture, Vector2 size, string name = "sprite") => new(name, null, texture, SpriteShape.Rectangle, size, 0f);
+    public static Sprite FromTexture(Rendering.Texture2D texture, string? name = null) => new(name ?? texture.Name, null, texture, SpriteShape.Rectangle, new Vector2(texture.Width, texture.Height), 0f);
 
     public static Sprite CreateShape(SpriteShape shape, Vector2 size, float cornerRadius = 0.25f, string? name = null)
         => new(name ?? shape.ToString(), null, null, shape, size, Math.Clamp(cornerRadius, 0f, 0.5f));

@@ -53,10 +53,25 @@ public sealed class Text : Graphic
         }
     }
 
+    private string? measuredText;
+    private (Font?, float, bool, float, bool, FontStyles, float) measuredKey;
+    private Vector2 measured;
+
     /// <summary>Width of the text on one line, and its height wrapped at the current width.</summary>
     public override Vector2 PreferredSize
     {
         get
+        {
+            var key = (ActiveFont, FontSize, WordWrap, RectTransform.Size.X, RichText, FontStyle, LineSpacing);
+            if (ReferenceEquals(measuredText, Value) && key == measuredKey) return measured;
+            measuredText = Value;
+            measuredKey = key;
+            return measured = Measure();
+        }
+    }
+
+    private Vector2 Measure()
+    {
         {
             measure.Build(Value, ActiveFont, FontSize, false, 0, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
             float w = measure.Width;

@@ -102,16 +102,18 @@ public sealed class TextLayout
             else color = null;
             return true;
         }
-        FontStyles? flag = tag.ToString().ToLowerInvariant() switch
+        bool closing = tag.Length > 0 && tag[0] == '/';
+        ReadOnlySpan<char> name = closing ? tag[1..] : tag;
+        FontStyles f = name.Length != 1 ? FontStyles.Normal : char.ToLowerInvariant(name[0]) switch
         {
-            "b" or "/b" => FontStyles.Bold,
-            "i" or "/i" => FontStyles.Italic,
-            "u" or "/u" => FontStyles.Underline,
-            "s" or "/s" => FontStyles.Strikethrough,
-            _ => null,
+            'b' => FontStyles.Bold,
+            'i' => FontStyles.Italic,
+            'u' => FontStyles.Underline,
+            's' => FontStyles.Strikethrough,
+            _ => FontStyles.Normal,
         };
-        if (flag is not { } f) return false;
-        style = tag[0] == '/' ? style & ~f : style | f;
+        if (f == FontStyles.Normal) return false;
+        style = closing ? style & ~f : style | f;
         return true;
     }
 

@@ -11,6 +11,11 @@ public sealed partial class UIModule : EngineModule
     private readonly List<Canvas> sorted = new();
     private int serial;
     private EventSystem? eventSystem;
+    private IDisposable? overlay;
+    private DrawUIPainter? painter;
+
+    /// <summary>Overlay order of the canvases in the render module (after the 3D scene; the immediate-mode GUI draws at 200).</summary>
+    public const int OverlayOrder = 100;
 
     /// <summary>The module of <paramref name="host"/>, added when missing.</summary>
     public static UIModule Of(Host host) => host.GetOrAddModule(static () => new UIModule());
@@ -35,8 +40,16 @@ public sealed partial class UIModule : EngineModule
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    public override void Dispose()
+    {
+        overlay?.Dispose();
+        overlay = null;
+    }
+
     protected internal override void OnFrameStart()
     {
+        if (overlay is null && Host.GetModule<Rendering.RenderModule>() is { } render)
+            overlay = render.AddOverlay(OverlayOrder, () => Paint(painter ??= new DrawUIPainter()));
         UpdateLayout();
         EventSystem.Process();
     }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>Paints UI through <see cref="Draw2D"/> inside a render overlay: sprites as textures or shapes, text
+/// glyph by glyph at the laid-out positions, nested clips as intersected scissor rectangles. Main thread.</summary>
+internal sealed class DrawUIPainter : IUIPainter
+{
+    private readonly List<Rect> clips = new();
+    private readonly Dictionary<Font, Rendering.Font> fonts = new();
+
+    public void FillRect(Rect rect, Color color) => Draw2D.Rect(rect, color);
+
+    public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill)
+    {
+        if (color.A <= 0f) return;
+        if (fill.Method is { } m && fill.Amount < 1f)
+        {
+            if (m == FillMethod.Radial360)
+            {
+                float start = -90f + (fill.Reverse ? -360f * fill.Amount : 0f);
+                Draw2D.CircleSector(rect.Center, MathF.Min(rect.Width, rect.Height) / 2f, start, start + 360f * fill.Amount, color);
+                return;
+            }
+            rect = m == FillMethod.Horizontal
+                ? new Rect(fill.Reverse ? rect.XMax - rect.Width * fill.Amount : rect.X, rect.Y, rect.Width * fill.Amount, rect.Height)
+                : new Rect(rect.X, fill.Reverse ? rect.Y : rect.YMax - rect.Height * fill.Amount, rect.Width, rect.Height * fill.Amount);
+        }
+        if (sprite?.ResolveTexture() is { } tex)
+        {
+            Rect src = sprite.Region ?? new Rect(0, 0, tex.Width, tex.Height);
+            Draw2D.Texture(tex, rect, color, src);
+            return;
+        }
+        switch (sprite?.Shape ?? SpriteShape.Rectangle)
+        {
+            case SpriteShape.Circle:
+                Draw2D.Circle(rect.Center, MathF.Min(rect.Width, rect.Height) / 2f, color);
+                break;
+            case SpriteShape.Ring:
+                float r = MathF.Min(rect.Width, rect.Height) / 2f;
+                Draw2D.Ring(rect.Center, r * 0.8f, r, color);
+                break;
+            case SpriteShape.RoundedRectangle:
+                Draw2D.RoundedRect(rect, sprite!.CornerRadius * 2f, color);
+                break;
+            default:
+                Draw2D.Rect(rect, color);
+                break;
+        }
+    }
+
+    public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint)
+    {
+        Rendering.Font rf = RenderFont(font);
+        float px = size * scale, offset = (layout.LineHeight - size) / 2f * scale;
+        IReadOnlyList<LaidGlyph> glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            LaidGlyph g = glyphs[i];
+            Color c = g.ColorFor(tint);
+            var at = new Vector2(topLeft.X + g.X * scale, topLeft.Y + g.Y * scale + offset);
+            if (g.Codepoint != ' ') Draw2D.Glyph(rf, g.Codepoint, at, px, c);
+            if ((g.Style & FontStyles.Strikethrough) != 0)
+                Draw2D.Rect(new Rect(at.X, at.Y + px * 0.55f, g.Advance * scale, MathF.Max(1f, px / 14f)), c);
+            if ((g.Style & FontStyles.Underline) != 0)
+                Draw2D.Rect(new Rect(at.X, at.Y + px * 0.95f, g.Advance * scale, MathF.Max(1f, px / 14f)), c);
+        }
+    }
+
+    public void PushClip(Rect rect)
+    {
+        Rect r = clips.Count > 0 ? UIModule.Intersect(clips[^1], rect) : rect;
+        if (clips.Count > 0) Draw2D.EndClip();
+        clips.Add(r);
+        Draw2D.BeginClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        Draw2D.EndClip();
+        if (clips.Count > 0) Draw2D.BeginClip(clips[^1]);
+    }
+
+    private Rendering.Font RenderFont(Font font)
+    {
+        if (fonts.TryGetValue(font, out Rendering.Font? rf)) return rf;
+        rf = Rendering.Font.FromFile(font.Path, Font.BaseSize, GlyphSet(font));
+        fonts[font] = rf;
+        return rf;
+    }
+
+    private static readonly (int From, int To)[] Ranges =
+    [
+        (32, 126), (160, 591), (0x370, 0x3FF), (0x400, 0x4FF), (0x2010, 0x2044), (0x20AC, 0x20AC), (0x2122, 0x2122),
+        (0x2190, 0x21FF), (0x25A0, 0x25FF), (0x2600, 0x26FF), (0x2700, 0x27BF),
+    ];
+
+    private static int[] GlyphSet(Font font)
+    {
+        var list = new List<int>();
+        foreach (var (from, to) in Ranges)
+            for (int c = from; c <= to; c++)
+                if (c < 127 || font.HasGlyph(c)) list.Add(c);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class PaintAllocationTests : IDisposable
+{
+    private readonly UITestScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    private sealed class CountingPainter : IUIPainter
+    {
+        public int Calls;
+        public void FillRect(Rect rect, Color color) => Calls++;
+        public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) => Calls++;
+        public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Calls += layout.Glyphs.Count;
+        public void PushClip(Rect rect) => Calls++;
+        public void PopClip() => Calls++;
+    }
+
+    [Fact]
+    public void FramesAndPaint_InSteadyState_AllocateNothing()
+    {
+        Canvas cv = s.Canvas("cv");
+        cv.GameObject.AddComponent<CanvasScaler>();
+        var view = s.Box<Image>("view", cv.Transform, 0, 0, 300, 300);
+        view.GameObject.AddComponent<RectMask2D>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        RectTransform content = UIObject.Create("content", view.Transform).Place(new Vector2(0, 1), new Vector2(300, 900), Vector2.Zero, new Vector2(0, 1));
+        scroll.Content = content;
+        content.GameObject.AddComponent<VerticalLayoutGroup>();
+        for (int i = 0; i < 20; i++)
+        {
+            Text t = UIObject.Create<Text>("t" + i, content.Transform);
+            t.Value = "Row <color=#FF0000>" + i + "</color> <s>old</s>";
+            t.GameObject.AddComponent<LayoutElement>().PreferredHeight = 40;
+        }
+        s.Box<Image>("b", cv.Transform, 400, 0, 100, 50).GameObject.AddComponent<Button>();
+        var painter = new CountingPainter();
+        for (int i = 0; i < 10; i++) { s.Mouse(450, 25, i % 2 == 0); s.UI.Paint(painter); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            s.Mouse(450, 25, i % 2 == 0);
+            s.UI.Paint(painter);
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        Assert.True(painter.Calls > 0);
+        Assert.Equal(0, perFrame);
+    }
+}
