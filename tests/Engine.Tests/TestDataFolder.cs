@@ -9,7 +9,15 @@ internal static class TestDataFolder
     public static string Root { get; } = Path.Combine(Path.GetTempPath(), "quib-engine-tests-" + Environment.ProcessId);
 
     [ModuleInitializer]
-    internal static void Init() => Environment.SetEnvironmentVariable(DataFolders.EnvironmentVariable, Path.Combine(Root, "default"));
+    internal static void Init()
+    {
+        Environment.SetEnvironmentVariable(DataFolders.EnvironmentVariable, Path.Combine(Root, "default"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Root, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+    }
 
     /// <summary>A fresh, empty folder for one test.</summary>
     public static string NewFolder()

@@ -88,8 +88,9 @@ internal sealed class ValueReader(ContentFile file)
     private object ReadEnum(JToken token, Type type)
     {
         if (token.Type == JTokenType.Integer) return Enum.ToObject(type, (long)token);
-        if (token.Type == JTokenType.String && Enum.TryParse(type, (string)token!, ignoreCase: false, out object? v)
-            && !char.IsAsciiDigit(((string)token!).TrimStart('-')[0])) return v;
+        // Names only ("A" or "A, B" for flags): a number in a text is no name.
+        if (token.Type == JTokenType.String && ((string)token!).Split(',').All(n => Enum.GetNames(type).Contains(n.Trim())))
+            return Enum.Parse(type, (string)token!);
         throw file.Error(token, $"'{token}' is not a member of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
     }
 

@@ -12,6 +12,7 @@ public sealed class MalformedDataTests
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": {\n \"Speed\": \"fast\" } } ] } ] }", "(2,", "expected a number" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Count\": 1.5 } } ] } ] }", "(1,", "not a whole number" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mood\": \"Sleepy\" } } ] } ] }", "(1,", "not a member of Mood" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mood\": \" 1\" } } ] } ] }", "(1,", "not a member of Mood" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Door\": { \"$ref\": \"nope\" } } } ] } ] }", "(1,", "no object or component with id 'nope'" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Projectile\": { \"$resource\": \"../../x\" } } } ] } ] }", "(1,", "not a resource path" },
         { "{ \"objects\": [ { \"id\": \"a\" }, { \"id\": \"a\" } ] }", "(1,", "used twice" },
