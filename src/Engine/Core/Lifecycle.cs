@@ -134,19 +134,41 @@ internal sealed class Lifecycle
     public void HierarchyActivationChanged(GameObject go, bool nowActive)
     {
         if (go.IsTemplate) return;
-        foreach (Component c in go.ComponentList.ToArray())
+        // Callbacks may add or remove components and children: walk pooled snapshots (no garbage per toggle).
+        int count = go.ComponentList.Count;
+        Component[] components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        go.ComponentList.CopyTo(components);
+        try
         {
-            if (c is not Behaviour b || c.IsDestroyed) continue;
-            if (nowActive)
+            for (int i = 0; i < count; i++)
             {
-                if (deferDepth > 0) { if (!deferredWake.Contains(b)) deferredWake.Add(b); }
-                else if (go.ActiveInHierarchy) Wake(b);
+                if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+                if (nowActive)
+                {
+                    if (deferDepth > 0) { if (!deferredWake.Contains(b)) deferredWake.Add(b); }
+                    else if (go.ActiveInHierarchy) Wake(b);
+                }
+                else Disable(b);
             }
-            else Disable(b);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
         host.RaiseActivationChanged(go, nowActive);
-        foreach (Transform child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) HierarchyActivationChanged(child.GameObject, nowActive);
+        int childCount = go.Transform.ChildCount;
+        if (childCount == 0) return;
+        Transform[] children = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++) children[i] = go.Transform.GetChild(i);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+                if (children[i].GameObject.ActiveSelf) HierarchyActivationChanged(children[i].GameObject, nowActive);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     /// <summary>Calls Start on behaviours enabled since the last call, in the order they were enabled.</summary>

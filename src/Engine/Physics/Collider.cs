@@ -30,6 +30,18 @@ public abstract class Collider : Behaviour
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal bool Dirty;
 
+    // Bumped by every change of the shape's own values (size, centre).
+    internal int ShapeVersion;
+
+    // The shape of the last attachment to a rigid body, reused when the collider comes back unchanged (a child
+    // object switched off and on again) so that toggling it makes no garbage.
+    internal ColliderShape? SpareShape;
+    internal int SpareVersion;
+    internal Vector3 SpareScale;
+    internal Vector3 SpareOffset;
+    internal Quaternion SpareRotation;
+    internal Rigidbody? SpareBody;
+
     /// <summary>A trigger reports overlaps (OnTrigger callbacks) and is passed through.</summary>
     public bool IsTrigger
     {
@@ -97,7 +109,11 @@ public abstract class Collider : Behaviour
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation);
 
     /// <summary>A size changed: the shape is rebuilt before the next step or query.</summary>
-    protected void Invalidate() => World?.MarkDirty(this);
+    protected void Invalidate()
+    {
+        ShapeVersion++;
+        World?.MarkDirty(this);
+    }
 
     internal Rigidbody? FindRigidbody()
     {

@@ -211,8 +211,6 @@ public sealed partial class PhysicsWorld : EngineModule
         Detach(c);
         Transform t = c.Transform;
         Vector3 scale = t.LossyScale;
-        RigidBodyShape primitive = c.CreatePrimitive(scale, out Quaternion shapeRotation);
-        Vector3 centre = c.Center * scale;
         Rigidbody? rb = c.FindRigidbody();
         ColliderShape shape;
         if (rb?.Body is { } body)
@@ -223,16 +221,27 @@ public sealed partial class PhysicsWorld : EngineModule
             Vector3 relPos = Vector3.Transform(t.Position - bt.Position, inv);
             c.BuiltOffset = relPos;
             c.BuiltRotation = relRot;
-            shape = new ColliderShape(c, primitive, relPos + Vector3.Transform(centre, relRot), JMatrix.CreateFromQuaternion(relRot * shapeRotation));
+            if (c.SpareShape is { } spare && c.SpareBody == rb && c.SpareVersion == c.ShapeVersion && c.SpareScale == scale
+                && Vector3.DistanceSquared(relPos, c.SpareOffset) <= 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.SpareRotation)) >= 0.999999f)
+                shape = spare;
+            else
+            {
+                RigidBodyShape created = c.CreatePrimitive(scale, out Quaternion shapeRotation);
+                Vector3 centre = c.Center * scale;
+                shape = new ColliderShape(c, created, relPos + Vector3.Transform(centre, relRot), JMatrix.CreateFromQuaternion(relRot * shapeRotation));
+            }
+            c.SpareShape = null;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Add(c);
             c.Body = rb;
             rb.ApplyMass();
-            rb.UpdateExtent(primitive);
+            rb.UpdateExtent(shape.OriginalShape);
             ApplySurface(body, c.Material);
         }
         else
         {
+            RigidBodyShape primitive = c.CreatePrimitive(scale, out Quaternion shapeRotation);
+            Vector3 centre = c.Center * scale;
             JBody own = world.CreateRigidBody();
             own.Position = t.Position;
             own.Orientation = t.Rotation;
@@ -265,6 +274,12 @@ public sealed partial class PhysicsWorld : EngineModule
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
             rb.ApplyMass();
+            c.SpareShape = shape;
+            c.SpareVersion = c.ShapeVersion;
+            c.SpareScale = c.BuiltScale;
+            c.SpareOffset = c.BuiltOffset;
+            c.SpareRotation = c.BuiltRotation;
+            c.SpareBody = rb;
         }
         c.Shape = null;
         c.Body = null;
