@@ -1,0 +1,68 @@
+using Engine;
+using Tarvox.Tarvlib;
+
+namespace Quib.Tests;
+
+/// <summary>
+/// One test's framework world: a fresh headless host (its thread is the main thread, its context installed), the
+/// registry, the analytics facade's queue and the framework clock reset, and every engine log line recorded.
+/// </summary>
+public sealed class FrameworkTestScope : IDisposable
+{
+    private readonly IDisposable mainScope;
+    private readonly ILogHandler previousHandler;
+
+    public FrameworkTestScope(bool initClock = true)
+    {
+        ResetStatics();
+        Host = new Host();
+        mainScope = Host.EnterMain();
+        previousHandler = Log.Handler;
+        Log.Handler = Logs;
+        if (initClock) TimeUtils.Init(Host.Clock, 0f);
+    }
+
+    public Host Host { get; }
+
+    public ManualClock Clock => (ManualClock)Host.Clock;
+
+    public RecordingLogHandler Logs { get; } = new();
+
+    public void Dispose()
+    {
+        Log.Handler = previousHandler;
+        mainScope.Dispose();
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        TServices.ResetForTests();
+        TA.ResetForTests();
+        TimeUtils.ResetForTests();
+    }
+}
+
+/// <summary>Keeps every engine log line (any thread).</summary>
+public sealed class RecordingLogHandler : ILogHandler
+{
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
+    {
+        lock (lines) lines.Add((level, message));
+    }
+
+    public (LogLevel Level, string Message)[] Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
+
+    public string[] Messages(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Message).ToArray();
+
+    public void Clear()
+    {
+        lock (lines) lines.Clear();
+    }
+}

@@ -1,0 +1,87 @@
+using Tarvox.Tarvlib;
+
+namespace Quib.Tests;
+
+/// <summary>The steps the start-up test services went through (they derive from the service base directly, since
+/// every class below it is a registry key).</summary>
+public static class JournalService
+{
+    public static readonly List<string> Journal = new();
+
+    public static void PreInit(ServiceBase s) => Journal.Add("PreInit " + s.GetType().Name);
+    public static void Init(ServiceBase s) => Journal.Add("Init " + s.GetType().Name);
+}
+
+public interface IProbeFeature
+{
+}
+
+public class AlphaService : ServiceBase
+{
+    protected internal override void PreInit() => JournalService.PreInit(this);
+    protected internal override void Init() => JournalService.Init(this);
+}
+
+public sealed class BetaService : ServiceBase, IProbeFeature
+{
+    protected internal override void PreInit() => JournalService.PreInit(this);
+    protected internal override void Init() => JournalService.Init(this);
+}
+
+public sealed class GammaService : ServiceBase
+{
+    protected internal override void PreInit() => JournalService.PreInit(this);
+    protected internal override void Init() => JournalService.Init(this);
+}
+
+public class DerivedAlphaService : AlphaService
+{
+}
+
+public sealed class FailingPreInitService : ServiceBase
+{
+    protected internal override void Init() => JournalService.Init(this);
+
+    protected internal override void PreInit()
+    {
+        JournalService.PreInit(this);
+        throw new InvalidOperationException("pre-init broke");
+    }
+}
+
+/// <summary>Waits in its PreInit for <see cref="GammaService"/>.</summary>
+public sealed class WaitsForGammaService : ServiceBase
+{
+    protected internal override void PreInit()
+    {
+        JournalService.PreInit(this);
+        TServices.RunAfterSafe<GammaService>(_ => JournalService.Journal.Add("Gamma ready, seen by " + nameof(WaitsForGammaService)));
+    }
+}
+
+/// <summary>A configuration service whose readiness the test reports.</summary>
+public sealed class TestConfigService : ConfigService<ConfigBase>
+{
+    public void MarkReady() => ReportConfigReady();
+}
+
+/// <summary>Keeps what the analytics facade hands it.</summary>
+public sealed class RecordingAnalyticsService : AnalyticsService
+{
+    public readonly List<BeaconToPrep> Received = new();
+
+    public object? LevelInfo { get; set; }
+
+    public override void Beacon(BeaconToPrep beacon)
+    {
+        lock (Received) Received.Add(beacon);
+    }
+
+    public override object? GetLevelInfoForActivity() => LevelInfo;
+
+    public void SetLast(string? action, string? activities)
+    {
+        LastAction = action;
+        Last2ActivitiesPath = activities;
+    }
+}
