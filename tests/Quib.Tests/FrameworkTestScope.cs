@@ -28,6 +28,21 @@ public sealed class FrameworkTestScope : IDisposable
 
     public RecordingLogHandler Logs { get; } = new();
 
+    /// <summary>Runs the action on a thread of its own and waits for it (a test awaiting here would wait for a frame,
+    /// since the main-thread context is installed).</summary>
+    public static void OnWorker(Action action)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { action(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new AggregateException(failure);
+    }
+
     public void Dispose()
     {
         Log.Handler = previousHandler;

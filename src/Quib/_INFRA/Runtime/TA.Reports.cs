@@ -27,9 +27,16 @@ public static partial class TA
         try
         {
             bool mainThread = ThreadUtils.IsMainThread();
-            using (new DebugLogWrapper(DebugLogWrapper.DontSendBeacon))
-            using (new DebugLogWrapper(DebugLogWrapper.DontTrackInCrashlytics))
-                Log.Exception(ex);
+            try
+            {
+                using (new DebugLogWrapper(DebugLogWrapper.DontSendBeacon))
+                using (new DebugLogWrapper(DebugLogWrapper.DontTrackInCrashlytics))
+                    Log.Exception(ex);
+            }
+            catch
+            {
+                // An exception that cannot render itself is still reported below.
+            }
             string msg = GetExceptionMessage(ex);
             string? trace = GetExceptionStackTrace(ex);
             AnalyticsService? analytics = TServices.Get<AnalyticsService>(false).OrNull();

@@ -23,14 +23,8 @@ public static partial class ThreadUtils
         return false;
     }
 
-    /// <summary>Continues the awaiting caller on the main thread: at once (true) when already there, else at the next
-    /// frame point of the main thread (false).</summary>
-    /// <exception cref="InvalidOperationException">No host is running to switch to.</exception>
-    public static async Task<bool> SwitchToMainThread()
-    {
-        if (IsMainThread()) return true;
-        Host host = Host.Current ?? throw new InvalidOperationException("No running host to switch to");
-        await host.Tasks.SwitchToMainThread();
-        return false;
-    }
+    /// <summary>Continues the awaiting caller on the main thread: at once (result true) when already there, else at
+    /// the next frame point of the main thread (result false).</summary>
+    /// <exception cref="InvalidOperationException">Awaited off the main thread with no running host.</exception>
+    public static MainThreadSwitch SwitchToMainThread() => new(Host.Current, IsMainThread());
 }
