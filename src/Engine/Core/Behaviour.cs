@@ -63,11 +63,30 @@ public abstract class Behaviour : Component
     /// destroyed, a cancellation ends the routine silently, any other failure is logged.</summary>
     public Task StartRoutine(Func<CancellationToken, Task> routine) => RunRoutine(routine, DestroyCancellationToken);
 
-    private static async Task RunRoutine(Func<CancellationToken, Task> routine, CancellationToken token)
+    // The returned task completes on the thread that ends the routine, inside that call: an awaiting continuation
+    // would be sent to the thread pool while the main-thread context is installed, so a routine stopped during a
+    // frame would only look finished some time later.
+    private static Task RunRoutine(Func<CancellationToken, Task> routine, CancellationToken token)
     {
-        try { await routine(token).ConfigureAwait(false); }
-        catch (OperationCanceledException) when (token.IsCancellationRequested) { }
-        catch (Exception e) { Log.Exception(e); }
+        Task inner;
+        try { inner = routine(token); }
+        catch (Exception e)
+        {
+            Report(e, token);
+            return Task.CompletedTask;
+        }
+        return inner.ContinueWith(static (t, state) =>
+        {
+            if (t.IsCompletedSuccessfully) return;
+            try { t.GetAwaiter().GetResult(); }
+            catch (Exception e) { Report(e, (CancellationToken)state!); }
+        }, token, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static void Report(Exception e, CancellationToken token)
+    {
+        if (e is OperationCanceledException && token.IsCancellationRequested) return;
+        Log.Exception(e);
     }
 
     protected internal virtual void Awake() { }
