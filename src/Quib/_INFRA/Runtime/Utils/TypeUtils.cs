@@ -46,6 +46,7 @@ public static class TypeUtils
     {
         if (value is JObject json && type != typeof(JObject)) return json.ToObject(type);
         if (value is not null && type.IsInstanceOfType(value)) return value;
+        if (Nullable.GetUnderlyingType(type) is { } underlying) return value is null ? null : ConvertCore(underlying, value);
         if (type.IsEnum)
         {
             if (value is null) throw new InvalidCastException("Null can't be converted to an enumeration");

@@ -42,6 +42,9 @@ public class TypeUtilsTests
         { typeof(Mode), (byte)1, Mode.On },
         { typeof(Mode), 7, (Mode)7 },
         { typeof(DateTime), "2026-03-04 05:06:07", new DateTime(2026, 3, 4, 5, 6, 7) },
+        { typeof(int?), 5L, 5 },
+        { typeof(int?), null, null },
+        { typeof(Mode?), 1L, Mode.On },
     };
 
     [Theory]
