@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tarvox.Tarvlib;
 
 public static partial class CollectionExtensions
@@ -26,7 +24,7 @@ public static partial class CollectionExtensions
     {
         if (pair.Length < 2)
         {
-            Log.Error("IsPairExists() - pair is less then 2. returning false");
+            pairs.LogError("IsPairExists() - pair is less then 2. returning false");
             return false;
         }
         var list = pairs as IList<T> ?? pairs.ToList();
@@ -68,5 +66,5 @@ public static partial class CollectionExtensions
     }
 
     public static void PrintAllPossibleConnections(this List<int> items) =>
-        Log.Info(string.Format("{0} - total = {1}", string.Concat(items.Select(n => n + ", ")), items.Count));
+        items.LogInfoFormat("{0} - total = {1}", string.Concat(items.Select(n => n + ", ")), items.Count);
 }

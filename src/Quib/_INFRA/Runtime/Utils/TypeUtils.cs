@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using Engine;
 using Newtonsoft.Json.Linq;
 
 namespace Tarvox.Tarvlib;
@@ -88,7 +87,7 @@ public static class TypeUtils
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            TA.Exception(e);
             return [];
         }
     }
@@ -104,7 +103,7 @@ public static class TypeUtils
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            TA.Exception(e);
             return [];
         }
     }

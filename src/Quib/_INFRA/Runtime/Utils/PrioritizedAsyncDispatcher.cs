@@ -1,0 +1,148 @@
+using Engine;
+
+namespace Tarvox.Tarvlib;
+
+/// <summary>
+/// Runs asynchronous jobs by ascending priority number, first in first out within one number, with at most
+/// <see cref="Concurrency"/> of them active at once. Priority 0, calls made off the main thread and a limit of 0
+/// bypass the queue and run at once (still counted as active). The queues and the start signal are main-thread
+/// data: a queued job that ends on another thread hands its signal back to the main thread.
+/// </summary>
+public class PrioritizedAsyncDispatcher
+{
+    private int _activeTasksCount;
+    private readonly SortedDictionary<int, Queue<Func<Task>>> _priorityToTasks = new();
+    private TaskCompletionSource _tryStartNextTaskAutoResetEvent = new();
+    private int concurrency;
+
+    /// <summary>Creates the dispatcher and starts its dispatch loop (failures of the loop are reported).</summary>
+    public PrioritizedAsyncDispatcher(int concurrency)
+    {
+        Concurrency = concurrency;
+        Async.Wrap(SpawnLoop());
+    }
+
+    /// <summary>The limit of active jobs; 0 lets every job run at once. Any thread; read at each start attempt.</summary>
+    public int Concurrency
+    {
+        get => Volatile.Read(ref concurrency);
+        set => Volatile.Write(ref concurrency, value);
+    }
+
+    /// <summary>Jobs started through the dispatcher that have not ended, plus external marks.</summary>
+    internal int ActiveTasksCount => Volatile.Read(ref _activeTasksCount);
+
+    /// <summary>
+    /// Runs the job now (bypass) or queues it under <paramref name="priority"/>; the returned task ends with the
+    /// job's outcome: success, the same failure, or a cancellation.
+    /// </summary>
+    public Task EnqueueAndWait(Func<Task> task, int priority)
+    {
+        Func<Task> wrapped = WrapWithCounter(task);
+        if (Bypasses(priority)) return wrapped();
+        var waiter = new TaskCompletionSource();
+        QueueOf(priority).Enqueue(async () =>
+        {
+            try
+            {
+                await wrapped().Inline();
+                waiter.TrySetResult();
+            }
+            catch (OperationCanceledException e)
+            {
+                waiter.TrySetCanceled(e.CancellationToken);
+            }
+            catch (Exception e)
+            {
+                waiter.TrySetException(e);
+            }
+        });
+        Signal();
+        return waiter.Task;
+    }
+
+    /// <summary>As <see cref="EnqueueAndWait"/> without waiting; the job's failure is reported.</summary>
+    public void Enqueue(Func<Task> task, int priority)
+    {
+        Func<Task> wrapped = WrapWithCounter(task);
+        if (Bypasses(priority))
+        {
+            Async.Wrap(wrapped());
+            return;
+        }
+        QueueOf(priority).Enqueue(wrapped);
+        Signal();
+    }
+
+    /// <summary>Counts work outside the dispatcher against the limit. Any thread.</summary>
+    public void MarkExternalActiveTaskStarted() => Interlocked.Increment(ref _activeTasksCount);
+
+    /// <summary>Ends a mark of <see cref="MarkExternalActiveTaskStarted"/>; starts nothing by itself. Any thread.</summary>
+    public void MarkExternalActiveTaskEnded() => Interlocked.Decrement(ref _activeTasksCount);
+
+    private bool Bypasses(int priority) => priority == 0 || Concurrency == 0 || !ThreadUtils.IsMainThread();
+
+    private Queue<Func<Task>> QueueOf(int priority)
+    {
+        if (!_priorityToTasks.TryGetValue(priority, out Queue<Func<Task>>? queue))
+            _priorityToTasks[priority] = queue = new Queue<Func<Task>>();
+        return queue;
+    }
+
+    private void Signal() => _tryStartNextTaskAutoResetEvent.TrySetResult();
+
+    private Func<Task> WrapWithCounter(Func<Task> task) => async () =>
+    {
+        Interlocked.Increment(ref _activeTasksCount);
+        try
+        {
+            await task().Inline();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _activeTasksCount);
+        }
+    };
+
+    private async Task SpawnLoop()
+    {
+        if (Host.Current is not null) await ThreadUtils.SwitchToMainThread();
+        while (true)
+        {
+            // The wake runs inside the call that completed the signal; each wake makes exactly one attempt.
+            await _tryStartNextTaskAutoResetEvent.Task.Inline();
+            _tryStartNextTaskAutoResetEvent = new TaskCompletionSource();
+            _ = StartTryExecuteNext();
+        }
+    }
+
+    private async Task StartTryExecuteNext()
+    {
+        if (ActiveTasksCount >= Concurrency) return;
+        Func<Task>? job = TakeNext();
+        if (job is null) return;
+        try
+        {
+            try
+            {
+                await job().Inline();
+            }
+            finally
+            {
+                if (!ThreadUtils.IsMainThread() && Host.Current is not null) await ThreadUtils.SwitchToMainThread();
+                Signal();
+            }
+        }
+        catch (Exception e)
+        {
+            TA.Exception(e);
+        }
+    }
+
+    private Func<Task>? TakeNext()
+    {
+        foreach (Queue<Func<Task>> queue in _priorityToTasks.Values)
+            if (queue.TryDequeue(out Func<Task>? job)) return job;
+        return null;
+    }
+}
