@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Ketrim;
 
 namespace Quibber.Character;
@@ -23,8 +24,11 @@ public sealed class CameraTouchControl : CameraInput
     private Vector2 cameraMovementVector;
     private int camTouchFingerId = NoFinger;
 
-    /// <summary>Whether a screen position lies over the UI; touches that begin there never turn the camera.</summary>
+    /// <summary>Whether a screen position lies over the UI; touches that begin there never turn the camera. Without
+    /// one, the UI's own hit test decides.</summary>
     public Func<Vector2, bool>? isOverUI;
+
+    private readonly List<RaycastResult> uiHits = new();
 
     public bool IsTouchingCamera => camTouchFingerId != NoFinger;
 
@@ -44,7 +48,7 @@ public sealed class CameraTouchControl : CameraInput
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
-                    if (isOverUI is not null && isOverUI(touch.Position)) break;
+                    if (IsOverUI(touch.Position)) break;
                     camTouchFingerId = touch.FingerId;
                     previousPosition = touch.Position;
                     break;
@@ -62,6 +66,14 @@ public sealed class CameraTouchControl : CameraInput
             }
         }
         cameraMovementVector = Vector2.Zero;
+    }
+
+    private bool IsOverUI(Vector2 position)
+    {
+        if (isOverUI is not null) return isOverUI(position);
+        if (Host.GetModule<UIModule>() is not { } ui) return false;
+        ui.RaycastAll(position, uiHits);
+        return uiHits.Count > 0;
     }
 
     // Focus loss cancels every touch; the finger may never report its end.
