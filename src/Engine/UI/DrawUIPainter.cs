@@ -3,14 +3,20 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>Paints UI through <see cref="Draw2D"/> inside a render overlay: sprites as textures or shapes, text
+/// <summary>Paints UI (and the immediate-mode GUI) through <see cref="Draw2D"/> inside a render overlay: sprites as textures or shapes, text
 /// glyph by glyph at the laid-out positions, nested clips as intersected scissor rectangles. Main thread.</summary>
-internal sealed class DrawUIPainter : IUIPainter
+public sealed class DrawUIPainter : IUIPainter
 {
     private readonly List<Rect> clips = new();
     private readonly Dictionary<Font, Rendering.Font> fonts = new();
 
     public void FillRect(Rect rect, Color color) => Draw2D.Rect(rect, color);
+
+    public void DrawTexture(Texture2D? texture, Rect rect, Color tint)
+    {
+        if (texture.Alive()) Draw2D.Texture(texture, rect, tint);
+        else Draw2D.Rect(rect, tint);
+    }
 
     public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill)
     {

@@ -18,6 +18,9 @@ public interface IUIPainter
 
     void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill);
 
+    /// <summary>Draws a texture stretched over <paramref name="rect"/> (a plain rectangle when null).</summary>
+    void DrawTexture(Rendering.Texture2D? texture, Rect rect, Color tint);
+
     /// <summary>Draws laid-out text whose box's top-left is <paramref name="topLeft"/>; positions and the size scale by
     /// <paramref name="scale"/>; glyph colours are multiplied by <paramref name="tint"/>.</summary>
     void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint);

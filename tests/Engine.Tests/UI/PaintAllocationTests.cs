@@ -13,6 +13,7 @@ public sealed class PaintAllocationTests : IDisposable
     {
         public int Calls;
         public void FillRect(Rect rect, Color color) => Calls++;
+        public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) => Calls++;
         public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) => Calls++;
         public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Calls += layout.Glyphs.Count;
         public void PushClip(Rect rect) => Calls++;

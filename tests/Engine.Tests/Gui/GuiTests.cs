@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine.Gui;
+
+namespace Engine.Tests.Gui;
+
+public sealed class GuiTests : IDisposable
+{
+    private readonly ScriptedInput input = new();
+    private readonly Host host;
+    private readonly Panel panel;
+
+    private sealed class Panel : GuiBehaviour
+    {
+        public Action<Engine.Gui.Gui>? Draw;
+        protected internal override void OnGui(Engine.Gui.Gui gui) => Draw?.Invoke(gui);
+    }
+
+    public GuiTests()
+    {
+        input.State.ScreenWidth = 800;
+        input.State.ScreenHeight = 600;
+        host = new Host(new HostOptions { Input = input });
+        panel = new GameObject("panel").AddComponent<Panel>();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    // GUI rectangles have y down; the input's y is up.
+    private void Pointer(float x, float yDown, bool down)
+    {
+        input.SetMouse(new Vector2(x, 600 - yDown), down);
+        host.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void Button_ClicksOnReleaseOverIt_AfterPressOnIt()
+    {
+        int clicks = 0;
+        panel.Draw = g => { if (g.Button(new Rect(10, 10, 100, 40), "OK")) clicks++; };
+        Pointer(50, 30, true);
+        Assert.Equal(0, clicks);
+        Pointer(50, 30, false);
+        Assert.Equal(1, clicks);
+        // Pressed elsewhere, released over it: no click.
+        Pointer(300, 300, true);
+        Pointer(50, 30, false);
+        Assert.Equal(1, clicks);
+        // Pressed on it, released outside: no click.
+        Pointer(50, 30, true);
+        Pointer(300, 300, false);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ScrollView_ClampsToContent_OffsetsAndClipsControls_AndDragsWhenAsked()
+    {
+        Vector2 scroll = new(0, 5000);
+        bool clicked = false;
+        panel.Draw = g =>
+        {
+            scroll = g.BeginScrollView(new Rect(0, 0, 200, 100), scroll, new Rect(0, 0, 200, 300), false, false, null, null, dragToScroll: true);
+            if (g.Button(new Rect(0, 250, 200, 40), "deep")) clicked = true;
+            g.EndScrollView();
+        };
+        host.Step(1f / 60f);
+        Assert.Equal(new Vector2(0, 200), scroll);
+        // The button at content y 250 shows at screen y 50 now.
+        Pointer(100, 70, true);
+        Pointer(100, 70, false);
+        Assert.True(clicked);
+
+        Pointer(100, 20, true);
+        Pointer(100, 60, true);
+        Pointer(100, 90, true);
+        Assert.Equal(130f, scroll.Y, 3);
+        Pointer(100, 90, false);
+
+        // Outside the view, the hidden part of the content takes no clicks.
+        clicked = false;
+        scroll = Vector2.Zero;
+        host.Step(1f / 60f);
+        Pointer(100, 270, true);
+        Pointer(100, 270, false);
+        Assert.False(clicked);
+    }
+
+    [Fact]
+    public void TextFieldAndToggle_TakeInput()
+    {
+        string text = "ab";
+        bool on = false;
+        panel.Draw = g =>
+        {
+            text = g.TextField(new Rect(0, 0, 200, 30), text);
+            on = g.Toggle(new Rect(0, 40, 200, 30), on, "flag");
+        };
+        Pointer(10, 10, true);
+        Pointer(10, 10, false);
+        input.State.Characters.Add('c');
+        input.Press(Key.Backspace);
+        host.Step(1f / 60f);
+        input.State.Characters.Clear();
+        input.Release(Key.Backspace);
+        Assert.Equal("ac", text);
+        Pointer(10, 50, true);
+        Pointer(10, 50, false);
+        Assert.True(on);
+    }
+
+    [Fact]
+    public void Layout_PlacesControlsInRowsAndColumns()
+    {
+        var rects = new List<Rect>();
+        panel.Draw = g =>
+        {
+            rects.Clear();
+            g.BeginVertical(new Rect(10, 10, 300, 200), spacing: 5);
+            rects.Add(g.NextRect(0, 40));
+            g.BeginHorizontal(30f, spacing: 10);
+            rects.Add(g.NextRect(100, 0));
+            rects.Add(g.NextRect(0, 0));
+            g.EndHorizontal();
+            rects.Add(g.NextRect(0, 0));
+            g.EndVertical();
+        };
+        host.Step(1f / 60f);
+        Assert.Equal(
+        [
+            new Rect(10, 10, 300, 40),
+            new Rect(10, 55, 100, 30),
+            new Rect(120, 55, 190, 30),
+            new Rect(10, 90, 300, 120),
+        ], rects);
+    }
+
+    [Fact]
+    public void ScaledFontSize_FollowsScreenHeight()
+    {
+        Assert.Equal(30, GuiSkin.ScaledFontSize(30, 1920));
+        Assert.Equal(15, GuiSkin.ScaledFontSize(30, 960));
+    }
+}
