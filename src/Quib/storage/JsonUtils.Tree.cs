@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 using Newtonsoft.Json.Linq;
 
 namespace Tarvox.Tarvlib;
@@ -34,7 +33,7 @@ public static partial class JsonUtils
                 };
             case JArray ja: return ja.Select(ToObj);
             default:
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "error parsing json {0}", value));
+                TLog.LogErrorFormat(LoggerModule, "error parsing json {0}", value);
                 return null;
         }
     }

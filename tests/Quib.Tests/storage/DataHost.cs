@@ -32,8 +32,39 @@ internal sealed class DataHost : IDisposable
         scope = Host.EnterMain();
     }
 
-    /// <summary>Runs <paramref name="work"/> on a thread-pool thread and waits for it.</summary>
-    public static void OnWorker(Action work) => Task.Run(work).GetAwaiter().GetResult();
+    /// <summary>Steps frames until the task ends (its continuations run on the frame loop) and gives its result,
+    /// rethrowing its failure. Gives up after ten seconds of wall time.</summary>
+    public T Complete<T>(Task<T> task)
+    {
+        Complete((Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc cref="Complete{T}(Task{T})"/>
+    public void Complete(Task task)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Host.Step(0.02f);
+            Thread.Yield();
+        }
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own and waits for it; rethrows its failure.</summary>
+    public static void OnWorker(Action work)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new AggregateException(failure);
+    }
 
     public void Dispose()
     {

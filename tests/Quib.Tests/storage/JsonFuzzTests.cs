@@ -101,4 +101,43 @@ public class JsonFuzzTests
         var loadedNow = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name);
         Assert.DoesNotContain("PresentationFramework", loadedNow.Except(loadedBefore));
     }
+
+    [Fact]
+    public void StoredStateAndFiles_FailCleanly_AndCreateNoForeignType()
+    {
+        using var data = new DataHost();
+        using var log = new LogLines();
+        StorageService.DataPath = data.Host.PersistentDataPath;
+        Canary.Created = 0;
+        var unexpected = new List<string>();
+        try
+        {
+            foreach (string json in HostileDocuments().Concat(MalformedDocuments().Where((_, i) => i % 4 == 0)))
+            {
+                data.Prefs.SetString("game.fuzz", json);
+                Check("dictionary", () => new DictStateProperty<string, object>("fuzz").Count);
+                Check("typed dictionary", () => new DictStateProperty<string, Shape>("fuzz").Count);
+                Check("set", () => new HashSetStateProperty<string>("fuzz", null).Count);
+
+                StorageService.SaveStringSync(json, "fuzz");
+                Check("binary", () => StorageService.LoadBinary<Shape>("fuzz"));
+                try { StorageService.LoadObjectSync<Sample>("fuzz"); }
+                catch (JsonException) { }
+                catch (Exception e) { unexpected.Add($"sync load on {json}: {e.GetType().Name}: {e.Message}"); }
+                try { data.Complete(StorageService.LoadObject<Sample>("fuzz")); }
+                catch (IOException e) when (e.InnerException is JsonException) { }
+                catch (Exception e) { unexpected.Add($"load on {json}: {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        finally { StorageService.DataPath = null!; }
+
+        Assert.Empty(unexpected);
+        Assert.Equal(0, Canary.Created);
+
+        void Check(string reader, Func<object?> read)
+        {
+            try { read(); }
+            catch (Exception e) { unexpected.Add($"{reader} threw {e.GetType().Name}: {e.Message}"); }
+        }
+    }
 }

@@ -1,0 +1,119 @@
+using Engine;
+
+namespace Tarvox.Tarvlib;
+
+public partial class StorageService
+{
+    /// <summary>Writes the text to the object's file, blocking; a failure reaches the caller.</summary>
+    public static void SaveStringSync(string objJson, string objName)
+    {
+        using var _ = Section("StorageService.SaveStringSync.WriteFile." + objName + ".Sync");
+        WriteAtomic(GetFilename(objName), objJson);
+    }
+
+    /// <summary>Starts writing the text and returns at once; a failure is reported, never returned.</summary>
+    public static void SaveStringAsync(string objJson, string objName) => _ = SaveStringDetached(objJson, objName);
+
+    private static async Task SaveStringDetached(string objJson, string objName)
+    {
+        try
+        {
+            using var _ = Section("StorageService.SaveStringSync.WriteFile." + objName + ".Async");
+            await WriteAtomicAsync(GetFilename(objName), objJson);
+        }
+        catch (Exception e)
+        {
+            TA.Exception("StorageService.SaveStringAsync", e);
+        }
+    }
+
+    /// <summary>The file's whole text; null when it is missing.</summary>
+    public static string? LoadStringSync(string objName)
+    {
+        string fileName = GetFilename(objName);
+        if (!File.Exists(fileName)) return null;
+        using var _ = Section("StorageService.LoadStringSync.ReadFile." + objName + ".Sync");
+        return File.ReadAllText(fileName, Utf8);
+    }
+
+    /// <summary>The file's whole text, read asynchronously; null when it is missing.</summary>
+    public static async Task<string?> LoadStringAsync(string objName)
+    {
+        string fileName = GetFilename(objName);
+        if (!File.Exists(fileName)) return null;
+        using var _ = Section("StorageService.LoadStringAsync.ReadFile." + objName + ".Sync");
+        return await File.ReadAllTextAsync(fileName, Utf8);
+    }
+
+    /// <summary>Deletes the object's file when it exists.</summary>
+    public static void DeleteObjectSync(string objName)
+    {
+        string fileName = GetFilename(objName);
+        if (File.Exists(fileName)) File.Delete(fileName);
+    }
+
+    /// <summary>Deletes every file directly in the engine's persistent data folder (subfolders untouched) except the
+    /// files of the given object names, logging "File deleted: " and each path. A failure ends the loop.</summary>
+    public static void DeleteAllPersistentDataPathFiles(List<string>? storageNamesNotToDelete)
+    {
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string name in storageNamesNotToDelete ?? []) keep.Add(Path.GetFullPath(GetFilename(name)));
+        foreach (string file in Directory.EnumerateFiles(EnginePersistentDataPath))
+        {
+            if (keep.Contains(Path.GetFullPath(file))) continue;
+            File.Delete(file);
+            Log.Info("File deleted: " + file);
+        }
+    }
+
+    // Temporary file beside the target, flushed to disk, then renamed over it.
+    private static void WriteAtomic(string fileName, string text)
+    {
+        string temp = TempNameFor(fileName);
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                byte[] bytes = Utf8.GetBytes(text);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, fileName, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static async Task WriteAtomicAsync(string fileName, string text)
+    {
+        string temp = TempNameFor(fileName);
+        try
+        {
+            await using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+            {
+                await fs.WriteAsync(Utf8.GetBytes(text));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, fileName, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static string TempNameFor(string fileName) => fileName + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static IDisposable? Section(string name) => null;
+}

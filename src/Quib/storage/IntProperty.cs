@@ -1,0 +1,10 @@
+namespace Tarvox.Tarvlib;
+
+/// <summary>An unnamed, unpersisted observable value with the change events of a state property.</summary>
+public class IntProperty : IntStateProperty
+{
+    public IntProperty()
+        : base(string.Empty, null, null, PersistTiming.Never)
+    {
+    }
+}

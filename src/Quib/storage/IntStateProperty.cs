@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Tarvox.Tarvlib;
+
+/// <summary>A persisted 32-bit int, in the store's int slot at "game." + name.</summary>
+public class IntStateProperty : StatePropertyBase<int>
+{
+    public IntStateProperty(string name, object? parent = null, Func<int>? initialValueGetter = null,
+        PersistTiming persistTiming = PersistTiming.OnQuit, string? description = null, bool isMainThreadWriter = true,
+        SyncType syncType = SyncType.None)
+        : base(name, parent, initialValueGetter, persistTiming, description, isMainThreadWriter, syncType)
+    {
+        PersistGetter = d => TarvoxPrefs.GetInt(SettingName, d);
+        PersistSetter = v => TarvoxPrefs.SetInt(SettingName, v);
+        PreLoadValue();
+    }
+
+    /// <summary>Parses the text of <paramref name="serValue"/> (invariant culture) and sets the value.</summary>
+    /// <exception cref="FormatException">The text does not parse.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="serValue"/> is null.</exception>
+    public override void SetValue(object? serValue, bool doNotDirtyForServer = false, bool updateEvenIfCacheDoesNotDiffer = false) =>
+        SetConverted(serValue is int typed ? typed : Parse(StateText.Of(serValue)), doNotDirtyForServer);
+
+    public override object? DeserializeSerializedString(string? serverValueAsSerializedString) =>
+        Parse(serverValueAsSerializedString ?? throw new ArgumentNullException(nameof(serverValueAsSerializedString)));
+
+    protected override string FormatValue(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int Parse(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>Adds <paramref name="count"/> to the value (a set like any other: <c>Add(0)</c> writes and fires nothing).</summary>
+    public void Add(int count) => Value += count;
+
+    /// <summary>Subtracts when the value is at least <paramref name="count"/>; false (and no change) otherwise.</summary>
+    public bool SubtractIfPossible(int count)
+    {
+        int value = Value;
+        if (value < count) return false;
+        Value = value - count;
+        return true;
+    }
+}

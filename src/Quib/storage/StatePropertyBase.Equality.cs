@@ -1,0 +1,18 @@
+namespace Tarvox.Tarvlib;
+
+public abstract partial class StatePropertyBase
+{
+    /// <summary>
+    /// The change test of state values: true when both are null or both are equal primitives or texts (floats equal
+    /// numerically or both NaN; texts ordinally), false when exactly one is null or primitives differ, and null
+    /// (undetermined, counted as a change) for every other kind, date-times and enums included.
+    /// </summary>
+    public static bool? AreEqual(object? a, object? b)
+    {
+        if (a is null && b is null) return true;
+        if (a is null || b is null) return false;
+        if (a is string sa) return b is string sb && string.Equals(sa, sb, StringComparison.Ordinal);
+        if (a.GetType().IsPrimitive) return a.Equals(b);
+        return null;
+    }
+}
