@@ -62,4 +62,19 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("NoSuchScene", run.Output);
     }
+
+    [Fact]
+    public void WithoutADisplay_ExitsWithAnErrorInsteadOfCrashing()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quib.Desktop.dll"));
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("No display", err);
+    }
 }
