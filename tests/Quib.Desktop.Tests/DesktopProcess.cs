@@ -13,6 +13,15 @@ public static class DesktopProcess
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {
+        // xvfb-run -a can lose the race for a free display number to another xvfb-run started at the same moment.
+        Result r = RunOnce(timeout, args);
+        for (int attempt = 0; attempt < 2 && Display == DisplayKind.Xvfb && r.Output.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
+            r = RunOnce(timeout, args);
+        return r;
+    }
+
+    private static Result RunOnce(TimeSpan timeout, string[] args)
+    {
         string program = Path.Combine(AppContext.BaseDirectory, "Quib.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Display == DisplayKind.Xvfb)
