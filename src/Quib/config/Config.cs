@@ -1,7 +1,10 @@
+using Tarvox.Tarvlib;
+
 namespace _Quib.Scripts.AnalyticsEngineCore;
 
-/// <summary>The game's configuration record: the game's own keys, named in lower_snake, defaults set here.</summary>
-public class Config
+/// <summary>The game's configuration record: the framework's keys and the game's own, named in lower_snake, defaults
+/// set here.</summary>
+public class Config : ConfigBase
 {
     /// <summary>Keep the ride's momentum after leaving a ride until the next landing.</summary>
     public bool jump_with_ride_velocity_fixed = true;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using _Quib.Scripts;
-using _Quib.Scripts.AnalyticsEngineCore;
 using Engine;
 using Engine.Physics;
 using Ketrim;
@@ -113,12 +111,12 @@ public sealed class ControllerMotionTests
     [InlineData(false, 0f)]     // dropped as soon as the character leaves the area
     public void MovingPlatform_GivesRideMomentum_AndLeavingKeepsOrDropsIt(bool? keepRideVelocity, float afterLeaving)
     {
-        T.SetConfig(keepRideVelocity is { } keep ? new Config { jump_with_ride_velocity_fixed = keep } : null);
         try
         {
             MovingPlatform? platform = null;
             using var f = new CharacterFixture(flatGround: false, start: new Vector3(0, 1.2f, 0), level: _ =>
             {
+                if (keepRideVelocity is { } keep) GameConfig.Ready(c => c.jump_with_ride_velocity_fixed = keep);
                 var go = CharacterFixture.Box("Platform", new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 4));
                 go.AddComponent<Rigidbody>().IsKinematic = true;
                 var area = new GameObject("Ride Area");
@@ -152,7 +150,40 @@ public sealed class ControllerMotionTests
         }
         finally
         {
-            T.SetConfig(null);
+            GameConfig.Reset();
         }
+    }
+
+    [Fact]
+    public void LedgeGrab_PullsTowardTheLedgePoint_ForItsTime_ThenReleases()
+    {
+        using var f = new CharacterFixture();
+        f.StepUntil(() => f.State == ControllerState.Grounded);
+        Vector3? grabbed = null;
+        bool released = false;
+        f.Controller.OnLedgeGrabbed += p => grabbed = p;
+        f.Controller.OnLedgeReleased += () => released = true;
+        Vector3 start = f.Position;
+        var ledge = start + new Vector3(0, 1.5f, 0.5f);
+        f.Controller.HitLedge(ledge);
+        Assert.Equal(ledge, grabbed);
+        f.Step();
+        Assert.Equal(ControllerState.GrabbingLedge, f.State);
+        Assert.Equal(0f, Vector3.Distance((ledge - start) * 3f, f.Controller.GetMomentum()), 3);
+        f.StepUntil(() => f.State != ControllerState.GrabbingLedge, 60);
+        Assert.True(released);
+        Assert.Equal(ControllerState.Falling, f.State);
+        Assert.InRange(f.Host.Time.Time, 1f, 1.2f);
+    }
+
+    [Fact]
+    public void JumpIntoACeiling_EndsTheJump_AndDropsTheUpwardMomentum()
+    {
+        using var f = new CharacterFixture(level: _ => CharacterFixture.Box("Ceiling", new Vector3(0, 3f, 0), new Vector3(6, 0.4f, 6)));
+        f.StepUntil(() => f.State == ControllerState.Grounded);
+        f.Press(Key.Space);
+        f.StepUntil(() => f.State == ControllerState.Falling, 40);
+        Assert.True(f.Controller.GetMomentum().Y <= 0f);
+        Assert.True(f.Position.Y < 2.1f, $"head through the ceiling at {f.Position}");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using _Quib.Scripts;
 using _Quib.Scripts.AnalyticsEngineCore;
 using Engine;
 using Quib.Game;
@@ -20,7 +19,7 @@ public sealed class TouchInputTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        T.SetConfig(null);
+        GameConfig.Reset();
     }
 
     private (QuibberAdvancedWalkerController Controller, VirtualJoystickCharacterInput Touch, CameraTouchControl Camera) Load()
@@ -43,12 +42,14 @@ public sealed class TouchInputTests : IDisposable
     [InlineData(true, true)]
     public void JoystickStyle_IsChosenOnceAtStart_FromConfiguration(bool? floatingKey, bool floatingChosen)
     {
-        if (floatingKey is { } f) T.SetConfig(new Config { floating_joystick_fixed = f });
+        // Not ready at start: the variable joystick even though the key asks for the floating one.
+        Config config = floatingKey is { } f ? GameConfig.Ready(c => c.floating_joystick_fixed = f)
+            : GameConfig.NotReady(c => c.floating_joystick_fixed = true);
         var (_, touch, _) = Load();
         Assert.Same(floatingChosen ? touch.floatingJoystick : touch.variableMoveJoystick, touch.Joystick);
         Assert.True(touch.Joystick!.GameObject.ActiveSelf);
         Assert.False((floatingChosen ? touch.variableMoveJoystick : touch.floatingJoystick)!.GameObject.ActiveSelf);
-        T.SetConfig(new Config { floating_joystick_fixed = !floatingChosen });
+        config.floating_joystick_fixed = !floatingChosen;
         host.StepFrames(3, 0.02f);
         Assert.Same(floatingChosen ? touch.floatingJoystick : touch.variableMoveJoystick, touch.Joystick);
     }

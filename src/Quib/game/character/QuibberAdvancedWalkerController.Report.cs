@@ -1,4 +1,5 @@
 using Quib.Game;
+using Tarvox.Tarvlib;
 
 namespace Quibber.Character;
 
@@ -8,6 +9,6 @@ public partial class QuibberAdvancedWalkerController
     {
         GameData? data = GameData.instance;
         if (data is null || data.IsDestroyed) return;
-        _ = data.GetLevelStats();
+        TA.Game_Interaction(data.GetLevelStats(), "controller", state.ToString(), tr.Position);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Tarvox.Tarvlib;
 
 namespace Quib.Game;
 
@@ -18,6 +19,11 @@ public sealed class GameData : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>The level stats that game events carry: level name, level id, level number and segment number.</summary>
-    public LevelStats GetLevelStats() => new(null, null, 0, 0);
+    /// <summary>The level stats that game events carry (level name, level id, level number, segment number), merged
+    /// with <paramref name="extra"/> behind them when given.</summary>
+    public object GetLevelStats(object? extra = null)
+    {
+        var stats = new LevelStats(null, null, 0, 0);
+        return extra is null ? stats : TA.MergeAll(stats, extra)!;
+    }
 }

@@ -1,19 +1,18 @@
 using _Quib.Scripts.AnalyticsEngineCore;
+using Tarvox.Tarvlib;
 
 namespace _Quib.Scripts;
 
 /// <summary>The game's access to its own configuration.</summary>
 public static class T
 {
-    private static Config? current;
+    /// <summary>True when the game's configuration service is registered and ready.</summary>
+    public static bool ConfigSet => TServices.IsSafe<SpecificConfigService>();
 
-    /// <summary>True when the game's configuration is ready.</summary>
-    public static bool ConfigSet => current is not null;
+    /// <summary>The game configuration record.</summary>
+    /// <exception cref="Exception">"Service not registered: …" or "Service not ready: …".</exception>
+    public static Config Config => TServices.Get<SpecificConfigService>().Config;
 
-    /// <summary>The game configuration record; fails when it is not ready.</summary>
-    public static Config Config => current ?? throw new InvalidOperationException("Service not ready: SpecificConfigService");
-
-    public static Config? ConfigOrNull => current;
-
-    internal static void SetConfig(Config? config) => current = config;
+    /// <summary>The record when the service is registered and ready, else null.</summary>
+    public static Config? ConfigOrNull => TServices.Get<SpecificConfigService>(false)?.Config;
 }
