@@ -18,6 +18,6 @@ public sealed class BoxCollider : Collider
     {
         rotation = Quaternion.Identity;
         Vector3 s = size * scale;
-        return new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        return new OwnedBox(this, Positive(s.X), Positive(s.Y), Positive(s.Z));
     }
 }

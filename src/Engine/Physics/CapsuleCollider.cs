@@ -58,6 +58,6 @@ public sealed class CapsuleCollider : Collider
         }
         float r = Positive(radius * across);
         float length = MathF.Max(0f, height * along - 2f * r);
-        return new CapsuleShape(r, length);
+        return new OwnedCapsule(this, r, length);
     }
 }

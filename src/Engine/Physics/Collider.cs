@@ -19,7 +19,7 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal int Index = -1;
     internal PhysicsWorld? World;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
     internal JBody? OwnBody;
     internal Rigidbody? Body;
     internal int SyncedVersion = -1;
@@ -29,13 +29,16 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal bool Dirty;
+    internal bool SurfaceDirty;
+    internal Transform Tr = null!;
+    internal ReceiverCache Receivers;
 
     // Bumped by every change of the shape's own values (size, centre).
     internal int ShapeVersion;
 
     // The shape of the last attachment to a rigid body, reused when the collider comes back unchanged (a child
     // object switched off and on again) so that toggling it makes no garbage.
-    internal ColliderShape? SpareShape;
+    internal RigidBodyShape? SpareShape;
     internal int SpareVersion;
     internal Vector3 SpareScale;
     internal Vector3 SpareOffset;
@@ -46,7 +49,12 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.MarkSurface(this);
+        }
     }
 
     /// <summary>Centre of the shape in the object's local space (scaled with it).</summary>

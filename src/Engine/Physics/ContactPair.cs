@@ -4,6 +4,7 @@ namespace Engine.Physics;
 internal sealed class ContactPair
 {
     public ulong Key;
+    public Jitter2.Dynamics.ArbiterKey Arbiter;
     public Collider A = null!;
     public Collider B = null!;
     public Rigidbody? BodyA;

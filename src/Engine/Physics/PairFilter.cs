@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
@@ -7,7 +8,7 @@ internal sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        return owner.AllowPair(a, b);
+        if (ColliderShapes.OwnerOf(proxyA) is not { } a || ColliderShapes.OwnerOf(proxyB) is not { } b) return true;
+        return owner.AllowPair((RigidBodyShape)proxyA, a, (RigidBodyShape)proxyB, b);
     }
 }

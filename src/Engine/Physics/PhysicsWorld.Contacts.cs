@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -9,15 +10,15 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<(ColliderShape A, ColliderShape B)> triggerCandidates = new();
+    private readonly List<(RigidBodyShape A, RigidBodyShape B)> triggerCandidates = new();
     private readonly Dictionary<ulong, ContactPair> collisionPairs = new();
+    private readonly Dictionary<ArbiterKey, ContactPair> pairsByArbiter = new();
     private readonly Dictionary<ulong, ContactPair> triggerPairs = new();
     private readonly Stack<ContactPair> pairPool = new();
     private int stepId;
 
-    internal bool AllowPair(ColliderShape sa, ColliderShape sb)
+    internal bool AllowPair(RigidBodyShape sa, Collider a, RigidBodyShape sb, Collider b)
     {
-        Collider a = sa.Owner, b = sb.Owner;
         Rigidbody? ra = a.Body, rb = b.Body;
         if (ra is null && rb is null) return false;
         if (!LayersTouch(a.SyncedLayer, b.SyncedLayer)) return false;
@@ -43,34 +44,50 @@ public sealed partial class PhysicsWorld
     {
         stepId++;
         var raw = world.RawData;
-        ScanContacts(raw.ActiveContacts);
-        ScanContacts(raw.InactiveContacts);
+        ScanContacts(raw.ActiveContacts, true);
+        ScanContacts(raw.InactiveContacts, false);
     }
 
-    private void ScanContacts(Span<ContactData> contacts)
+    private void ScanContacts(Span<ContactData> contacts, bool active)
     {
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData data = ref contacts[i];
             if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!shapesById.TryGetValue(data.Key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(data.Key.Key2, out ColliderShape? s2)) continue;
-            Collider c1 = s1.Owner, c2 = s2.Owner;
+            if (pairsByArbiter.TryGetValue(data.Key, out ContactPair? pair) && !pair.Removed)
+            {
+                pair.SeenStep = stepId;
+                // A sleeping contact does not change.
+                if (active) FillContacts(pair, ref data, ColliderOf(pair, data.Key.Key1), ColliderOf(pair, data.Key.Key2));
+                continue;
+            }
+            if (!shapesById.TryGetValue(data.Key.Key1, out Collider? c1) || !shapesById.TryGetValue(data.Key.Key2, out Collider? c2)) continue;
             if (c1.IsTrigger || c2.IsTrigger) continue;
             ulong key = ContactPair.MakeKey(c1, c2);
-            if (!collisionPairs.TryGetValue(key, out ContactPair? pair))
+            if (!collisionPairs.TryGetValue(key, out pair))
             {
                 pair = RentPair(key, c1, c2, false);
                 collisionPairs.Add(key, pair);
             }
+            else pairsByArbiter.Remove(pair.Arbiter);
+            pair.Arbiter = data.Key;
+            pairsByArbiter[data.Key] = pair;
             pair.SeenStep = stepId;
-            FillContacts(pair, ref data, s1, s2);
+            FillContacts(pair, ref data, c1, c2);
         }
     }
 
-    private static void FillContacts(ContactPair pair, ref ContactData data, ColliderShape s1, ColliderShape s2)
+    private static Collider ColliderOf(ContactPair pair, ulong shapeId) => pair.A.Shape?.ShapeId == shapeId ? pair.A : pair.B;
+
+    private void ForgetPair(ContactPair pair)
     {
-        JBody b1 = s1.RigidBody, b2 = s2.RigidBody;
-        bool oneIsA = s1.Owner == pair.A;
+        if (!pair.Trigger && pairsByArbiter.TryGetValue(pair.Arbiter, out ContactPair? known) && known == pair) pairsByArbiter.Remove(pair.Arbiter);
+    }
+
+    private static void FillContacts(ContactPair pair, ref ContactData data, Collider c1, Collider c2)
+    {
+        JBody b1 = c1.Shape!.RigidBody, b2 = c2.Shape!.RigidBody;
+        bool oneIsA = c1 == pair.A;
         Collision forA = pair.ForA, forB = pair.ForB;
         forA.ClearContacts();
         forB.ClearContacts();
@@ -118,8 +135,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < triggerCandidates.Count; i++)
         {
-            (ColliderShape sa, ColliderShape sb) = triggerCandidates[i];
-            Collider a = sa.Owner, b = sb.Owner;
+            (RigidBodyShape sa, RigidBodyShape sb) = triggerCandidates[i];
+            Collider a = ColliderShapes.OwnerOf(sa)!, b = ColliderShapes.OwnerOf(sb)!;
             if (a.Shape != sa || b.Shape != sb) continue;
             ulong key = ContactPair.MakeKey(a, b);
             if (triggerPairs.TryGetValue(key, out ContactPair? known))
@@ -145,7 +162,7 @@ public sealed partial class PhysicsWorld
         return LayersTouch(a.SyncedLayer, b.SyncedLayer);
     }
 
-    private static bool Overlaps(ColliderShape a, ColliderShape b)
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
         JBody ba = a.RigidBody, bb = b.RigidBody;
         if (ba is null || bb is null) return false;
@@ -170,6 +187,7 @@ public sealed partial class PhysicsWorld
         {
             ContactPair p = pairs[key];
             pairs.Remove(key);
+            ForgetPair(p);
             p.Removed = true;
             if (p.Delivered) pendingExits.Add(p);
             else releaseLater.Add(p);

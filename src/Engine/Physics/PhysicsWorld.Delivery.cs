@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
             {
                 if (p.Removed) continue;
                 (p.Trigger ? triggerPairs : collisionPairs).Remove(p.Key);
+                ForgetPair(p);
                 p.Removed = true;
                 if (p.Delivered) SendExit(p);
                 else releaseLater.Add(p);
@@ -52,7 +53,6 @@ public sealed partial class PhysicsWorld
             }
             if (p.Removed || p.A.IsDestroyed || p.B.IsDestroyed) continue;
             if (kind == 1 && !p.Delivered) kind = 0;
-            if (kind == 1 && IsAsleep(p)) continue;
             p.Delivered = true;
             int code = (p.Trigger ? TriggerEnter : CollisionEnter) + kind;
             Send(p.A, p.BodyA, p.B, p.ForA, code);
@@ -70,12 +70,15 @@ public sealed partial class PhysicsWorld
         {
             int kind = p.SeenStep != stepId ? 2 : p.IsNew ? 0 : 1;
             p.IsNew = false;
+            // Sleeping pairs get no stay (nor its cost).
+            if (kind == 1 && p.Delivered && IsAsleep(p)) continue;
             events.Add(new PairEvent(enterKind + kind, p));
         }
     }
 
-    private static bool IsAsleep(ContactPair p)
-        => p.A.Shape?.RigidBody is { IsActive: false } && p.B.Shape?.RigidBody is { IsActive: false };
+    private static bool IsAsleep(ContactPair p) => Resting(p.A) && Resting(p.B);
+
+    private static bool Resting(Collider c) => c.Shape?.RigidBody is not { } b || b.MotionType == Jitter2.Dynamics.MotionType.Static || !b.IsActive;
 
     private void SendExit(ContactPair p)
     {
@@ -91,8 +94,10 @@ public sealed partial class PhysicsWorld
     {
         if (self.IsDestroyed) return;
         GameObject go = self.GameObject;
-        SendTo(go, other, collision, code);
-        if (body is not null && !body.IsDestroyed && body.GameObject != go) SendTo(body.GameObject, other, collision, code);
+        int bit = 1 << code;
+        if ((self.Receivers.MaskOf(go, HandlersOfType) & bit) != 0) SendTo(go, other, collision, code);
+        if (body is null || body.IsDestroyed || body.GameObject == go) return;
+        if ((body.Receivers.MaskOf(body.GameObject, HandlersOfType) & bit) != 0) SendTo(body.GameObject, other, collision, code);
     }
 
     private static void SendTo(GameObject go, Collider other, Collision collision, int code)
@@ -118,6 +123,8 @@ public sealed partial class PhysicsWorld
             catch (Exception e) { Log.Exception(e); }
         }
     }
+
+    private static readonly Func<Type, int> HandlersOfType = HandlersOf;
 
     private static int HandlersOf(Type type) => HandlerMasks.GetOrAdd(type, static t =>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -68,7 +69,7 @@ public sealed partial class PhysicsWorld
         int n = collected;
         collectInto = null;
         EndQuery();
-        Array.Sort(results, 0, n, HitDistanceComparer.Instance);
+        SortByDistance(results.AsSpan(0, n));
         return n;
     }
 
@@ -151,11 +152,11 @@ public sealed partial class PhysicsWorld
         int n = 0;
         foreach (IDynamicTreeProxy proxy in candidates)
         {
-            if (proxy is not ColliderShape shape || !Accept(shape.Owner) || shape.RigidBody is not { } body) continue;
+            if (proxy is not RigidBodyShape shape || ColliderShapes.OwnerOf(proxy) is not { } owner || !Accept(owner) || shape.RigidBody is not { } body) continue;
             JQuaternion q = body.Orientation;
             JVector p = body.Position;
             if (!NarrowPhase.Overlap(support, shape, orientation, q, position, p)) continue;
-            results[n++] = shape.Owner;
+            results[n++] = owner;
             if (n == results.Length) break;
         }
         candidates.Clear();
@@ -190,14 +191,14 @@ public sealed partial class PhysicsWorld
         return queryIgnore is null || !queryIgnore.Contains(c);
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accept(s.Owner);
+    private bool RayPre(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is { } c && Accept(c);
 
     private bool RayPost(DynamicTree.RayCastResult result)
     {
         // A ray that starts inside a collider does not hit it.
         if (result.Lambda <= 0f && result.Normal.LengthSquared() == 0f) return false;
         if (collectInto is null) return true;
-        if (result.Lambda <= collectMax && result.Entity is ColliderShape { Owner: var c }) AddCollected(c, result.Lambda, result.Normal);
+        if (result.Lambda <= collectMax && ColliderShapes.OwnerOf(result.Entity) is { } c) AddCollected(c, result.Lambda, result.Normal);
         return false;
     }
 
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld
         if (into[far].Distance > distance) into[far] = h;
     }
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accept(s.Owner);
+    private bool SweepPre(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is { } c && Accept(c);
 
     // A sweep that starts overlapping a collider does not report it.
     private bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
@@ -230,7 +231,7 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    internal static Vector3 ClosestPoint(ColliderShape shape, JBody body, Vector3 position)
+    internal static Vector3 ClosestPoint(RigidBodyShape shape, JBody body, Vector3 position)
     {
         var point = SupportPrimitives.CreatePoint();
         JQuaternion q = body.Orientation;
@@ -239,10 +240,15 @@ public sealed partial class PhysicsWorld
         return onShape;
     }
 
-    private sealed class HitDistanceComparer : IComparer<RaycastHit>
+    // Insertion sort: hit lists are short, and the library sorts allocate a comparison delegate.
+    private static void SortByDistance(Span<RaycastHit> hits)
     {
-        public static readonly HitDistanceComparer Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+        for (int i = 1; i < hits.Length; i++)
+        {
+            RaycastHit h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
     }
 }

@@ -21,23 +21,17 @@ public sealed partial class PhysicsWorld
             matrixChanged = false;
             foreach (Rigidbody rb in bodies) rb.Body?.ClearContactCache();
         }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Collider c = colliders[i];
-            if (c.Shape is null) continue;
-            if (c.IsDestroyed) { RemoveCollider(c); i--; continue; }
-            SyncCollider(c);
-        }
-        Flush();
+        SyncSurfaces();
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
             JBody body = rb.Body!;
+            Transform t = rb.Transform;
+            if (t.Version != rb.SyncedVersion) CheckOwnScale(rb, t);
             if (rb.HasMoveTarget) ApplyMoveTarget(rb, body, dt);
             else if (rb.IsKinematic) Follow(rb, body, dt);
             else
             {
-                Transform t = rb.Transform;
                 if (t.Version != rb.SyncedVersion)
                 {
                     body.Position = t.Position;
@@ -47,27 +41,64 @@ public sealed partial class PhysicsWorld
                 if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete)
                 {
                     float travel = ((Vector3)body.Velocity).Length() * dt;
-                    body.EnableCcd = travel > rb.MinHalfExtent;
+                    bool ccd = travel > rb.MinHalfExtent;
+                    if (body.EnableCcd != ccd) body.EnableCcd = ccd;
                 }
             }
         }
+        SyncColliders();
+        Flush();
     }
 
-    private void SyncCollider(Collider c)
+    private void SyncColliders()
     {
-        int layer = c.GameObject.Layer;
-        bool trigger = c.IsTrigger;
-        if (layer != c.SyncedLayer || trigger != c.SyncedTrigger)
+        // Static colliders follow their transforms; child colliders of bodies keep their place on the body.
+        for (int i = 0; i < colliders.Count; i++)
         {
+            Collider c = colliders[i];
+            if (c.Shape is null) continue;
+            if (c.IsDestroyed) { RemoveCollider(c); i--; continue; }
+            if (c.Tr.Version != c.SyncedVersion) SyncMoved(c);
+        }
+    }
+
+    private void SyncSurfaces()
+    {
+        for (int i = 0; i < surfaceDirty.Count; i++)
+        {
+            Collider c = surfaceDirty[i];
+            c.SurfaceDirty = false;
+            if (c.Shape is null || c.IsDestroyed) continue;
+            int layer = c.GameObject.Layer;
+            bool trigger = c.IsTrigger;
+            if (layer == c.SyncedLayer && trigger == c.SyncedTrigger) continue;
             // Contacts made under the old layer or trigger flag must not outlive it.
             c.SyncedLayer = layer;
             c.SyncedTrigger = trigger;
-            JBody? b = c.Shape!.RigidBody;
+            JBody? b = c.Shape.RigidBody;
             b?.ClearContactCache();
             if (b is not null && b.MotionType != MotionType.Static) b.SetActivationState(true);
         }
-        Transform t = c.Transform;
-        if (t.Version == c.SyncedVersion) return;
+        surfaceDirty.Clear();
+    }
+
+    /// <summary>The body's transform changed: its own colliders are rebuilt if the scale changed.</summary>
+    private void CheckOwnScale(Rigidbody rb, Transform t)
+    {
+        Vector3 scale = Vector3.Zero;
+        bool known = false;
+        foreach (Collider c in rb.Colliders)
+        {
+            if (c.Tr != t) continue;
+            if (!known) { scale = t.LossyScale; known = true; }
+            c.SyncedVersion = t.Version;
+            if (scale != c.BuiltScale) MarkDirty(c);
+        }
+    }
+
+    private void SyncMoved(Collider c)
+    {
+        Transform t = c.Tr;
         c.SyncedVersion = t.Version;
         if (t.LossyScale != c.BuiltScale) { MarkDirty(c); return; }
         if (c.OwnBody is { } own)
@@ -108,7 +139,10 @@ public sealed partial class PhysicsWorld
             }
             if (rb.IsKinematic) continue;
             if (!body.IsActive && t.Version == rb.SyncedVersion) continue;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            Vector3 p = body.Position;
+            Quaternion q = body.Orientation;
+            if (t.Version == rb.SyncedVersion && t.LocalPosition == p && t.Parent is null && t.LocalRotation == q) continue;
+            t.SetPositionAndRotation(p, q);
             rb.SyncedVersion = t.Version;
             foreach (Collider c in rb.Colliders) if (c.Transform == t) c.SyncedVersion = t.Version;
         }
@@ -141,7 +175,7 @@ public sealed partial class PhysicsWorld
             float span = frameEnd - rb.TargetTime;
             if (span <= 1e-6f) span = dt;
             rb.FeedVelocity = (p - rb.TargetPosition) / span;
-            rb.FeedAngularVelocity = AngularDelta(rb.TargetRotation, q) / span;
+            rb.FeedAngularVelocity = q == rb.TargetRotation ? Vector3.Zero : AngularDelta(rb.TargetRotation, q) / span;
             rb.TargetPosition = p;
             rb.TargetRotation = q;
             rb.TargetTime = frameEnd;
@@ -161,7 +195,8 @@ public sealed partial class PhysicsWorld
         }
 
         Vector3 error = rb.TargetPosition - (Vector3)body.Position;
-        Vector3 turn = AngularDelta(body.Orientation, rb.TargetRotation);
+        Quaternion now = body.Orientation;
+        Vector3 turn = now == rb.TargetRotation ? Vector3.Zero : AngularDelta(now, rb.TargetRotation);
         bool still = rb.FeedVelocity == Vector3.Zero && rb.FeedAngularVelocity == Vector3.Zero;
         // Standing still: arrive in this step. Moving: the transform's velocity plus a gentle pull that removes drift.
         Vector3 v = still ? error / dt : rb.FeedVelocity + error * FollowGain;

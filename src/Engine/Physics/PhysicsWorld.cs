@@ -21,7 +21,9 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Rigidbody> bodies = new();
     private readonly List<HingeJoint> joints = new();
     private readonly List<Collider> dirty = new();
-    private readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    private readonly List<Collider> surfaceDirty = new();
+    private readonly List<Collider> layerScratch = new();
+    private readonly Dictionary<ulong, Collider> shapesById = new();
     private readonly uint[] layerMatrix = new uint[32];
     private readonly Action<Arbiter> onBeginCollide;
     private int nextColliderId;
@@ -120,6 +122,7 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         if (disposed) return;
         disposed = true;
+        Host.LayerChanged -= OnLayerChanged;
         world.Dispose();
     }
 
@@ -128,6 +131,7 @@ public sealed partial class PhysicsWorld : EngineModule
         if (c.World == this && c.Index >= 0) return;
         if (c.Id == 0) c.Id = ++nextColliderId;
         c.World = this;
+        c.Tr = c.Transform;
         c.Index = colliders.Count;
         colliders.Add(c);
         MarkDirty(c);
@@ -145,6 +149,23 @@ public sealed partial class PhysicsWorld : EngineModule
         colliders.RemoveAt(last);
         c.Index = -1;
         c.Dirty = false;
+    }
+
+    /// <summary>The collider's layer or trigger flag may have changed; checked before the next step.</summary>
+    internal void MarkSurface(Collider c)
+    {
+        if (c.SurfaceDirty || c.Index < 0) return;
+        c.SurfaceDirty = true;
+        surfaceDirty.Add(c);
+    }
+
+    protected internal override void OnAttached() => Host.LayerChanged += OnLayerChanged;
+
+    private void OnLayerChanged(GameObject go)
+    {
+        go.GetComponents(layerScratch);
+        foreach (Collider c in layerScratch) if (c.World == this) MarkSurface(c);
+        layerScratch.Clear();
     }
 
     internal void MarkDirty(Collider c)
@@ -212,7 +233,7 @@ public sealed partial class PhysicsWorld : EngineModule
         Transform t = c.Transform;
         Vector3 scale = t.LossyScale;
         Rigidbody? rb = c.FindRigidbody();
-        ColliderShape shape;
+        RigidBodyShape shape;
         if (rb?.Body is { } body)
         {
             Transform bt = rb.Transform;
@@ -228,14 +249,14 @@ public sealed partial class PhysicsWorld : EngineModule
             {
                 RigidBodyShape created = c.CreatePrimitive(scale, out Quaternion shapeRotation);
                 Vector3 centre = c.Center * scale;
-                shape = new ColliderShape(c, created, relPos + Vector3.Transform(centre, relRot), JMatrix.CreateFromQuaternion(relRot * shapeRotation));
+                shape = Place(c, created, relPos + Vector3.Transform(centre, relRot), relRot * shapeRotation);
             }
             c.SpareShape = null;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Add(c);
             c.Body = rb;
             rb.ApplyMass();
-            rb.UpdateExtent(shape.OriginalShape);
+            rb.UpdateExtent(shape is OwnedTransformed placed ? placed.OriginalShape : shape);
             ApplySurface(body, c.Material);
         }
         else
@@ -247,7 +268,7 @@ public sealed partial class PhysicsWorld : EngineModule
             own.Orientation = t.Rotation;
             own.MotionType = MotionType.Static;
             own.Tag = c;
-            shape = new ColliderShape(c, primitive, centre, JMatrix.CreateFromQuaternion(shapeRotation));
+            shape = Place(c, primitive, centre, shapeRotation);
             own.AddShape(shape, MassInertiaUpdateMode.Preserve);
             ApplySurface(own, c.Material);
             c.OwnBody = own;
@@ -257,7 +278,7 @@ public sealed partial class PhysicsWorld : EngineModule
         c.SyncedVersion = t.Version;
         c.SyncedLayer = c.GameObject.Layer;
         c.SyncedTrigger = c.IsTrigger;
-        shapesById[shape.ShapeId] = shape;
+        shapesById[shape.ShapeId] = c;
     }
 
     private void Detach(Collider c)
@@ -295,8 +316,8 @@ public sealed partial class PhysicsWorld : EngineModule
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref ContactData data = ref arbiter.Handle.Data;
-        if (!shapesById.TryGetValue(data.Key.Key1, out ColliderShape? a) || !shapesById.TryGetValue(data.Key.Key2, out ColliderShape? b)) return;
-        PhysicsMaterial? ma = a.Owner.Material, mb = b.Owner.Material;
+        if (!shapesById.TryGetValue(data.Key.Key1, out Collider? a) || !shapesById.TryGetValue(data.Key.Key2, out Collider? b)) return;
+        PhysicsMaterial? ma = a.Material, mb = b.Material;
         if (ma is null && mb is null)
         {
             data.Friction = PhysicsMaterial.DefaultFriction;
@@ -309,5 +330,11 @@ public sealed partial class PhysicsWorld : EngineModule
         data.Friction = MathF.Max(0f, PhysicsMaterial.Combine(fa, fb, ca, cb));
     }
 
-    internal static Collider? OwnerOf(Jitter2.Collision.IDynamicTreeProxy proxy) => (proxy as ColliderShape)?.Owner;
+    internal static Collider? OwnerOf(Jitter2.Collision.IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy);
+
+    private static RigidBodyShape Place(Collider c, RigidBodyShape primitive, Vector3 translation, Quaternion rotation)
+    {
+        bool centred = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.9999999f;
+        return centred ? primitive : new OwnedTransformed(c, primitive, translation, JMatrix.CreateFromQuaternion(rotation));
+    }
 }

@@ -29,6 +29,7 @@ public sealed partial class Rigidbody : Behaviour
     internal int SyncedVersion = -1;
     internal readonly List<Collider> Colliders = new(2);
     internal readonly List<Rigidbody> NoCollide = new(0);
+    internal ReceiverCache Receivers;
 
     /// <summary>Linear velocity in u/s. Setting it on a kinematic body has no effect (it follows its transform).</summary>
     public Vector3 Velocity

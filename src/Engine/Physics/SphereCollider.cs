@@ -18,6 +18,6 @@ public sealed class SphereCollider : Collider
     {
         rotation = Quaternion.Identity;
         Vector3 a = Vector3.Abs(scale);
-        return new SphereShape(Positive(radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z))));
+        return new OwnedSphere(this, Positive(radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z))));
     }
 }

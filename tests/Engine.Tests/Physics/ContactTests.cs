@@ -50,6 +50,28 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void LayerChangedToIgnoredLayer_EndsContact_ButToggleWithinStepDoesNot()
+    {
+        Ground(top: 0f);
+        var ball = Shape<SphereCollider>("ball", new Vector3(0, 0.5f, 0), body: true);
+        var rec = ball.GameObject.AddComponent<Recorder>();
+        World.IgnoreLayerCollision(8, 0);
+        Run(0.3f);
+
+        // A cast helper parks the object on another layer and puts it back before the step.
+        ball.GameObject.Layer = 8;
+        ball.GameObject.Layer = 0;
+        Run(0.1f);
+        Assert.Equal(0, rec.Count("CollisionExit:ground"));
+
+        ball.GameObject.Layer = 8;
+        Run(0.4f);
+        Assert.Equal(1, rec.Count("CollisionExit:ground"));
+        Assert.Equal(1, rec.Count("CollisionEnter:ground"));
+        Assert.True(ball.Transform.Position.Y < 0f, "falls through the ground it no longer touches");
+    }
+
+    [Fact]
     public void LayerMatrix_IgnoredLayers_DoNotTouch()
     {
         var ground = Ground(top: 0f);
