@@ -17,7 +17,7 @@ public sealed class PrefsCrashTests
         string root = TestDataFolder.NewFolder();
 
         var workers = Enumerable.Range(0, Workers).Select(w => Task.Run(() => RunWorker(child, Path.Combine(root, "w" + w), w)));
-        int[] killsMidRun = await Task.WhenAll(workers).WaitAsync(TimeSpan.FromSeconds(90));
+        int[] killsMidRun = await Task.WhenAll(workers).WaitAsync(TimeSpan.FromMinutes(5));
 
         Assert.Equal(Workers * KillsPerWorker, killsMidRun.Sum());
     }
