@@ -8,7 +8,9 @@ int gen = store.GetInt("gen");
 string filler = new('x', 2048);
 Console.Out.WriteLine("ready " + gen);
 Console.Out.Flush();
-while (true)
+// Ends by itself should the parent never kill it.
+var lifetime = System.Diagnostics.Stopwatch.StartNew();
+while (lifetime.Elapsed < TimeSpan.FromSeconds(30))
 {
     gen++;
     int keys = KeyCount(gen);
