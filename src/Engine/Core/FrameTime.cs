@@ -49,6 +49,10 @@ public sealed class FrameTime
     /// <summary>Scaled seconds since the active scene loaded.</summary>
     public float TimeSinceSceneLoad => Time - SceneLoadTime;
 
+    /// <summary>How far the frame's time has run past the last physics step, as a fraction of a step in [0, 1]:
+    /// what drawing code interpolates by to show bodies between their last two steps.</summary>
+    public float FixedStepFraction => FixedDeltaTime <= 0f ? 0f : Math.Clamp((float)(Accumulator / FixedDeltaTime), 0f, 1f);
+
     internal float SceneLoadTime;
     internal float FrameTimeValue;
     internal float FrameDelta;

@@ -41,7 +41,8 @@ public sealed class TestLevelTests : IDisposable
         host.StepFrames(50, 0.02f);
         Vector3 moved = controller.Transform.Position;
         Assert.True(moved.Z > start.Z + 5f, $"walked from {start} to {moved}");
-        Assert.Equal(cameraOffset, rig.Transform.Position - moved);
+        // The rig follows, shown between the last two physics steps (at most one step, 7 × 0.02, behind).
+        Assert.True(Vector3.Distance(cameraOffset, rig.Transform.Position - moved) <= 0.15f, $"rig at {rig.Transform.Position}, character at {moved}");
 
         input.Press(Key.Space);
         host.StepFrames(10, 0.02f);

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+
+namespace Quib.Game;
+
+/// <summary>
+/// Shows a body that moves in physics steps smoothly at any frame rate: after every frame its visual children
+/// (<see cref="targets"/>: the model, the camera rig) are placed between the body's positions before and after the last
+/// step, by how far the frame's time has run into the next one. The body itself and its colliders stay where physics
+/// put them. The body must not rotate (the offset is applied in its local space as a plain translation).
+/// </summary>
+[ExecutionOrder(1000)]
+public sealed class MotionSmoothing : Behaviour
+{
+    public List<Transform> targets = new();
+
+    private Vector3[] restPositions = [];
+    private Vector3 beforeStep;
+    private bool stepped;
+
+    protected override void Start()
+    {
+        restPositions = new Vector3[targets.Count];
+        for (int i = 0; i < targets.Count; i++) restPositions[i] = targets[i].LocalPosition;
+        beforeStep = Transform.Position;
+    }
+
+    // Runs before the step's physics: the position the step starts from.
+    protected override void FixedUpdate()
+    {
+        beforeStep = Transform.Position;
+        stepped = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!stepped) return;
+        Vector3 after = Transform.Position;
+        Vector3 shown = Vector3.Lerp(beforeStep, after, Host.Time.FixedStepFraction);
+        // A jump of more than a few units is a teleport (a respawn): show it at once.
+        Vector3 offset = Vector3.DistanceSquared(beforeStep, after) > 25f ? Vector3.Zero : Transform.InverseTransformVector(shown - after);
+        for (int i = 0; i < targets.Count; i++) targets[i].LocalPosition = restPositions[i] + offset;
+    }
+}
