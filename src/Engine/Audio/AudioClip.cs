@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// A sound: 16-bit PCM samples (interleaved channels) at a sample rate. Loaded from WAV files (PCM 8, 16 or 24 bit,
+/// or 32-bit float) or made from samples in code. Immutable; thread-safe to read.
+/// </summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, short[] samples, int channels, int sampleRate)
+    {
+        Name = name;
+        Samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Interleaved samples.</summary>
+    public short[] Samples { get; }
+
+    public int Channels { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Frames (samples per channel).</summary>
+    public int Frames => Samples.Length / Math.Max(1, Channels);
+
+    /// <summary>Seconds at normal pitch.</summary>
+    public float Length => SampleRate <= 0 ? 0f : Frames / (float)SampleRate;
+
+    /// <summary>Renderer-side data (the audio device's sounds for this clip).</summary>
+    internal object? DeviceData { get; set; }
+
+    /// <summary>A clip from samples in [-1, 1].</summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
+    {
+        var s = new short[samples.Length];
+        for (int i = 0; i < s.Length; i++) s[i] = (short)Math.Clamp((int)(samples[i] * 32767f), -32767, 32767);
+        return new AudioClip(name, s, channels, sampleRate);
+    }
+
+    /// <summary>Reads a WAV file.</summary>
+    /// <exception cref="InvalidDataException">The file is not a WAV file this reader understands.</exception>
+    public static AudioClip LoadWav(string path) => ParseWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    public static AudioClip ParseWav(string name, byte[] data)
+    {
+        if (data.Length < 12 || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A' || data[10] != 'V' || data[11] != 'E')
+            throw new InvalidDataException($"'{name}' is not a WAV file");
+        int format = 0, channels = 0, rate = 0, bits = 0, pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 4));
+            int body = pos + 8;
+            if (size < 0 || body + size > data.Length) size = data.Length - body;
+            if (id == "fmt " && size >= 16)
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body + 14));
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body + 24));
+            }
+            else if (id == "data")
+            {
+                if (channels <= 0 || rate <= 0) throw new InvalidDataException($"'{name}': data before format");
+                return new AudioClip(name, Decode(data.AsSpan(body, size), format, bits, name), channels, rate);
+            }
+            pos = body + size + (size & 1);
+        }
+        throw new InvalidDataException($"'{name}' has no sound data");
+    }
+
+    private static short[] Decode(ReadOnlySpan<byte> d, int format, int bits, string name)
+    {
+        switch (format, bits)
+        {
+            case (1, 8):
+            {
+                var s = new short[d.Length];
+                for (int i = 0; i < s.Length; i++) s[i] = (short)((d[i] - 128) << 8);
+                return s;
+            }
+            case (1, 16):
+            {
+                var s = new short[d.Length / 2];
+                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(d[(i * 2)..]);
+                return s;
+            }
+            case (1, 24):
+            {
+                var s = new short[d.Length / 3];
+                for (int i = 0; i < s.Length; i++) s[i] = (short)(d[i * 3 + 1] | d[i * 3 + 2] << 8);
+                return s;
+            }
+            case (3, 32):
+            {
+                var s = new short[d.Length / 4];
+                for (int i = 0; i < s.Length; i++)
+                    s[i] = (short)Math.Clamp((int)(BinaryPrimitives.ReadSingleLittleEndian(d[(i * 4)..]) * 32767f), -32767, 32767);
+                return s;
+            }
+            default: throw new InvalidDataException($"'{name}': WAV format {format} with {bits} bits is not supported");
+        }
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
+}

@@ -1,0 +1,67 @@
+using Engine.Rendering;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The host's sound output. With a window open it opens the audio device on first use; without a device (or
+/// headless) it runs silent, saying so once in the log when a device was expected. Loads clips by resource path
+/// ("sounds/jump" for assets/sounds/jump.wav). Added on first use. Main thread.
+/// </summary>
+public sealed class AudioModule : EngineModule
+{
+    private IAudioBackend? backend;
+
+    public static AudioModule Of(Host host) => host.GetOrAddModule(static () => new AudioModule());
+
+    /// <summary>Multiplies every sound's volume (0 to 1, default 1).</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Raised for every sound started (clip, volume after the master volume); for tests and diagnostics.</summary>
+    public event Action<AudioClip, float>? SoundPlayed;
+
+    /// <summary>The backend in use (chosen on first use unless set).</summary>
+    public IAudioBackend Backend
+    {
+        get => backend ??= Choose();
+        set
+        {
+            backend?.Dispose();
+            backend = value;
+        }
+    }
+
+    public bool IsAudible => Backend.IsAudible;
+
+    protected internal override void OnAttached()
+    {
+        Host.Resources.RegisterLoader("", [".wav"], (file, path) => AudioClip.LoadWav(file));
+    }
+
+    private static IAudioBackend Choose()
+    {
+        if (!GameWindow.IsOpen) return new SilentAudioBackend();
+        IAudioBackend? device = RaylibAudioBackend.TryOpen();
+        if (device is not null) return device;
+        Log.Warning("Audio: no audio device found; the game runs silent");
+        return new SilentAudioBackend();
+    }
+
+    internal int Play(AudioClip clip, float volume, float pitch)
+    {
+        float v = Math.Clamp(volume, 0f, 1f) * MasterVolume;
+        SoundPlayed?.Invoke(clip, v);
+        return Backend.Play(clip, v, pitch <= 0 ? 1f : pitch);
+    }
+
+    /// <summary>Plays a clip once at <paramref name="volume"/>, not tied to any object.</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f) => Play(clip, volume, 1f);
+
+    /// <summary>The clip at a resource path, or null (logged) when there is none.</summary>
+    public AudioClip? Load(string path) => Host.Resources.Load<AudioClip>(path);
+
+    public override void Dispose()
+    {
+        backend?.Dispose();
+        backend = null;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Engine.Audio;
+
+/// <summary>Plays sounds on a device. The silent backend plays nothing; the device backend plays through raylib.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>Whether sounds are heard.</summary>
+    bool IsAudible { get; }
+
+    /// <summary>Starts a sound; returns a voice handle (0 when nothing plays).</summary>
+    int Play(AudioClip clip, float volume, float pitch);
+
+    void Stop(int voice);
+
+    bool IsPlaying(int voice);
+
+    /// <summary>Changes a playing voice's volume.</summary>
+    void SetVolume(int voice, float volume);
+}
+
+/// <summary>Plays nothing (no audio device, tests, headless runs).</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public bool IsAudible => false;
+    public int Play(AudioClip clip, float volume, float pitch) => 0;
+    public void Stop(int voice) { }
+    public bool IsPlaying(int voice) => false;
+    public void SetVolume(int voice, float volume) { }
+    public void Dispose() { }
+}

@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// Plays through the audio device with raylib: each clip is uploaded once as a sound with a few aliases, so that up
+/// to <see cref="VoicesPerClip"/> copies of it overlap. Opening the device fails on machines without one; the backend
+/// then stays silent. Main thread.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    public const int VoicesPerClip = 6;
+
+    private readonly List<Sound> all = new();
+    private readonly Dictionary<int, Sound> voices = new();
+    private int nextVoice;
+
+    private sealed class ClipSounds
+    {
+        public readonly Sound[] Voices = new Sound[VoicesPerClip];
+        public int Next;
+    }
+
+    private RaylibAudioBackend() { }
+
+    /// <summary>Opens the device; null when there is none.</summary>
+    public static RaylibAudioBackend? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return null;
+        return new RaylibAudioBackend();
+    }
+
+    public bool IsAudible => true;
+
+    public int Play(AudioClip clip, float volume, float pitch)
+    {
+        ClipSounds sounds = clip.DeviceData as ClipSounds ?? Upload(clip);
+        Sound s = sounds.Voices[sounds.Next];
+        sounds.Next = (sounds.Next + 1) % VoicesPerClip;
+        Raylib.SetSoundVolume(s, volume);
+        Raylib.SetSoundPitch(s, pitch);
+        Raylib.PlaySound(s);
+        int id = ++nextVoice;
+        voices[id] = s;
+        if (voices.Count > 256) voices.Remove(id - 256);
+        return id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (voices.TryGetValue(voice, out Sound s)) Raylib.StopSound(s);
+    }
+
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out Sound s) && Raylib.IsSoundPlaying(s);
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out Sound s)) Raylib.SetSoundVolume(s, volume);
+    }
+
+    private ClipSounds Upload(AudioClip clip)
+    {
+        var sounds = new ClipSounds();
+        fixed (short* p = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Frames,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = p,
+            };
+            sounds.Voices[0] = Raylib.LoadSoundFromWave(wave);
+        }
+        all.Add(sounds.Voices[0]);
+        for (int i = 1; i < VoicesPerClip; i++) sounds.Voices[i] = Raylib.LoadSoundAlias(sounds.Voices[0]);
+        clip.DeviceData = sounds;
+        return sounds;
+    }
+
+    public void Dispose()
+    {
+        foreach (Sound s in all) Raylib.UnloadSound(s);
+        all.Clear();
+        voices.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}
