@@ -12,10 +12,10 @@ public sealed class FrameworkTestScope : IDisposable
     private readonly IDisposable mainScope;
     private readonly ILogHandler previousHandler;
 
-    public FrameworkTestScope(bool initClock = true)
+    public FrameworkTestScope(bool initClock = true, HostOptions? options = null)
     {
         ResetStatics();
-        Host = new Host();
+        Host = new Host(options);
         mainScope = Host.EnterMain();
         previousHandler = Log.Handler;
         Log.Handler = Logs;
@@ -56,6 +56,10 @@ public sealed class FrameworkTestScope : IDisposable
         TServices.ResetForTests();
         TA.ResetForTests();
         TimeUtils.ResetForTests();
+        ProfilingUtils.ResetForTests();
+        MonitoringUtils.FlushCounters();
+        MonitoringUtils.FlushGauges();
+        AppInfo.beacon_env = null;
     }
 }
 

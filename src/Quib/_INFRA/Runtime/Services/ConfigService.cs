@@ -8,6 +8,10 @@ public abstract class ConfigService : ServiceBase
 {
     private volatile bool configReadyReported;
 
+    /// <summary>The early environment override ("dev", "stage" or "prod"), or null for none. Readable before any
+    /// service exists.</summary>
+    public static string? early_env_override => null;
+
     /// <summary>True once the configuration reported ready. Written on the main thread, read from any thread.</summary>
     public override bool IsReady => configReadyReported;
 

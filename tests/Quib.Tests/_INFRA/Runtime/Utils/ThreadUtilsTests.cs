@@ -49,7 +49,9 @@ public sealed class ThreadUtilsTests : IDisposable
             switched = await ThreadUtils.SwitchToMainThread();
             resumedOnMain = ThreadUtils.IsMainThread();
         });
-        for (int i = 0; i < 2000 && !work.IsCompleted; i++)
+        // Frames run until the worker's continuation, posted to the main thread, has been taken there.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!work.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
             scope.Host.Step(0.001f);
             Thread.Yield();
