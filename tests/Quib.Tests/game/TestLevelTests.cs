@@ -49,4 +49,35 @@ public sealed class TestLevelTests : IDisposable
         Assert.True(controller.Transform.Position.Y > moved.Y + 0.5f);
         Assert.Empty(problems);
     }
+
+    [Theory]
+    [InlineData(false, 1f)]   // a single jump falls short, onto the ground below
+    [InlineData(true, 3f)]    // the double jump carries it onto the far platform (top at 2)
+    public void Gap_NeedsTheDoubleJump(bool doubleJump, float landingHeight)
+    {
+        host.Scenes.LoadScene("TestLevel");
+        var controller = host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
+        host.StepFrames(5, 0.02f);
+        controller.GetComponent<Rigidbody>()!.Position = new Vector3(0, 3, 11);
+        host.StepFrames(20, 0.02f);
+        Assert.Equal(ControllerState.Grounded, controller.currentControllerState);
+
+        input.Press(Key.W);
+        while (controller.Transform.Position.Z < 13.8f) host.Step(0.02f);
+        input.Press(Key.Space);
+        host.StepFrames(10, 0.02f);
+        input.Release(Key.Space);
+        host.StepFrames(30, 0.02f);
+        if (doubleJump)
+        {
+            input.Press(Key.Space);
+            host.StepFrames(10, 0.02f);
+            input.Release(Key.Space);
+        }
+        for (int i = 0; i < 150 && controller.currentControllerState != ControllerState.Grounded; i++) host.Step(0.02f);
+        input.Release(Key.W);
+        host.StepFrames(10, 0.02f);
+        Assert.Equal(ControllerState.Grounded, controller.currentControllerState);
+        Assert.Equal(landingHeight, controller.Transform.Position.Y, 1);
+    }
 }
