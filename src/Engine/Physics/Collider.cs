@@ -28,6 +28,10 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltScale;
     internal Vector3 BuiltOffset;
     internal Quaternion BuiltRotation = Quaternion.Identity;
+
+    // Where the primitive sits in its body's frame (for the debug drawing).
+    internal Vector3 ShapeOffset;
+    internal Quaternion ShapeRotation = Quaternion.Identity;
     internal bool Dirty;
     internal bool SurfaceDirty;
     internal Transform Tr = null!;

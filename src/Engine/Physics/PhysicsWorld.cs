@@ -66,8 +66,9 @@ public sealed partial class PhysicsWorld : EngineModule
         set => world.AllowDeactivation = value;
     }
 
-    /// <summary>Draws colliders and contacts when a debug drawer is attached (off by default).</summary>
-    public bool DebugDraw { get; set; }
+    /// <summary>Whether colliders and contacts join the render module's debug drawing (default true). That drawing
+    /// itself is off until its key is pressed.</summary>
+    public bool DrawInDebugView { get; set; } = true;
 
     /// <summary>Number of colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
@@ -123,6 +124,7 @@ public sealed partial class PhysicsWorld : EngineModule
         if (disposed) return;
         disposed = true;
         Host.LayerChanged -= OnLayerChanged;
+        debugDrawing?.Dispose();
         world.Dispose();
     }
 
@@ -249,7 +251,9 @@ public sealed partial class PhysicsWorld : EngineModule
             {
                 RigidBodyShape created = c.CreatePrimitive(scale, out Quaternion shapeRotation);
                 Vector3 centre = c.Center * scale;
-                shape = Place(c, created, relPos + Vector3.Transform(centre, relRot), relRot * shapeRotation);
+                c.ShapeOffset = relPos + Vector3.Transform(centre, relRot);
+                c.ShapeRotation = relRot * shapeRotation;
+                shape = Place(c, created, c.ShapeOffset, c.ShapeRotation);
             }
             c.SpareShape = null;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -268,6 +272,8 @@ public sealed partial class PhysicsWorld : EngineModule
             own.Orientation = t.Rotation;
             own.MotionType = MotionType.Static;
             own.Tag = c;
+            c.ShapeOffset = centre;
+            c.ShapeRotation = shapeRotation;
             shape = Place(c, primitive, centre, shapeRotation);
             own.AddShape(shape, MassInertiaUpdateMode.Preserve);
             ApplySurface(own, c.Material);

@@ -92,4 +92,47 @@ public sealed class HingeJointTests : PhysicsFixture
 
         Assert.InRange(wheel.AngularVelocity.Y, 1.4f, 1.7f);
     }
+
+    [Theory]
+    [InlineData(5f, 0.05f)]
+    [InlineData(25f, 0.15f)]
+    public void RopeChain_BuiltInScene_KeepsLinkLengths_WhilePushed(float impulse, float tolerance)
+    {
+        var root = new GameObject("rope");
+        root.Transform.Position = new Vector3(0, 10, 0);
+        Rigidbody? previous = null;
+        var parts = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var part = new GameObject("part" + i);
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0, -0.5f - i, 0);
+            part.AddComponent<CapsuleCollider>().Height = 1f;
+            var rb = part.AddComponent<Rigidbody>();
+            var hinge = part.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(0, 0.5f, 0);
+            hinge.Axis = Vector3.UnitZ;
+            hinge.ConnectedBody = previous;
+            parts.Add(rb);
+            previous = rb;
+        }
+        Run(0.2f);
+        parts[^1].AddForce(new Vector3(impulse, 0, 0), ForceMode.Impulse);
+
+        // Each part's top must stay on the bottom of the part above it.
+        float worst = 0f;
+        for (int f = 0; f < 100; f++)
+        {
+            Host.Step(Dt);
+            for (int i = 1; i < parts.Count; i++)
+            {
+                Vector3 top = parts[i].Transform.TransformPoint(new Vector3(0, 0.5f, 0));
+                Vector3 above = parts[i - 1].Transform.TransformPoint(new Vector3(0, -0.5f, 0));
+                worst = MathF.Max(worst, Vector3.Distance(top, above));
+            }
+        }
+        Assert.True(worst < tolerance, $"a joint opened by {worst}");
+        Assert.True(parts[^1].Position.X > 0.5f || parts[^1].Position.X < -0.5f || parts[^1].Velocity.Length() > 0.1f, "the rope swings");
+        Assert.True(Vector3.Distance(parts[0].Position, new Vector3(0, 9.5f, 0)) < 0.3f, "the top stays at its pivot");
+    }
 }

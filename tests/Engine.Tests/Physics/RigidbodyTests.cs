@@ -80,4 +80,37 @@ public sealed class RigidbodyTests : PhysicsFixture
 
         Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
     }
+
+    [Fact]
+    public void KinematicSwitch_StopsAndRestartsFalling()
+    {
+        var sphere = Shape<SphereCollider>("ball", new Vector3(0, 10, 0), body: true);
+        var rb = sphere.GetComponent<Rigidbody>()!;
+        Run(0.5f);
+        rb.IsKinematic = true;
+        float held = sphere.Transform.Position.Y;
+        Run(0.5f);
+        Assert.Equal(held, sphere.Transform.Position.Y, 2);
+
+        rb.IsKinematic = false;
+        Run(0.5f);
+        Assert.True(sphere.Transform.Position.Y < held - 0.5f);
+    }
+
+    [Fact]
+    public void RestingBody_FallsAsleep_AndWakesWhenAsked()
+    {
+        Ground();
+        var box = Shape<BoxCollider>("box", new Vector3(0, 0.5f, 0), body: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        Run(3f);
+        Assert.True(rb.IsSleeping);
+
+        rb.WakeUp();
+        Host.Step(Dt);
+        Assert.False(rb.IsSleeping);
+        rb.AddForce(Vector3.UnitY * 5f, ForceMode.VelocityChange);
+        Run(0.2f);
+        Assert.True(box.Transform.Position.Y > 1f);
+    }
 }
