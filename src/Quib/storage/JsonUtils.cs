@@ -36,13 +36,13 @@ public static partial class JsonUtils
         JsonConverter[]? converters = null, bool useWorkerThread = false)
     {
         JsonSerializerSettings? settings = PlainSettings(converters);
-        return OnThreadPool(() => JsonConvert.SerializeObject(obj, formatting, settings), useWorkerThread,
+        return ThreadUtils.RunOnThreadPool(() => JsonConvert.SerializeObject(obj, formatting, settings), useWorkerThread,
             "JsonUtils.SerializeObjectAsync." + name);
     }
 
     /// <summary><see cref="DeserializeObject{T}"/> as a task (no converters), as <see cref="SerializeObjectAsync{T}"/>.</summary>
     public static Task<T> DeserializeObjectAsync<T>(string json, string name, bool useWorkerThread = false) =>
-        OnThreadPool(() => JsonConvert.DeserializeObject<T>(json)!, useWorkerThread, "JsonUtils.DeserializeObjectAsync." + name);
+        ThreadUtils.RunOnThreadPool(() => JsonConvert.DeserializeObject<T>(json)!, useWorkerThread, "JsonUtils.DeserializeObjectAsync." + name);
 
     /// <summary>A copy through JSON with the plain defaults: built as <typeparamref name="T"/> itself, so a derived
     /// object comes back as a plain T. Null gives null.</summary>
@@ -57,10 +57,4 @@ public static partial class JsonUtils
         converters is null || converters.Length == 0 ? null : new JsonSerializerSettings { Converters = converters };
 
     private static IDisposable? Section(string name) => null;
-
-    private static async Task<T> OnThreadPool<T>(Func<T> work, bool useWorkerThread, string label)
-    {
-        _ = label;
-        return useWorkerThread ? await Task.Run(work) : work();
-    }
 }

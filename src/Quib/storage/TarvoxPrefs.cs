@@ -103,12 +103,12 @@ public static class TarvoxPrefs
         return false;
     }
 
-    /// <summary>Flushes the store to disk inside the profiling section "tarvox_prefs.save".</summary>
-    /// <exception cref="IOException">The store could not be written; it stays in memory and dirty.</exception>
-    public static void Save()
+    /// <summary>Flushes the store to disk inside the profiling section "tarvox_prefs.save". False when the write
+    /// failed (the store logs it and keeps the changes for the next save).</summary>
+    public static bool Save()
     {
         using var _ = Section("tarvox_prefs.save");
-        Store.Save();
+        return Store.Save();
     }
 
     private static IDisposable? Section(string name) => null;

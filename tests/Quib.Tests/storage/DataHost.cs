@@ -12,6 +12,7 @@ internal sealed class DataHost : IDisposable
 
     public DataHost(string? folder = null)
     {
+        ResetStatics();
         Folder = folder ?? TestDataFolder.NewFolder();
         Host = new Host(new HostOptions { DataDirectory = Folder });
         scope = Host.EnterMain();
@@ -70,5 +71,12 @@ internal sealed class DataHost : IDisposable
     {
         scope.Dispose();
         Host.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        Tarvox.Tarvlib.TServices.ResetForTests();
+        Tarvox.Tarvlib.TA.ResetForTests();
     }
 }

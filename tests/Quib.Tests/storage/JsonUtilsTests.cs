@@ -32,13 +32,32 @@ public class JsonUtilsTests
     }
 
     [Fact]
-    public async Task AsyncForms_RunOnAWorkerThread_AndCarryFailures()
+    public void AsyncForms_RunOnAWorkerThread_CompleteOnTheMainThread_AndCarryFailures()
     {
-        string json = await JsonUtils.SerializeObjectAsync(new[] { 1, 2 }, "t", useWorkerThread: true);
-        Assert.Equal("[1,2]", json);
-        int[] read = await JsonUtils.DeserializeObjectAsync<int[]>(json, "t", useWorkerThread: true);
-        Assert.Equal(new[] { 1, 2 }, read);
-        await Assert.ThrowsAnyAsync<JsonException>(() => JsonUtils.DeserializeObjectAsync<int[]>("[1,", "t", useWorkerThread: true));
+        using var data = new DataHost();
+        int writer = -1;
+        var probe = new ThreadProbe(() => writer = Environment.CurrentManagedThreadId);
+
+        Assert.Equal("{\"Value\":1}", data.Complete(JsonUtils.SerializeObjectAsync(probe, "t", useWorkerThread: true)));
+        Assert.NotEqual(data.Host.MainThreadId, writer);
+        Assert.Equal(new[] { 1, 2 }, data.Complete(JsonUtils.DeserializeObjectAsync<int[]>("[1,2]", "t", useWorkerThread: true)));
+        Assert.ThrowsAny<JsonException>(() => data.Complete(JsonUtils.DeserializeObjectAsync<int[]>("[1,", "t", useWorkerThread: true)));
+
+        Task<string> inline = JsonUtils.SerializeObjectAsync(probe, "t");
+        Assert.True(inline.IsCompleted);
+        Assert.Equal(data.Host.MainThreadId, writer);
+    }
+
+    private sealed class ThreadProbe(Action onRead)
+    {
+        public int Value
+        {
+            get
+            {
+                onRead();
+                return 1;
+            }
+        }
     }
 
     [Fact]
