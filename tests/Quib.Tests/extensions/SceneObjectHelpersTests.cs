@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
 using Tarvox.Tarvlib;
@@ -218,5 +219,34 @@ public sealed class SceneObjectHelpersTests : IDisposable
         Assert.False(thing.IsVisible(VisibilityCheckType.ByRenderers));
         Assert.False(thing.IsVisible(VisibilityCheckType.Both, bounds: ahead, cam: cam));
         Assert.False(thing.IsVisible(VisibilityCheckType.ByCameraFrustum, cam: cam));
+    }
+
+    [Fact]
+    public void SetAsSingleSource_LeavesExactlyTheGivenSource()
+    {
+        var c = new GameObject("c").AddComponent<ParentConstraint>();
+        for (int i = 0; i < 3; i++) c.AddSource(new ConstraintSource(new GameObject("s" + i).Transform, 0.5f));
+        var target = new GameObject("target");
+        c.SetAsSingleSource(target.Transform);
+        Assert.Equal(1, c.SourceCount);
+        Assert.Equal(new ConstraintSource(target.Transform, 1f), c.GetSource(0));
+        var other = new GameObject("other");
+        c.SetAsSingleSource(other.Transform);
+        Assert.Equal(new ConstraintSource(other.Transform, 1f), c.GetSource(0));
+        c.RemoveAllSources();
+        Assert.Equal(0, c.SourceCount);
+        c.SetAsSingleSource(target.Transform);
+        Assert.Equal(1, c.SourceCount);
+    }
+
+    [Fact]
+    public void SetAsSingleSource_RefusesAMissingTransform_IgnoresAMissingConstraint()
+    {
+        var c = new GameObject("c").AddComponent<ParentConstraint>();
+        var e = Assert.Throws<ArgumentNullException>(() => c.SetAsSingleSource(null));
+        Assert.StartsWith("Constraint sounce transform can't be NULL", e.Message);
+        EngineObject.DestroyImmediate(c);
+        c.SetAsSingleSource(null);
+        ((ParentConstraint?)null).RemoveAllSources();
     }
 }
