@@ -48,12 +48,27 @@ public sealed partial class QuibberMover : Behaviour
     public float BaseSensorRange => baseSensorRange;
     public Vector3 CurrentGroundAdjustmentVelocity => currentGroundAdjustmentVelocity;
 
+    private IDisposable? debugDraw;
+
     protected override void Awake()
     {
         Setup();
         sensor = new Sensor(tr, col);
         RecalculateColliderDimensions();
         RecalibrateSensor();
+    }
+
+    // In debug mode the sensor's last hit is drawn with the render module's debug draws (F3 shows them).
+    protected override void OnEnable()
+    {
+        if (isInDebugMode && Host.GetModule<Engine.Rendering.RenderModule>() is { } render && sensor is { } s)
+            debugDraw = render.AddDebugDraw(s.DrawDebug);
+    }
+
+    protected override void OnDisable()
+    {
+        debugDraw?.Dispose();
+        debugDraw = null;
     }
 
     private void Setup()

@@ -64,6 +64,17 @@ public sealed partial class Sensor
     public Collider? GetCollider() => hitColliders.Count > 0 ? hitColliders[0] : null;
     public Transform? GetTransform() => hitTransforms.Count > 0 ? hitTransforms[0] : null;
 
+    /// <summary>Draws the last hit's normal and a small cross at the hit point (call inside a debug draw).</summary>
+    public void DrawDebug()
+    {
+        if (!hasDetectedHit || !isInDebugMode) return;
+        Engine.Rendering.Draw3D.Line(hitPosition, hitPosition + hitNormal, Color.Red);
+        const float size = 0.2f;
+        Engine.Rendering.Draw3D.Line(hitPosition + new Vector3(size, 0f, 0f), hitPosition - new Vector3(size, 0f, 0f), Color.Yellow);
+        Engine.Rendering.Draw3D.Line(hitPosition + new Vector3(0f, 0f, size), hitPosition - new Vector3(0f, 0f, size), Color.Yellow);
+        for (int i = 0; i < arrayPoints.Count; i++) Engine.Rendering.Draw3D.Line(arrayPoints[i], arrayPoints[i] + arrayNormals[i], Color.Red);
+    }
+
     /// <summary>Stores a world position as the origin, in the owner's local space.</summary>
     public void SetCastOrigin(Vector3 worldPosition)
     {
