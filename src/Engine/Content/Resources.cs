@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Content;
 
 /// <summary>
@@ -48,6 +50,19 @@ public sealed class Resources
             return null;
         }
     }
+
+    /// <summary>Copies the template at <paramref name="path"/> (named "&lt;template&gt;(Clone)"), optionally under a parent.</summary>
+    /// <exception cref="ArgumentException">No template loads from the path.</exception>
+    public GameObject Instantiate(string path, Transform? parent = null, bool worldPositionStays = false)
+        => GameObject.Instantiate(Template(path), parent, worldPositionStays);
+
+    /// <summary>Copies the template at <paramref name="path"/> at a world position and rotation, optionally under a parent.</summary>
+    /// <exception cref="ArgumentException">No template loads from the path.</exception>
+    public GameObject Instantiate(string path, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => GameObject.Instantiate(Template(path), position, rotation, parent);
+
+    private GameObject Template(string path)
+        => Load<GameObject>(path) ?? throw new ArgumentException($"No template at '{path}'", nameof(path));
 
     /// <summary>True when an asset of the type exists at the path (without loading it).</summary>
     public bool Exists<T>(string path) where T : class

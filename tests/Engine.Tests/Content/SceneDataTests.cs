@@ -101,6 +101,13 @@ public sealed class SceneDataTests
         Assert.Equal("Crate(Clone)", copy.Name);
         Assert.True(copy.GetComponent<Door>()!.IsActiveAndEnabled);
         Assert.Same(copy.Transform.Children.Single(), copy.GetComponent<Door>()!.Hinge);
+
+        var parent = new GameObject("shelf");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        GameObject placed = host.Resources.Instantiate("Props/Crate", new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        Assert.Equal(("Crate(Clone)", parent.Transform), (placed.Name, placed.Transform.Parent));
+        Assert.Equal(new Vector3(1, 2, 3), placed.Transform.Position);
+        Assert.Throws<ArgumentException>(() => host.Resources.Instantiate("Props/Missing"));
     }
 
     [Fact]
