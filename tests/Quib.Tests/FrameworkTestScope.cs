@@ -15,7 +15,8 @@ public sealed class FrameworkTestScope : IDisposable
     public FrameworkTestScope(bool initClock = true, HostOptions? options = null)
     {
         ResetStatics();
-        Host = new Host(options);
+        options ??= new HostOptions();
+        Host = new Host(options.DataDirectory is null ? WithDataFolder(options) : options);
         mainScope = Host.EnterMain();
         previousHandler = Log.Handler;
         Log.Handler = Logs;
@@ -51,6 +52,12 @@ public sealed class FrameworkTestScope : IDisposable
         ResetStatics();
     }
 
+    private static HostOptions WithDataFolder(HostOptions o) => new()
+    {
+        Clock = o.Clock, Input = o.Input, AssetsRoot = o.AssetsRoot, RandomSeed = o.RandomSeed,
+        FixedDeltaTime = o.FixedDeltaTime, Device = o.Device, DataDirectory = TestDataFolder.NewFolder(),
+    };
+
     private static void ResetStatics()
     {
         TServices.ResetForTests();
@@ -60,6 +67,7 @@ public sealed class FrameworkTestScope : IDisposable
         MonitoringUtils.FlushCounters();
         MonitoringUtils.FlushGauges();
         AppInfo.beacon_env = null;
+        ConfigService.ResetEarlyConfigForTests();
     }
 }
 

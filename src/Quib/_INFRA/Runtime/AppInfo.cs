@@ -44,6 +44,24 @@ public static class AppInfo
     /// <summary>Events go to the production namespace (a store install of a prod build).</summary>
     public static bool IsProduction => beacon_env == "production";
 
+    /// <summary>Country code of the developers' own devices (a deployment setting; null matches none).</summary>
+    public static string? DeveloperCountryCode;
+
+    /// <summary>Whether ad systems treat the install as coming from an allowed store.</summary>
+    /// <exception cref="Exception">"Service not registered/ready" when the admin or geo-location service is needed and
+    /// missing.</exception>
+    public static bool IsFromAllowedAppStoreUsedByAdsSystem
+    {
+        get
+        {
+            string? installer = Host.Current?.Device.InstallerName;
+            if (installer is "com.android.vending" or "Apple Store") return true;
+            if (TServices.Get<AdminService>(true).ForceDevState?.Value == true) return true;
+            if (IsProduction) return false;
+            return TServices.Get<GeoLocationService>(true).CountryCodeState?.Value == DeveloperCountryCode;
+        }
+    }
+
     /// <summary>Fills every field; a second call fills them again.</summary>
     [MainThreadOnly, NoThrow, HasNoDependencies]
     public static void Init(string appId)

@@ -83,6 +83,28 @@ public static partial class TA
         return obj.ObjToDictionary() ?? new Dictionary<string, object?>();
     }
 
+    /// <summary>
+    /// The per-install sampling decision: 0 never, 1 always, otherwise true when the install id's and the key's fixed
+    /// hashes combined leave no remainder by <paramref name="sample"/>, the same in every run. True when the install id
+    /// is not known or anything fails.
+    /// </summary>
+    public static bool ShouldSampleUser(int sample, string key)
+    {
+        if (sample == 0) return false;
+        if (sample == 1) return true;
+        try
+        {
+            string? installId = InfraLogicService.SafeInstallId();
+            if (installId is null) return true;
+            int h = StableStringHash.Of(installId) ^ StableStringHash.Of(key);
+            return sample == -1 || h % sample == 0;
+        }
+        catch
+        {
+            return true;
+        }
+    }
+
     /// <summary>Always true.</summary>
     public static bool IsAllowedMessage(string? msg, string? trace) => true;
 
