@@ -147,7 +147,7 @@ public class StateServiceTests : IDisposable
 
         UISegment root = OpenStateRoot();
 
-        Assert.Equal(["SpecificStateService", "EarlyConfig", "Player"], root.Children.OfType<ButtonSegment>().Select(b => b.Caption));
+        Assert.Equal(["AdminService", "SpecificStateService", "EarlyConfig", "Player"], root.Children.OfType<ButtonSegment>().Select(b => b.Caption));
         GroupSegment early = OpenOwner("EarlyConfig");
         Assert.Equal("EarlyConfig", early.Title);
         InputSegment input = Assert.IsType<InputSegment>(Assert.Single(early.Children));
