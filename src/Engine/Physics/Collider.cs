@@ -139,6 +139,24 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => Host.Physics.AddCollider(this);
 
+    // A copy takes the settings, never the source's place in the world.
+    protected internal override void OnCloned(Component source)
+    {
+        Id = 0;
+        Index = -1;
+        World = null;
+        Shape = null;
+        OwnBody = null;
+        Body = null;
+        SyncedVersion = -1;
+        Dirty = false;
+        SurfaceDirty = false;
+        SpareShape = null;
+        SpareBody = null;
+        Receivers = default;
+        Tr = null!;
+    }
+
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);

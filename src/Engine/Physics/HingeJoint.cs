@@ -100,6 +100,15 @@ public sealed partial class HingeJoint : Behaviour
 
     protected internal override void OnEnable() => Host.Physics.AddJoint(this);
 
+    protected internal override void OnCloned(Component source)
+    {
+        Joint = null;
+        World = null;
+        Own = null;
+        Partner = null;
+        Registered = false;
+    }
+
     protected internal override void OnDisable() => World?.RemoveJoint(this);
 
     private void Rebuild() => World?.RebuildJoint(this);

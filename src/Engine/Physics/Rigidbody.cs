@@ -154,6 +154,21 @@ public sealed partial class Rigidbody : Behaviour
 
     protected internal override void OnEnable() => Host.Physics.AddBody(this);
 
+    // A copy takes the settings, never the source's Jitter2 body or contacts.
+    protected internal override void OnCloned(Component source)
+    {
+        Body = null;
+        World = null;
+        SyncedVersion = -1;
+        Colliders.Clear();
+        NoCollide.Clear();
+        Receivers = default;
+        HasMoveTarget = false;
+        MinHalfExtent = float.MaxValue;
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+    }
+
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
     internal void Configure(JBody body)

@@ -113,4 +113,42 @@ public sealed class RigidbodyTests : PhysicsFixture
         Run(0.2f);
         Assert.True(box.Transform.Position.Y > 1f);
     }
+
+    [Fact]
+    public void CopyOfLiveObject_GetsItsOwnBodyAndCollider()
+    {
+        Ground();
+        var original = Shape<SphereCollider>("ball", new Vector3(0, 0.5f, 0), body: true);
+        var joint = original.GameObject.AddComponent<HingeJoint>();
+        joint.Anchor = new Vector3(0, 1, 0);
+        Run(0.2f);
+
+        GameObject copy = GameObject.Instantiate(original.GameObject, new Vector3(5, 3, 0), Quaternion.Identity);
+        copy.GetComponent<HingeJoint>()!.Enabled = false;
+        Run(1f);
+
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(copy.Transform.Position.X, 4.9f, 5.1f);
+        Assert.True(Vector3.Distance(original.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.05f);
+        Assert.Equal(3, World.ColliderCount);
+        Assert.True(World.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Same(copy.GetComponent<SphereCollider>(), hit.Collider);
+    }
+
+    [Fact]
+    public void AddRelativeTorque_TurnsAboutBodysOwnAxis()
+    {
+        var box = Shape<BoxCollider>("box", Vector3.Zero, body: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Host.Step(Dt);
+
+        // The box's own X axis now points along world Y.
+        rb.AddRelativeTorque(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Host.Step(Dt);
+
+        Assert.True(Vector3.Distance(rb.AngularVelocity, Vector3.UnitY) < 1e-3f, $"spins about {rb.AngularVelocity}");
+    }
 }
