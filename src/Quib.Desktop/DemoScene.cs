@@ -32,6 +32,7 @@ public static class DemoScene
         Add(scene, "Cylinder", PrimitiveType.Cylinder, new Vector3(3.2f, 0.75f, 1.5f), new Color(0.7f, 0.35f, 0.85f), new Vector3(1, 0.75f, 1));
         // A marker on +X shows at a glance that the picture is not mirrored: it must appear on the right.
         Add(scene, "Right Marker", PrimitiveType.Cube, new Vector3(5, 0.25f, -2), Color.White, new Vector3(0.5f, 0.5f, 0.5f));
+        DemoEffects.Build(scene);
         DemoCanvas.Build();
     }
 

@@ -75,18 +75,23 @@ public sealed partial class Animator
 
     private AnimatorTransition? Pick(LayerPlayback p, float prevNorm, float norm)
     {
-        foreach (AnimatorTransition t in p.Layer.AnyStateTransitions)
-            if ((t.Destination != p.Current || t.CanTransitionToSelf) && Passes(t, p.Current!, prevNorm, norm)) return t;
-        foreach (AnimatorTransition t in p.Current!.Transitions)
-            if (Passes(t, p.Current, prevNorm, norm)) return t;
+        // Index loops: enumerating the read-only lists would allocate every frame.
+        IReadOnlyList<AnimatorTransition> any = p.Layer.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+            if ((any[i].Destination != p.Current || any[i].CanTransitionToSelf) && Passes(any[i], p.Current!, prevNorm, norm)) return any[i];
+        IReadOnlyList<AnimatorTransition> own = p.Current!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Passes(own[i], p.Current, prevNorm, norm)) return own[i];
         return null;
     }
 
     private bool Passes(AnimatorTransition t, AnimatorState from, float prevNorm, float norm)
     {
         if (t.HasExitTime && !ExitReached(from.Loop, prevNorm, norm, t.ExitTime)) return false;
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            AnimatorCondition c = conditions[k];
             if (!indexByHash.TryGetValue(c.Hash, out int i)) return false;
             float v = values[i];
             bool ok = c.Mode switch
@@ -114,8 +119,8 @@ public sealed partial class Animator
 
     private void Begin(LayerPlayback p, AnimatorTransition t)
     {
-        foreach (AnimatorCondition c in t.Conditions)
-            if (indexByHash.TryGetValue(c.Hash, out int i) && parameters[i].Type == AnimatorParameterType.Trigger) values[i] = 0f;
+        for (int k = 0; k < t.Conditions.Count; k++)
+            if (t.Conditions[k] is var c && indexByHash.TryGetValue(c.Hash, out int i) && parameters[i].Type == AnimatorParameterType.Trigger) values[i] = 0f;
         if (t.Duration <= 0f)
         {
             p.Enter(t.Destination, 0f);

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Effects;
+
+/// <summary>
+/// Emits and simulates simple particles: a rate per second and bursts per cycle of <see cref="Duration"/> seconds,
+/// each particle with a start lifetime, speed, size and colour, pulled by gravity, fading and shrinking as it ages.
+/// Drawn as camera-facing soft discs. <see cref="Play"/>, <see cref="Pause"/> and <see cref="Stop"/> act on child
+/// systems too by default. With <see cref="StopAction"/> Destroy the object removes itself once stopped and empty.
+/// Simulates on scaled time in Update; allocates nothing after start. Main thread.
+/// </summary>
+public sealed partial class ParticleSystem : Renderer
+{
+    private Particle[] particles = [];
+    private int count;
+    private float time, emitCarry;
+    private int burstIndex;
+    private bool playing, paused, started;
+
+    private struct Particle
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Lifetime, Size;
+        public Color Color;
+    }
+
+    public float Duration = 5f;
+    public bool Looping = true;
+    public bool PlayOnAwake = true;
+    public ParticleRange StartLifetime = 1.5f;
+    public ParticleRange StartSpeed = 3f;
+    public ParticleRange StartSize = 0.3f;
+    public ParticleColor StartColor = Color.White;
+    public float GravityModifier;
+    public int MaxParticles = 500;
+    public float EmissionRate = 10f;
+    public List<ParticleBurst> Bursts = new();
+    public ParticleShape Shape = ParticleShape.Cone;
+    public float ShapeRadius = 0.2f;
+    public float ConeAngle = 25f;
+    public ParticleStopAction StopAction;
+
+    /// <summary>Size at the end of a particle's life as a fraction of its start size (default 0.3).</summary>
+    public float EndSizeFactor = 0.3f;
+
+    /// <summary>Particles fade to transparent over their life (default true).</summary>
+    public bool FadeOut = true;
+
+    public bool IsPlaying => playing && !paused;
+    public bool IsPaused => paused;
+    public bool IsStopped => !playing;
+    /// <summary>Playing, or stopped with particles still alive.</summary>
+    public bool IsRunning => playing || count > 0;
+    public int ParticleCount => count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => time;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (PlayOnAwake && !started) Play(false);
+        started = true;
+    }
+
+    public void Play(bool withChildren = true)
+    {
+        if (!playing)
+        {
+            time = 0;
+            burstIndex = 0;
+            emitCarry = 0;
+        }
+        playing = true;
+        paused = false;
+        if (withChildren) ForChildren(static p => p.Play(false));
+    }
+
+    /// <summary>Freezes emission and motion; <see cref="Play"/> resumes.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        if (playing) paused = true;
+        if (withChildren) ForChildren(static p => p.Pause(false));
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        playing = paused = false;
+        if (clear) count = 0;
+        if (withChildren) ForChildren(p => p.Stop(false, clear));
+    }
+
+    public void Clear(bool withChildren = true)
+    {
+        count = 0;
+        if (withChildren) ForChildren(static p => p.Clear(false));
+    }
+
+    /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>
+    public void Emit(int n)
+    {
+        EnsureCapacity();
+        for (int i = 0; i < n && count < particles.Length; i++) Spawn();
+    }
+
+    private void ForChildren(Action<ParticleSystem> a)
+    {
+        foreach (ParticleSystem p in GetComponentsInChildren<ParticleSystem>(true))
+            if (p != this) a(p);
+    }
+
+    private void EnsureCapacity()
+    {
+        if (particles.Length != Math.Max(1, MaxParticles)) Array.Resize(ref particles, Math.Max(1, MaxParticles));
+        count = Math.Min(count, particles.Length);
+    }
+
+    private void Spawn()
+    {
+        RandomSource r = Host.Random;
+        Transform t = Transform;
+        Vector3 up = t.Up, dir, offset = Vector3.Zero;
+        switch (Shape)
+        {
+            case ParticleShape.Sphere:
+                dir = Vector3X.Normalized(r.InsideUnitSphere);
+                if (dir == Vector3.Zero) dir = up;
+                offset = dir * ShapeRadius * r.Value;
+                break;
+            case ParticleShape.Point:
+                dir = up;
+                break;
+            default:
+                Vector2 disc = r.InsideUnitCircle;
+                Vector3 right = t.Right, fwd = t.Forward;
+                offset = (right * disc.X + fwd * disc.Y) * ShapeRadius;
+                float tilt = MathF.Tan(ConeAngle * MathX.Deg2Rad);
+                dir = Vector3X.Normalized(up + (right * disc.X + fwd * disc.Y) * tilt);
+                break;
+        }
+        particles[count++] = new Particle
+        {
+            Position = t.Position + offset,
+            Velocity = dir * StartSpeed.Sample(r),
+            Lifetime = MathF.Max(0.01f, StartLifetime.Sample(r)),
+            Size = StartSize.Sample(r),
+            Color = StartColor.Sample(r),
+        };
+    }
+}
