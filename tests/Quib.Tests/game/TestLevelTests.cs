@@ -37,8 +37,11 @@ public sealed class TestLevelTests : IDisposable
 
         Vector3 start = controller.Transform.Position;
         Vector3 cameraOffset = rig.Transform.Position - start;
+        var animator = host.Scenes.FindFirst<Engine.Animation.Animator>()!;
+        Assert.Equal("Idle", animator.GetPlayback(0).Current?.Name);
         input.Press(Key.W);
         host.StepFrames(50, 0.02f);
+        Assert.Equal("Run", animator.GetPlayback(0).Current?.Name);   // the model's pose follows the movement
         Vector3 moved = controller.Transform.Position;
         Assert.True(moved.Z > start.Z + 5f, $"walked from {start} to {moved}");
         // The rig follows, shown between the last two physics steps (at most one step, 7 × 0.02, behind).
