@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Writes the colliders that overlap the sphere into <paramref name="results"/>; returns how many.</summary>
     public int OverlapSphere(Vector3 center, float radius, Collider[] results,
-        int layerMask = Layers.AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
         IReadOnlyCollection<Collider>? ignore = null)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Writes the colliders that overlap the box (half sizes, world rotation) into <paramref name="results"/>; returns how many.</summary>
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results,
-        int layerMask = Layers.AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
         IReadOnlyCollection<Collider>? ignore = null)
     {
         ArgumentNullException.ThrowIfNull(results);

@@ -135,17 +135,17 @@ public sealed partial class Rigidbody : Behaviour
         set { collisionDetectionMode = value; if (Body is not null && value == CollisionDetectionMode.Continuous) Body.EnableCcd = true; }
     }
 
-    /// <summary>The body's world position. Setting it teleports the body and its transform.</summary>
+    /// <summary>The body's world position (a kinematic body's: its transform's). Setting it teleports the body and its transform.</summary>
     public Vector3 Position
     {
-        get => Body is null ? Transform.Position : (Vector3)Body.Position;
+        get => Body is null || isKinematic ? Transform.Position : (Vector3)Body.Position;
         set => Teleport(value, Rotation);
     }
 
     /// <summary>The body's world rotation. Setting it teleports the body and its transform.</summary>
     public Quaternion Rotation
     {
-        get => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
+        get => Body is null || isKinematic ? Transform.Rotation : (Quaternion)Body.Orientation;
         set => Teleport(Position, value);
     }
 

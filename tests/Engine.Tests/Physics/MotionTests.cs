@@ -47,7 +47,7 @@ public sealed class MotionTests : PhysicsFixture
         Run(0.2f);
 
         var rb = platform.GetComponent<Rigidbody>()!;
-        Assert.True(Vector3.Distance(rb.Position, new Vector3(1.5f, 0, 0)) < 1e-3f, $"body at {rb.Position}");
+        Assert.True(Vector3.Distance(platform.Bounds.Center, new Vector3(1.5f, 0, 0)) < 1e-3f, $"body at {platform.Bounds.Center}");
         Assert.True(QuaternionX.Angle(rb.Rotation, platform.Transform.Rotation) < 0.1f);
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
