@@ -249,4 +249,19 @@ public sealed class SceneObjectHelpersTests : IDisposable
         c.SetAsSingleSource(null);
         ((ParentConstraint?)null).RemoveAllSources();
     }
+
+    [Fact]
+    public void SceneSearches_FindAndBookASectionNamedAfterKindAndCaller()
+    {
+        host.Step(0.02f);
+        ProfilingUtils.FlushProfilingStats();
+        Marker m = new GameObject("m").AddComponent<Marker>();
+        new GameObject("n").AddComponent<Marker>();
+        Assert.Same(m, EngineObjectUtils.FindObjectOfType<Marker>());
+        Assert.Equal(2, EngineObjectUtils.FindObjectsOfType<Marker>().Length);
+        Assert.Null(EngineObjectUtils.FindObjectOfType<Camera>());
+        var counts = ProfilingUtils.FlushProfilingStats()!.counts;
+        string label = $"FindObjectOfType.Marker.{nameof(SceneObjectHelpersTests)}.{nameof(SceneSearches_FindAndBookASectionNamedAfterKindAndCaller)}";
+        Assert.Equal(2, counts[label]);
+    }
 }

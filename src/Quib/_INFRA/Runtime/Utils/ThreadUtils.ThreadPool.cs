@@ -14,7 +14,8 @@ public static partial class ThreadUtils
     /// </summary>
     public static async Task<T> RunOnThreadPool<T>(Func<T> func, bool runOnWorkerThread = true, string? name = null)
     {
-        _ = name;
+        // Sections open only on the main thread; the one around the whole run covers the switches too.
+        using SectionWrapper? section = ProfilingUtils.ProfileSection(name ?? string.Empty, name is not null);
         if (runOnWorkerThread) await default(ThreadPoolAwaitable);
         T result = default!;
         ExceptionDispatchInfo? failure = null;

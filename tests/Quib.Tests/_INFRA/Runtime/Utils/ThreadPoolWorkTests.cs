@@ -65,6 +65,21 @@ public sealed class ThreadPoolWorkTests : IDisposable
     }
 
     [Fact]
+    public void RunOnThreadPool_NamedSection_IsBookedAlsoWhenTheFunctionFails()
+    {
+        Host.Step(0.02f);
+        ProfilingUtils.FlushProfilingStats();
+        Task t;
+        using (Host.EnterMain()) t = ThreadUtils.RunOnThreadPool(Explode, name: "Json.parse");
+        Host.RunUntil(t, maxFrames: 100000, dt: 0.001f);
+        Assert.True(t.IsFaulted);
+        Assert.Contains(ProfilingUtils.FlushProfilingStats()!.counts.Keys, k => k.StartsWith("Json.parse", StringComparison.Ordinal));
+
+        Assert.True(ThreadUtils.RunOnThreadPool(() => 1, runOnWorkerThread: false).IsCompletedSuccessfully);
+        Assert.Empty(ProfilingUtils.FlushProfilingStats()!.counts);
+    }
+
+    [Fact]
     public void RunOnThreadPool_WithoutWorker_RunsHereAndHasEndedOnReturn()
     {
         int thread = -1;
