@@ -48,4 +48,72 @@ public sealed class AsyncTests : IDisposable
         source.SetException(new Exception("late"));
         Assert.Equal(["Evt.Invoke"], ReportModules());
     }
+
+    [Fact]
+    public void SpawnLambda_RunsAtOnceWithoutDelay_AfterGameTimeWithOne_AndNotWhileTimeStands()
+    {
+        int immediate = 0, delayed = 0;
+        Async.SpawnLambda(() => { immediate++; return Task.CompletedTask; });
+        Assert.Equal(1, immediate);
+
+        Async.SpawnLambda(() => { delayed++; return Task.CompletedTask; }, 500);
+        scope.Host.Time.TimeScale = 0;
+        scope.Host.StepFrames(60, 0.1f);
+        Assert.Equal(0, delayed);
+        scope.Host.Time.TimeScale = 1;
+        scope.Host.StepFrames(4, 0.1f);
+        Assert.Equal(0, delayed);
+        scope.Host.StepFrames(2, 0.1f);
+        Assert.Equal(1, delayed);
+    }
+
+    [Fact]
+    public void GenTask_NeverFails_AndGenCallbacksReportEachRun()
+    {
+        Task t = Async.GenTask(() => throw new InvalidOperationException("x"), "A", "B");
+        Assert.True(t.IsCompletedSuccessfully);
+        Action click = Async.Gen(() => Task.FromException(new Exception("y")), "Button", "OnClick");
+        click();
+        click();
+        Assert.Equal(["A.B", "Button.OnClick", "Button.OnClick"], ReportModules());
+    }
+
+    [Fact]
+    public void WaitUntilImmediate_CompletesAtOnceWhenTrue_ElseAtTheFrameItTurnsTrue()
+    {
+        Assert.True(Async.WaitUntilImmediate(() => true).IsCompleted);
+        int frame = 0;
+        Task waiting = Async.WaitUntilImmediate(() => frame >= 2);
+        scope.Host.Step(0.02f);
+        frame = 1;
+        scope.Host.Step(0.02f);
+        Assert.False(waiting.IsCompleted);
+        frame = 2;
+        scope.Host.Step(0.02f);
+        Assert.True(waiting.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void WhenAll_ATaskAndAFailingFunction_FailsWithoutAwaitingTheTask()
+    {
+        var pending = new TaskCompletionSource();
+        Task all = Async.WhenAll(pending.Task, () => Task.FromException(new ArgumentException("lambda")));
+        Assert.True(all.IsFaulted);
+        Assert.IsType<ArgumentException>(all.Exception!.InnerException);
+
+        Task<(int, string)> pair = Async.WhenAll(() => Task.FromResult(1), () => Task.FromResult("b"));
+        Assert.True(pair.IsCompletedSuccessfully);
+        Assert.Equal((1, "b"), HostStepping.ResultOf(pair));
+    }
+
+    [Fact]
+    public void AwaitIf_WithoutTheCondition_CompletesAtOnce_AndReportsALaterFailure()
+    {
+        var source = new TaskCompletionSource();
+        Task t = Async.AwaitIf(false, source.Task, "Caller", "Member");
+        Assert.True(t.IsCompletedSuccessfully);
+        source.SetException(new Exception("later"));
+        Assert.Equal(["Caller.Member"], ReportModules());
+        Assert.True(Async.AwaitIf(true, Task.FromException(new Exception("passed on"))).IsFaulted);
+    }
 }
