@@ -79,7 +79,7 @@ public static partial class JsonSerialization
     /// <exception cref="JsonException">The object cannot be written.</exception>
     public static string Serialize<T>(T obj, string name, bool indent = false, JsonSerializerSettings? settings = null)
     {
-        using var _ = Section("json_ser." + name);
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("json_ser." + name);
         return JsonConvert.SerializeObject(obj, indent ? Formatting.Indented : Formatting.None, settings ?? DefaultJsonSerSettings);
     }
 
@@ -91,7 +91,7 @@ public static partial class JsonSerialization
         IsDeserializing = true;
         try
         {
-            using var _ = Section("json_deser." + name);
+            using SectionWrapper? _ = ProfilingUtils.ProfileSection("json_deser." + name);
             return JsonConvert.DeserializeObject<T>(json, settings ?? DefaultJsonSerSettings)!;
         }
         finally { IsDeserializing = false; }
@@ -104,7 +104,7 @@ public static partial class JsonSerialization
         IsDeserializing = true;
         try
         {
-            using var _ = Section("json_deser.main_thread." + name);
+            using SectionWrapper? _ = ProfilingUtils.ProfileSection("json_deser.main_thread." + name);
             return JsonConvert.DeserializeObject(json, type, settings ?? DefaultJsonSerSettings);
         }
         finally { IsDeserializing = false; }
@@ -119,6 +119,4 @@ public static partial class JsonSerialization
         string json = Serialize(objectData, "clone");
         return (T)Deserialize(json, objectData.GetType(), "clone")!;
     }
-
-    private static IDisposable? Section(string name) => null;
 }

@@ -16,7 +16,7 @@ public static partial class JsonUtils
     /// <exception cref="JsonException">The object cannot be written.</exception>
     public static string SerializeObject<T>(T obj, string name, Formatting formatting = Formatting.None, params JsonConverter[]? converters)
     {
-        using var _ = Section("JsonUtils.SerializeObject." + name + ".Sync");
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("JsonUtils.SerializeObject." + name + ".Sync");
         return JsonConvert.SerializeObject(obj, formatting, PlainSettings(converters));
     }
 
@@ -24,7 +24,7 @@ public static partial class JsonUtils
     /// <exception cref="JsonException">The text is not valid JSON or does not fit T.</exception>
     public static T DeserializeObject<T>(string json, string name, params JsonConverter[]? converters)
     {
-        using var _ = Section("JsonUtils.DeserializeObject." + name + ".Sync");
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("JsonUtils.DeserializeObject." + name + ".Sync");
         return JsonConvert.DeserializeObject<T>(json, PlainSettings(converters))!;
     }
 
@@ -55,6 +55,4 @@ public static partial class JsonUtils
     // The library's defaults unless converters are given; a converter list gets a settings object of its own.
     private static JsonSerializerSettings? PlainSettings(JsonConverter[]? converters) =>
         converters is null || converters.Length == 0 ? null : new JsonSerializerSettings { Converters = converters };
-
-    private static IDisposable? Section(string name) => null;
 }

@@ -107,9 +107,7 @@ public static class TarvoxPrefs
     /// failed (the store logs it and keeps the changes for the next save).</summary>
     public static bool Save()
     {
-        using var _ = Section("tarvox_prefs.save");
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("tarvox_prefs.save");
         return Store.Save();
     }
-
-    private static IDisposable? Section(string name) => null;
 }

@@ -43,7 +43,6 @@ public partial class StorageService
 
     private static string ToGraphText(object obj)
     {
-        using var _ = Section("json_ser.binary");
         // Declared as object so that the root carries its class name too.
         return JsonConvert.SerializeObject(obj, typeof(object), JsonSerialization.DefaultJsonSerSettings);
     }

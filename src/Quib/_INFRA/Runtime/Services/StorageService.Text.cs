@@ -7,7 +7,7 @@ public partial class StorageService
     /// <summary>Writes the text to the object's file, blocking; a failure reaches the caller.</summary>
     public static void SaveStringSync(string objJson, string objName)
     {
-        using var _ = Section("StorageService.SaveStringSync.WriteFile." + objName + ".Sync");
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("StorageService.SaveStringSync.WriteFile." + objName + ".Sync");
         WriteAtomic(GetFilename(objName), objJson);
     }
 
@@ -18,7 +18,7 @@ public partial class StorageService
     {
         try
         {
-            using var _ = Section("StorageService.SaveStringSync.WriteFile." + objName + ".Async");
+            using SectionWrapper? _ = ProfilingUtils.ProfileSection("StorageService.SaveStringSync.WriteFile." + objName + ".Async");
             await WriteAtomicAsync(GetFilename(objName), objJson);
         }
         catch (Exception e)
@@ -32,7 +32,7 @@ public partial class StorageService
     {
         string fileName = GetFilename(objName);
         if (!File.Exists(fileName)) return null;
-        using var _ = Section("StorageService.LoadStringSync.ReadFile." + objName + ".Sync");
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("StorageService.LoadStringSync.ReadFile." + objName + ".Sync");
         return File.ReadAllText(fileName, Utf8);
     }
 
@@ -41,7 +41,7 @@ public partial class StorageService
     {
         string fileName = GetFilename(objName);
         if (!File.Exists(fileName)) return null;
-        using var _ = Section("StorageService.LoadStringAsync.ReadFile." + objName + ".Sync");
+        using SectionWrapper? _ = ProfilingUtils.ProfileSection("StorageService.LoadStringAsync.ReadFile." + objName + ".Sync");
         return await File.ReadAllTextAsync(fileName, Utf8);
     }
 
@@ -114,6 +114,4 @@ public partial class StorageService
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
-
-    private static IDisposable? Section(string name) => null;
 }
