@@ -118,7 +118,9 @@ public class PrioritizedAsyncDispatcher
 
     private async Task StartTryExecuteNext()
     {
-        if (ActiveTasksCount >= Concurrency) return;
+        // A limit of 0 (or below) means no limit: queued jobs never wait for good after it is lowered to 0.
+        int limit = Concurrency;
+        if (limit > 0 && ActiveTasksCount >= limit) return;
         Func<Task>? job = TakeNext();
         if (job is null) return;
         try

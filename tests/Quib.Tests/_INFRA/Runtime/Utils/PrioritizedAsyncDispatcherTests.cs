@@ -170,6 +170,17 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void LimitLoweredToZero_QueuedJobsStillStart()
+    {
+        var d = new PrioritizedAsyncDispatcher(1);
+        _ = d.EnqueueAndWait(Job("a"), 5);
+        _ = d.EnqueueAndWait(Job("b"), 5);
+        d.Concurrency = 0;
+        gates["a"].SetResult();
+        Assert.Equal(["a", "b"], started);
+    }
+
+    [Fact]
     public void ExternalMarks_CountAgainstTheLimit()
     {
         var d = new PrioritizedAsyncDispatcher(1);
