@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Engine.Physics;
 using Ketrim;
 
 namespace Quib.Tests.Game;
@@ -29,5 +31,47 @@ public sealed class SensorTests
         Assert.Equal(MathF.Cos(MathF.PI / 4f), offset[1].X, 4);   // ring 1 turned by 45 degrees
         Assert.Equal(plain[5], offset[5]);                        // ring 2 unchanged
         Assert.All(plain, v => Assert.Equal(0f, v.Y));
+    }
+
+    [Theory]
+    [InlineData(CastType.Raycast)]
+    [InlineData(CastType.Spherecast)]
+    [InlineData(CastType.RaycastArray)]
+    public void Casts_FindTheGroundBelow_AtItsRealDistance_SkippingIgnoredColliders(CastType type)
+    {
+        using var host = new Host();
+        Collider? ignored = null, ground = null;
+        Transform? owner = null;
+        host.Scenes.Register("s", _ =>
+        {
+            ground = CharacterFixture.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).GetComponent<BoxCollider>();
+            ignored = CharacterFixture.Box("Own", new Vector3(0, 1.5f, 0), new Vector3(1, 0.2f, 1)).GetComponent<BoxCollider>();
+            owner = new GameObject("Owner").Transform;
+            owner.Position = new Vector3(0, 3, 0);
+        });
+        host.Scenes.LoadScene("s");
+        host.Step(0.02f);
+
+        var sensor = new Sensor(owner, ignored)
+        {
+            castType = type, castLength = 5f, sphereCastRadius = 0.3f, layermask = Layers.AllLayers,
+            calculateRealDistance = true, calculateRealSurfaceNormal = true, ArrayRows = 1, arrayRayCount = 6,
+        };
+        sensor.SetCastDirection(CastDirection.Down);
+        sensor.RecalibrateRaycastArrayPositions();
+        sensor.Cast();
+
+        Assert.True(sensor.HasDetectedHit());
+        Assert.Same(ground, sensor.GetCollider());
+        Assert.Equal(3f, sensor.GetDistance(), 2);
+        Assert.Equal(0f, sensor.GetPosition().Y, 2);
+        Assert.Equal(1f, sensor.GetNormal().Y, 3);
+        if (type == CastType.RaycastArray) Assert.Equal(7, sensor.HitColliders.Count);
+
+        sensor.castLength = 2.5f;    // short of the ground: no hit, and the result is reset
+        sensor.Cast();
+        Assert.False(sensor.HasDetectedHit());
+        Assert.Null(sensor.GetCollider());
+        Assert.Equal(Vector3.UnitY, sensor.GetNormal());
     }
 }
