@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Remakes the joint now if both bodies are in the world, else as soon as they are.</summary>
     internal void RebuildJoint(HingeJoint joint)
     {
-        if (!joint.Registered) return;
+        if (!joint.Registered || disposed) return;
         Flush();
         Drop(joint);
         if (!joint.Build(world))
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
     {
         if (joint.Joint is { } j)
         {
-            if (j.BallSocket.IsValid)
+            if (!disposed && j.BallSocket.IsValid)
             {
                 j.Remove();
                 // Bodies resting on the joint would otherwise sleep on in mid-air.

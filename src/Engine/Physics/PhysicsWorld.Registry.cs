@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddCollider(Collider c)
     {
+        if (disposed) return;
         if (c.World == this && c.Index >= 0) return;
         if (c.Id == 0) c.Id = ++nextColliderId;
         c.World = this;
@@ -77,7 +78,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody rb)
     {
-        if (rb.Body is not null) return;
+        if (rb.Body is not null || disposed) return;
         Transform t = rb.Transform;
         JBody body = world.CreateRigidBody();
         body.Position = t.Position;
@@ -105,13 +106,15 @@ public sealed partial class PhysicsWorld
         rb.Colliders.Clear();
         body.BeginCollide -= onBeginCollide;
         rb.ReleaseBody();
-        world.Remove(body);
+        // After the host shut down, objects destroyed late only let go of their parts.
+        if (!disposed) world.Remove(body);
         bodies.Remove(rb);
         DropJointsOf(rb);
     }
 
     private void Attach(Collider c)
     {
+        if (disposed) return;
         Detach(c);
         Transform t = c.Transform;
         Vector3 scale = t.LossyScale;
@@ -172,7 +175,11 @@ public sealed partial class PhysicsWorld
     {
         if (c.Shape is not { } shape) return;
         shapesById.Remove(shape.ShapeId);
-        if (c.OwnBody is not null)
+        if (disposed)
+        {
+            c.OwnBody = null;
+        }
+        else if (c.OwnBody is not null)
         {
             world.Remove(c.OwnBody);
             c.OwnBody = null;

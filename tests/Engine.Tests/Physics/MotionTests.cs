@@ -52,6 +52,25 @@ public sealed class MotionTests : PhysicsFixture
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
+    [Fact]
+    public void SleepingCrate_OnPlatformThatStartsMoving_IsCarriedAlong()
+    {
+        var platform = Shape<BoxCollider>("platform", Vector3.Zero, body: true, kinematic: true);
+        platform.Size = new Vector3(4, 0.5f, 4);
+        var crate = Shape<BoxCollider>("crate", new Vector3(0, 0.75f, 0), body: true);
+        Run(3f);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping, "the crate should rest first");
+
+        for (int i = 0; i < 50; i++)
+        {
+            platform.Transform.Position += new Vector3(0.02f, -0.02f, 0);
+            Host.Step(Dt);
+        }
+
+        Assert.InRange(crate.Transform.Position.Y, -0.35f, -0.15f);
+        Assert.InRange(crate.Transform.Position.X, 0.3f, 1.1f);
+    }
+
     [Theory]
     [InlineData("sphere")]
     [InlineData("box")]

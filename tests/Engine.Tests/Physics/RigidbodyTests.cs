@@ -151,4 +151,33 @@ public sealed class RigidbodyTests : PhysicsFixture
 
         Assert.True(Vector3.Distance(rb.AngularVelocity, Vector3.UnitY) < 1e-3f, $"spins about {rb.AngularVelocity}");
     }
+
+    [Fact]
+    public void ObjectsDestroyedAfterHostShutdown_DoNotThrow()
+    {
+        var ball = Shape<SphereCollider>("ball", Vector3.Zero, body: true);
+        ball.GameObject.AddComponent<HingeJoint>();
+        Host.Step(Dt);
+        var errors = new List<string>();
+        Log.Handler = new CollectingHandler(errors);
+        try
+        {
+            Host.Dispose();
+            EngineObject.DestroyImmediate(ball.GameObject);
+        }
+        finally
+        {
+            Log.Handler = null!;
+        }
+        Assert.Empty(errors);
+        Assert.True(ball.IsDestroyed);
+    }
+
+    private sealed class CollectingHandler(List<string> errors) : ILogHandler
+    {
+        public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
+        {
+            if (level >= LogLevel.Error) errors.Add(message + exception);
+        }
+    }
 }
