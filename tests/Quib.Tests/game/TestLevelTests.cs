@@ -83,4 +83,27 @@ public sealed class TestLevelTests : IDisposable
         Assert.Equal(ControllerState.Grounded, controller.currentControllerState);
         Assert.Equal(landingHeight, controller.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void ScriptedPlay_RepeatsExactly()
+    {
+        static (Vector3, ControllerState) Play()
+        {
+            using var h = new Host();
+            var keys = (ScriptedInput)h.Input.Source!;
+            h.Scenes.LoadScene("TestLevel");
+            var c = h.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
+            for (int frame = 0; frame < 400; frame++)
+            {
+                if (frame == 20) keys.Press(Key.W);
+                if (frame == 90) keys.Press(Key.Space);
+                if (frame == 100) keys.Release(Key.Space).Press(Key.D);
+                if (frame == 160) keys.Press(Key.LeftShift);
+                if (frame == 170) keys.Release(Key.LeftShift).Release(Key.D);
+                h.Step(0.02f);
+            }
+            return (c.Transform.Position, c.currentControllerState);
+        }
+        Assert.Equal(Play(), Play());
+    }
 }
