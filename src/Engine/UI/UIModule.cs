@@ -79,18 +79,14 @@ public sealed partial class UIModule : EngineModule
             Canvas c = canvases[i];
             if (!c.IsDestroyed && c.IsActiveAndEnabled && c.SortsOnItsOwn) sorted.Add(c);
         }
-        sorted.Sort(CanvasOrder.Instance);
+        // A cached comparison: sorting with an IComparer would wrap it in a new delegate on every call.
+        sorted.Sort(CanvasOrder);
         return sorted;
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
-        }
-    }
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+    };
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.UI;
+
+namespace Quib.Benchmarks.UI;
+
+/// <summary>
+/// A screen of 500 UI elements on 3 scaled canvases (each a column laid out by a vertical layout group: rows of a
+/// background image with a button, a label and an icon, plus a masked scroll view). Measured: the layout pass plus
+/// the hit test of one pointer event, and painting every canvas through a painter that draws nothing. The baseline
+/// is a plain loop that tests the same number of screen rectangles against the point. Goals: layout plus hit test
+/// under 1 ms, and 0 bytes allocated per paint.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class UIBenchmarks
+{
+    private Host host = null!;
+    private UIModule ui = null!;
+    private readonly List<RaycastResult> hits = new(32);
+    private readonly NullPainter painter = new();
+    private Rect[] plain = null!;
+    private int elements;
+    private int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.Handler = new NullLogHandler();
+        var input = new ScriptedInput();
+        input.State.ScreenWidth = 1080;
+        input.State.ScreenHeight = 1920;
+        host = new Host(new HostOptions { Input = input });
+        for (int c = 0; c < 3; c++) BuildCanvas(c);
+        ui = UIModule.Of(host);
+        host.StepFrames(3);
+        elements = host.Scenes.FindAll<RectTransform>().Length;
+        var rects = new List<Rect>();
+        foreach (Graphic g in host.Scenes.FindAll<Graphic>()) rects.Add(g.RectTransform.GetScreenRect());
+        plain = rects.ToArray();
+        if (elements < 500) throw new InvalidOperationException($"only {elements} UI elements");
+    }
+
+    private void BuildCanvas(int index)
+    {
+        Canvas canvas = UIObject.Create<Canvas>("Canvas " + index);
+        canvas.SortingOrder = index;
+        canvas.GameObject.AddComponent<GraphicRaycaster>();
+        canvas.GameObject.AddComponent<CanvasScaler>();
+        RectTransform column = UIObject.Create("Column", canvas.Transform).Place(new Vector2(index / 3f, 1), new Vector2(340, 1500), new Vector2(10, -10), new Vector2(0, 1));
+        var group = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 4;
+        group.ChildForceExpandHeight = false;
+        for (int r = 0; r < 48; r++)
+        {
+            Image row = UIObject.Create<Image>("Row " + r, column.Transform);
+            row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 28;
+            row.GameObject.AddComponent<Button>();
+            Text label = UIObject.Create<Text>("Label", row.Transform);
+            label.RectTransform.Stretch(40, 0, 0, 0);
+            label.Value = "Row " + r + " <color=#FFCC00>of</color> canvas " + index;
+            label.FontSize = 20;
+            Image icon = UIObject.Create<Image>("Icon", row.Transform);
+            icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(20, 0));
+        }
+        Image view = UIObject.Create<Image>("View", canvas.Transform);
+        view.RectTransform.Place(new Vector2(index / 3f, 0), new Vector2(340, 300), new Vector2(10, 10), Vector2.Zero);
+        view.GameObject.AddComponent<RectMask2D>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = UIObject.Create("Content", view.Transform).Place(new Vector2(0, 1), new Vector2(340, 900), Vector2.Zero, new Vector2(0, 1));
+        for (int i = 0; i < 20; i++)
+            UIObject.Create<Image>("Item " + i, scroll.Content.Transform).RectTransform.Place(new Vector2(0, 1), new Vector2(320, 40), new Vector2(10, -10 - 45 * i), new Vector2(0, 1));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    private Vector2 Point() => new(50 + frame++ % 900, 1900 - frame % 1800);
+
+    [Benchmark(Baseline = true, Description = "Plain loop: point in 500 rectangles")]
+    public int PlainHitTest()
+    {
+        Vector2 p = Point();
+        int n = 0;
+        foreach (Rect r in plain)
+            if (p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax) n++;
+        return n;
+    }
+
+    [Benchmark(Description = "Layout + hit test of one pointer event")]
+    public int LayoutAndHitTest()
+    {
+        ui.UpdateLayout();
+        ui.RaycastAll(Point(), hits);
+        return hits.Count;
+    }
+
+    [Benchmark(Description = "Paint 3 canvases")]
+    public int Paint()
+    {
+        ui.Paint(painter);
+        return painter.Calls;
+    }
+
+    private sealed class NullPainter : IUIPainter
+    {
+        public int Calls;
+        public void FillRect(Rect rect, Color color) => Calls++;
+        public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) => Calls++;
+        public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) => Calls++;
+        public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Calls += layout.Glyphs.Count;
+        public void PushClip(Rect rect) => Calls++;
+        public void PopClip() => Calls++;
+    }
+}
