@@ -50,6 +50,8 @@ public sealed class TestLevelTests : IDisposable
         input.Press(Key.Space);
         host.StepFrames(10, 0.02f);
         Assert.True(controller.Transform.Position.Y > moved.Y + 0.5f);
+        rig.SetFOV(70f);
+        Assert.Equal(70f, rig.GetComponentInChildren<Engine.Rendering.Camera>()!.FieldOfView);
         Assert.Empty(problems);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Ketrim;
 
@@ -23,12 +24,14 @@ public class CameraController : Behaviour
     protected Vector3 upwardsDirection;
     protected Transform tr = null!;
     protected CameraInput? cameraInput;
+    protected Camera? cam;
     protected float initialXAngle;
     protected float initialYAngle;
 
     protected override void Awake()
     {
         tr = Transform;
+        cam = GetComponent<Camera>() ?? GetComponentInChildren<Camera>();
         cameraInput = GetComponent<CameraInput>();
         if (cameraInput is null)
             Log.Warning($"No camera input script has been attached to '{GameObject.Name}'; the camera does not turn by input.");
@@ -81,6 +84,12 @@ public class CameraController : Behaviour
         facingDirection = tr.Forward;
         upwardsDirection = tr.Up;
         tr.LocalRotation = QuaternionX.Euler(currentXAngle, currentYAngle, 0f);
+    }
+
+    /// <summary>Sets the rig's camera's field of view (degrees), when it has a camera.</summary>
+    public void SetFOV(float fov)
+    {
+        if (cam is not null) cam.FieldOfView = fov;
     }
 
     /// <summary>Sets both angles (degrees) and applies them at once.</summary>
