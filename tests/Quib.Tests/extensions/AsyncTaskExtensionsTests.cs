@@ -5,18 +5,11 @@ namespace Quib.Tests.Extensions;
 
 public sealed class AsyncTaskExtensionsTests : IDisposable
 {
-    private readonly Host host = new();
-    private readonly IDisposable mainScope;
+    private readonly FrameworkTestScope scope = new();
 
-    public AsyncTaskExtensionsTests() => mainScope = host.EnterMain();
+    private Host Host => scope.Host;
 
-    private Host Host => host;
-
-    public void Dispose()
-    {
-        mainScope.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => scope.Dispose();
 
     [Fact]
     public void WithTimeout_Zero_NeverTimesOut()

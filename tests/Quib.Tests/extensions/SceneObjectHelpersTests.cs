@@ -10,16 +10,10 @@ namespace Quib.Tests.Extensions;
 
 public sealed class SceneObjectHelpersTests : IDisposable
 {
-    private readonly Host host = new();
-    private readonly IDisposable mainScope;
+    private readonly FrameworkTestScope scope = new();
+    private Host Host => scope.Host;
 
-    public SceneObjectHelpersTests() => mainScope = host.EnterMain();
-
-    public void Dispose()
-    {
-        mainScope.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => scope.Dispose();
 
     private sealed class Marker : Behaviour
     {
@@ -80,7 +74,7 @@ public sealed class SceneObjectHelpersTests : IDisposable
         Assert.False(b.HasComponent<Marker>());
         Assert.True(a.TryRemoveComponent(typeof(Marker)));
         Assert.False(b.TryRemoveComponent(typeof(Marker)));
-        host.Step(0.02f);
+        Host.Step(0.02f);
         Assert.False(a.HasComponent<Marker>());
     }
 
@@ -104,7 +98,7 @@ public sealed class SceneObjectHelpersTests : IDisposable
         root.ClearChildren();
         Assert.Equal(0, root.Transform.ChildCount);
         Assert.True(root.Transform.IsNullOrEmpty());
-        host.Step(0.02f);
+        Host.Step(0.02f);
         Assert.All(kids, k => Assert.True(k.IsDestroyed));
         int visited = 0;
         root.Transform.RunOnEachChild(_ => visited++);
@@ -137,7 +131,7 @@ public sealed class SceneObjectHelpersTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.LocalPosition);
         Assert.Equal(awakes, Marker.Awakes);
         Assert.True(original.ActiveSelf);
-        host.Step(0.02f);
+        Host.Step(0.02f);
         Assert.Single(parent.Transform.Children);
 
         original.SetActive(false);
@@ -253,7 +247,7 @@ public sealed class SceneObjectHelpersTests : IDisposable
     [Fact]
     public void SceneSearches_FindAndBookASectionNamedAfterKindAndCaller()
     {
-        host.Step(0.02f);
+        Host.Step(0.02f);
         ProfilingUtils.FlushProfilingStats();
         Marker m = new GameObject("m").AddComponent<Marker>();
         new GameObject("n").AddComponent<Marker>();

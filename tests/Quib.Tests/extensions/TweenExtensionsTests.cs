@@ -7,17 +7,11 @@ namespace Quib.Tests.Extensions;
 
 public sealed class TweenExtensionsTests : IDisposable
 {
-    private readonly Host host = new(new HostOptions { RandomSeed = 11 });
-    private readonly IDisposable mainScope;
+    private readonly FrameworkTestScope scope = new();
+    private Host Host => scope.Host;
     private Vector3 value = new(1, 2, 3);
 
-    public TweenExtensionsTests() => mainScope = host.EnterMain();
-
-    public void Dispose()
-    {
-        mainScope.Dispose();
-        host.Dispose();
-    }
+    public void Dispose() => scope.Dispose();
 
     private PathTween Shake(float duration, float degrees = 0f, float randomness = 0f, bool fadeOut = true, int vibrato = 10) =>
         TweenShakeExtensions.Shake(() => value, v => value = v, duration, degrees, 1f, vibrato, randomness, ignoreZAxis: true, fadeOut);
@@ -58,9 +52,9 @@ public sealed class TweenExtensionsTests : IDisposable
     public void Shake_MovesAroundTheStartValue_AndReturnsToIt()
     {
         Shake(0.4f);
-        host.Step(0.05f);
+        Host.Step(0.05f);
         Assert.NotEqual(new Vector3(1, 2, 3), value);
-        host.StepFrames(20, 0.05f);
+        Host.StepFrames(20, 0.05f);
         Assert.Equal(new Vector3(1, 2, 3), value);
     }
 
@@ -92,9 +86,9 @@ public sealed class TweenExtensionsTests : IDisposable
         var cts = new CancellationTokenSource();
         Tween tween = Tweens.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear);
         Task wait = tween.GetAwaiterWithCancellationToken(cts.Token);
-        host.StepFrames(25, 0.02f);
+        Host.StepFrames(25, 0.02f);
         cts.Cancel();
-        host.RunUntil(wait, 5);
+        Host.RunUntil(wait, 5);
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.False(tween.IsActive);
         Assert.False(tween.IsComplete);
@@ -108,7 +102,7 @@ public sealed class TweenExtensionsTests : IDisposable
         var cts = new CancellationTokenSource();
         Tween tween = Tweens.To(() => x, v => x = v, 10f, 0.1f);
         Task wait = tween.GetAwaiterWithCancellationToken(cts.Token);
-        host.RunUntil(wait, 20);
+        Host.RunUntil(wait, 20);
         Assert.True(wait.IsCompletedSuccessfully);
         cts.Cancel();
         Assert.True(tween.IsComplete);
