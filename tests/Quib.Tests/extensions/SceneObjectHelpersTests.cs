@@ -258,4 +258,23 @@ public sealed class SceneObjectHelpersTests : IDisposable
         string label = $"FindObjectOfType.Marker.{nameof(SceneObjectHelpersTests)}.{nameof(SceneSearches_FindAndBookASectionNamedAfterKindAndCaller)}";
         Assert.Equal(2, counts[label]);
     }
+
+    [Fact]
+    public void TemporaryActivation_UndoSetsTheOppositeState()
+    {
+        var go = new GameObject("x");
+        go.SetActive(false);
+        using (go.TemporaryDeactivate()) Assert.False(go.ActiveSelf);
+        Assert.True(go.ActiveSelf);
+
+        Marker m = go.AddComponent<Marker>();
+        UndoableAction shown = m.TemporaryActivate();
+        Assert.True(go.ActiveSelf);
+        shown.Dispose();
+        Assert.False(go.ActiveSelf);
+        using (m.TemporaryDeactivate()) { }
+        Assert.True(go.ActiveSelf);
+        using (go.TemporaryActivate()) { }
+        Assert.False(go.ActiveSelf);
+    }
 }
