@@ -67,4 +67,37 @@ public sealed class InProcessWindowTests
             GameWindow.Close();
         }
     }
+
+    [InProcessWindowFact]
+    public void Renderers_ReportVisible_OnlyWhenDrawnInsideTheView()
+    {
+        GameWindow.Open(320, 180, "Quib test");
+        try
+        {
+            using var host = new Host();
+            host.AddModule(new RenderModule());
+            new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+            MeshRenderer ahead = NewCube("ahead", new Vector3(0, 0, 5));
+            MeshRenderer behind = NewCube("behind", new Vector3(0, 0, -5));
+            MeshRenderer off = NewCube("off", new Vector3(0, 0, 5));
+            host.StepFrames(1);
+            Assert.Equal((true, false, true), (ahead.IsVisible, behind.IsVisible, off.IsVisible));
+
+            off.Enabled = false;
+            ahead.Transform.Position = new Vector3(0, 0, -5);
+            host.StepFrames(1);
+            Assert.Equal((false, false), (ahead.IsVisible, off.IsVisible));
+        }
+        finally
+        {
+            GameWindow.Close();
+        }
+    }
+
+    private static MeshRenderer NewCube(string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        return go.AddComponent<MeshRenderer>();
+    }
 }

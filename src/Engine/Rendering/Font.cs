@@ -12,7 +12,8 @@ namespace Engine.Rendering;
 public sealed class Font
 {
     private Raylib_cs.Font font;
-    private bool loaded;
+    // The window generation the font was loaded for; a new window has a new GL context and new textures.
+    private int loadedFor;
 
     private Font(string? path, int baseSize)
     {
@@ -89,9 +90,9 @@ public sealed class Font
             f = default;
             return false;
         }
-        if (!loaded)
+        if (loadedFor != GameWindow.Generation)
         {
-            loaded = true;
+            loadedFor = GameWindow.Generation;
             font = Raylib.GetFontDefault();
             if (Path is not null)
             {

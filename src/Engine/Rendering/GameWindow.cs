@@ -8,6 +8,9 @@ namespace Engine.Rendering;
 /// </summary>
 public static class GameWindow
 {
+    /// <summary>Counts the windows opened; GPU resources belong to the window they were made for.</summary>
+    public static int Generation { get; private set; }
+
     /// <summary>True between <see cref="Open"/> and <see cref="Close"/>.</summary>
     public static bool IsOpen { get; private set; }
 
@@ -31,6 +34,7 @@ public static class GameWindow
         // Escape is game input here, not a close request.
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
+        Generation++;
     }
 
     /// <summary>Frames per second the end of each drawn frame waits for; 0 or less: no wait.</summary>

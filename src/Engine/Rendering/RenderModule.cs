@@ -18,6 +18,7 @@ public sealed partial class RenderModule : EngineModule
     private RenderContext? context;
     private string? screenshotPath;
     private int overlaySeq;
+    private int gpuWindow;
 
     /// <summary>Whether the debug draws run. Toggled by <see cref="DebugDrawKey"/>. Default off.</summary>
     public bool DebugDraw { get; set; }
@@ -69,8 +70,10 @@ public sealed partial class RenderModule : EngineModule
     protected internal override void OnFrameEnd()
     {
         if (!GameWindow.IsOpen) return;
-        if (gpu is null)
+        // A new window is a new GL context: what was uploaded for the old one is gone with it.
+        if (gpu is null || gpuWindow != GameWindow.Generation)
         {
+            gpuWindow = GameWindow.Generation;
             gpu = new GpuResources();
             context = new RenderContext(gpu);
             Draw3D.Gpu = gpu;
@@ -87,7 +90,7 @@ public sealed partial class RenderModule : EngineModule
 
     public override void Dispose()
     {
-        if (gpu is not null && GameWindow.IsOpen) gpu.Dispose();
+        if (gpu is not null && GameWindow.IsOpen && gpuWindow == GameWindow.Generation) gpu.Dispose();
         if (Draw3D.Gpu == gpu) Draw3D.Gpu = null;
         gpu = null;
     }
