@@ -68,6 +68,10 @@ public sealed class Sprite
 
     public static Sprite FromTexture(Rendering.Texture2D texture, string? name = null) => new(name ?? texture.Name, null, texture, SpriteShape.Rectangle, new Vector2(texture.Width, texture.Height), 0f);
 
+    /// <summary>A sprite over <paramref name="region"/> (pixels) of the texture, with its pivot and pixels per unit.</summary>
+    public static Sprite FromTexture(Rendering.Texture2D texture, Rect region, float pixelsPerUnit, Vector2 pivot, string? name = null) =>
+        new(name ?? texture.Name, null, texture, SpriteShape.Rectangle, region.Size, 0f) { Region = region, PixelsPerUnit = pixelsPerUnit, Pivot = pivot };
+
     public static Sprite CreateShape(SpriteShape shape, Vector2 size, float cornerRadius = 0.25f, string? name = null)
         => new(name ?? shape.ToString(), null, null, shape, size, Math.Clamp(cornerRadius, 0f, 0.5f));
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Tarvox.Tarvlib;
 using SceneExt = Tarvox.Tarvlib.EngineObjectExtensions;
 
@@ -276,5 +277,17 @@ public sealed class SceneObjectHelpersTests : IDisposable
         Assert.True(go.ActiveSelf);
         using (go.TemporaryActivate()) { }
         Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void CreateSprite_CoversTheTextureAroundItsCentre_NullFails()
+    {
+        var texture = new Texture2D(64, 32);
+        Sprite sprite = texture.CreateSprite(50f);
+        Assert.Equal(new Rect(0, 0, 64, 32), sprite.Region);
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(50f, sprite.PixelsPerUnit);
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal("Can't create Sprite from a NULL texture!", Assert.Throws<ArgumentException>(() => ((Texture2D?)null).CreateSprite()).Message);
     }
 }
