@@ -74,15 +74,18 @@ public sealed class Canvas : Behaviour
         if (!IsRootCanvas) return;
         float s = ScaleFactor <= 0 ? 1f : ScaleFactor;
         Transform t = Transform;
-        t.LocalScale = new Vector3(s, s, 1f);
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalPosition = new Vector3(width / 2f, height / 2f, 0f);
         RectTransform r = RectTransform;
         r.AnchorMin = r.AnchorMax = Vector2.Zero;
         r.Pivot = new Vector2(0.5f, 0.5f);
         r.SizeDelta = new Vector2(width / s, height / s);
-        t.LocalPosition = new Vector3(width / 2f, height / 2f, 0f);
+        // A root canvas may sit under a moving scene object: place it in world space, whatever its parent does.
+        Vector3 parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        t.LocalScale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(1f, parentScale.Z));
+        t.Rotation = Quaternion.Identity;
+        t.Position = new Vector3(width / 2f, height / 2f, 0f);
     }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-6f ? a : a / b;
 
     /// <summary>Brings the layout of every canvas of the current host up to date.</summary>
     public static void ForceUpdateCanvases() => Host.Current?.GetModule<UIModule>()?.UpdateLayout();

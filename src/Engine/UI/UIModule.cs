@@ -59,6 +59,18 @@ public sealed partial class UIModule : EngineModule
     /// <summary>Fits root canvases to the screen and lays out every canvas (layout groups, fitters, anchors).</summary>
     public void UpdateLayout()
     {
+        FitRootCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsDestroyed && c.IsRootCanvas && c.GameObject.ActiveInHierarchy) LayoutPass.Run(c.RectTransform);
+        }
+    }
+
+    /// <summary>Fits root canvases to the screen; hit tests and painting do it first, since a canvas's parent may
+    /// have moved since the layout pass.</summary>
+    private void FitRootCanvases()
+    {
         int w = ScreenWidth, h = ScreenHeight;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -66,13 +78,13 @@ public sealed partial class UIModule : EngineModule
             if (c.IsDestroyed || !c.IsRootCanvas) continue;
             if (c.GetComponent<CanvasScaler>() is { } scaler && scaler.Enabled) scaler.Apply(c, w, h);
             c.FitToScreen(w, h);
-            if (c.GameObject.ActiveInHierarchy) LayoutPass.Run(c.RectTransform);
         }
     }
 
     /// <summary>Canvases that sort on their own and are active, by ascending sorting order (ties: creation order).</summary>
     internal List<Canvas> SortedCanvases()
     {
+        FitRootCanvases();
         sorted.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {

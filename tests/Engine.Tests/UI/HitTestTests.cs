@@ -72,6 +72,22 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void RootCanvas_UnderAMovingObject_StaysOnTheScreen()
+    {
+        var hero = new GameObject("hero");
+        Canvas cv = UIObject.Create<Canvas>("hud", hero.Transform);
+        cv.GameObject.AddComponent<GraphicRaycaster>();
+        s.Box<Image>("pad", cv.Transform, 0, 0, 100, 100);
+        s.Frame();
+        hero.Transform.Position = new Vector3(40, -7, 12);
+        hero.Transform.Rotation = QuaternionX.Euler(0, 90, 0);
+        hero.Transform.LocalScale = new Vector3(2, 2, 2);
+        var hits = new List<RaycastResult>();
+        s.UI.RaycastAll(new Vector2(50, 50), hits);
+        Assert.Equal("pad", Assert.Single(hits).GameObject!.Name);
+    }
+
+    [Fact]
     public void IsPointerOverGameObject_FollowsTheMouse()
     {
         Canvas cv = s.Canvas("cv");
