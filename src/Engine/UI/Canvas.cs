@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>Where a root canvas lives: over the screen, or as a flat panel in the 3D world (floating labels).</summary>
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
 /// <summary>Extra vertex data a canvas passes to its shaders; kept for callers that set it, no effect on drawing.</summary>
 [Flags]
 public enum AdditionalCanvasShaderChannels { None = 0, TexCoord1 = 1, TexCoord2 = 2, TexCoord3 = 4, Normal = 8, Tangent = 16 }
@@ -23,6 +26,10 @@ public sealed class Canvas : Behaviour
     public bool OverrideSorting { get; set; }
 
     public AdditionalCanvasShaderChannels AdditionalShaderChannels { get; set; }
+
+    /// <summary>A world-space canvas keeps its own placement and size (world units) and is drawn where the main
+    /// camera sees it, over the scene; it takes no pointer hits. Default screen space.</summary>
+    public RenderMode RenderMode { get; set; }
 
     /// <summary>Screen pixels per canvas unit (root canvases; set by a <see cref="CanvasScaler"/>, else 1).</summary>
     public float ScaleFactor { get; set; } = 1f;
@@ -71,7 +78,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Fits a root canvas to the screen: size and placement (screen pixels, origin bottom-left).</summary>
     internal void FitToScreen(int width, int height)
     {
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas || RenderMode == RenderMode.WorldSpace) return;
         float s = ScaleFactor <= 0 ? 1f : ScaleFactor;
         Transform t = Transform;
         RectTransform r = RectTransform;

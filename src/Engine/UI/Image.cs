@@ -46,6 +46,7 @@ public sealed class Image : Graphic
     protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)
     {
         Rect r = ctx.ScreenRect(RectTransform);
+        if (r.Width <= 0 || r.Height <= 0) return;
         Sprite? s = ActiveSprite;
         if (PreserveAspect && s is { Size: { X: > 0, Y: > 0 } sz})
         {

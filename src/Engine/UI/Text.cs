@@ -86,6 +86,7 @@ public sealed class Text : Graphic
     {
         if (string.IsNullOrEmpty(Value)) return;
         Rect r = ctx.ScreenRect(RectTransform);
-        painter.DrawText(Layout, ActiveFont, FontSize, new Vector2(r.X, r.Y), ctx.Scale, ctx.Tint(Color, this));
+        if (r.Width <= 0 || r.Height <= 0) return;
+        painter.DrawText(Layout, ActiveFont, FontSize, new Vector2(r.X, r.Y), ctx.ScaleFor(RectTransform, r), ctx.Tint(Color, this));
     }
 }

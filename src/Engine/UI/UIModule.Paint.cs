@@ -13,8 +13,11 @@ public sealed partial class UIModule
         for (int i = 0; i < order.Count; i++)
         {
             Canvas c = order[i];
+            Canvas root = c.RootCanvas;
             painterVisitor.Height = ScreenHeight;
-            painterVisitor.Scale = c.RootCanvas.ScaleFactor;
+            painterVisitor.Scale = root.ScaleFactor;
+            painterVisitor.Camera = root.RenderMode == RenderMode.WorldSpace ? Host.MainCamera : null;
+            if (root.RenderMode == RenderMode.WorldSpace && painterVisitor.Camera is null) continue;
             Walk(c, painterVisitor);
         }
         painterVisitor.Painter = null;
@@ -25,11 +28,12 @@ public sealed partial class UIModule
         public IUIPainter? Painter;
         public int Height;
         public float Scale;
+        public Rendering.Camera? Camera;
 
         public void Visit(Graphic g, float alpha, bool blocksRaycasts, Rect? clip, GraphicRaycaster? raycaster)
         {
             if (alpha <= 0f) return;
-            try { g.Paint(Painter!, new UIPaintContext(Height, Scale, alpha)); }
+            try { g.Paint(Painter!, new UIPaintContext(Height, Scale, alpha, Camera)); }
             catch (Exception e) { Log.Exception(e); }
         }
 

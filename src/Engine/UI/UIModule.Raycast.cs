@@ -19,6 +19,7 @@ public sealed partial class UIModule
         for (int i = order.Count - 1; i >= 0; i--)
         {
             Canvas c = order[i];
+            if (c.RootCanvas.RenderMode == RenderMode.WorldSpace) continue;
             int from = results.Count;
             hits.Depth = 0;
             hits.SortingOrder = c.SortingOrder;

@@ -4,22 +4,53 @@ namespace Engine.UI;
 /// alpha inherited from canvas groups.</summary>
 public readonly struct UIPaintContext
 {
-    public UIPaintContext(int screenHeight, float scale, float alpha)
+    public UIPaintContext(int screenHeight, float scale, float alpha, Rendering.Camera? worldCamera = null)
     {
         ScreenHeight = screenHeight;
         Scale = scale;
         Alpha = alpha;
+        WorldCamera = worldCamera;
     }
 
     public int ScreenHeight { get; }
+
+    /// <summary>Screen pixels per canvas unit (for world-space canvases see <see cref="ScaleFor"/>).</summary>
     public float Scale { get; }
+
     public float Alpha { get; }
 
-    /// <summary>The rectangle's screen box with the origin top-left, y down.</summary>
+    /// <summary>The camera that projects a world-space canvas, else null.</summary>
+    public Rendering.Camera? WorldCamera { get; }
+
+    /// <summary>The rectangle's screen box with the origin top-left, y down (empty when a world-space rectangle is
+    /// behind the camera).</summary>
     public Rect ScreenRect(RectTransform rt)
     {
-        Rect r = rt.GetScreenRect();
+        Rect r = WorldCamera is { } cam ? Project(rt, cam) : rt.GetScreenRect();
         return new Rect(r.X, ScreenHeight - r.YMax, r.Width, r.Height);
+    }
+
+    /// <summary>Screen pixels per canvas unit at this rectangle, given its screen box.</summary>
+    public float ScaleFor(RectTransform rt, Rect screen)
+    {
+        if (WorldCamera is null) return Scale;
+        float h = rt.Rect.Height;
+        return h <= 0 ? 0f : screen.Height / h;
+    }
+
+    private static Rect Project(RectTransform rt, Rendering.Camera cam)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            System.Numerics.Vector3 p = cam.WorldToScreenPoint(c[i]);
+            if (p.Z <= 0) return default;
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     /// <summary>Colour times the graphic's state tint and the inherited alpha.</summary>
@@ -29,5 +60,5 @@ public readonly struct UIPaintContext
         return t with { A = t.A * Alpha };
     }
 
-    public UIPaintContext WithAlpha(float alpha) => new(ScreenHeight, Scale, alpha);
+    public UIPaintContext WithAlpha(float alpha) => new(ScreenHeight, Scale, alpha, WorldCamera);
 }

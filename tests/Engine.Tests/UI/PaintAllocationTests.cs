@@ -51,3 +51,52 @@ public sealed class PaintAllocationTests : IDisposable
         Assert.Equal(0, perFrame);
     }
 }
+
+public sealed class WorldCanvasTests : IDisposable
+{
+    private readonly UITestScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    private sealed class TextRecorder : IUIPainter
+    {
+        public readonly List<(Vector2 At, float Scale)> Texts = new();
+        public void FillRect(Rect rect, Color color) { }
+        public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) { }
+        public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) { }
+        public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Texts.Add((topLeft, scale));
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void WorldSpaceCanvas_IsDrawnWhereTheCameraSeesIt_AndTakesNoHits()
+    {
+        var cam = new GameObject("cam") { Tag = "MainCamera" };
+        cam.AddComponent<Engine.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Canvas world = UIObject.Create<Canvas>("label");
+        world.RenderMode = RenderMode.WorldSpace;
+        world.GameObject.AddComponent<GraphicRaycaster>();
+        world.RectTransform.SizeDelta = new Vector2(2, 1);
+        Text t = UIObject.Create<Text>("value", world.Transform);
+        t.RectTransform.Stretch();
+        t.Value = "+100";
+        t.FontSize = 0.5f;
+        s.Frame();
+        var rec = new TextRecorder();
+        s.UI.Paint(rec);
+        var (at, scale) = Assert.Single(rec.Texts);
+        // Centred on screen: the canvas's centre is on the camera's axis.
+        Assert.InRange(at.X, 300, 500);
+        Assert.True(scale > 10, $"scale {scale}");
+        var hits = new List<RaycastResult>();
+        s.UI.RaycastAll(new Vector2(500, 400), hits);
+        Assert.Empty(hits);
+        // Behind the camera nothing is drawn.
+        world.Transform.Position = new Vector3(0, 0, -20);
+        rec.Texts.Clear();
+        s.UI.Paint(rec);
+        Assert.Empty(rec.Texts);
+    }
+}

@@ -61,6 +61,29 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void EventTrigger_ReportsDragDeltas_AndCopiesKeepTheirOwnListeners()
+    {
+        Canvas cv = s.Canvas("cv");
+        var area = s.Box<EmptyGraphic>("area", cv.Transform, 0, 0, 300, 300).GameObject.AddComponent<EventTrigger>();
+        float dragged = 0;
+        area.Drag.AddListener(d => dragged += d.Delta.X);
+        s.Mouse(100, 100, true);
+        s.Mouse(120, 100, true);
+        s.Mouse(150, 100, true);
+        s.Mouse(150, 100, false);
+        Assert.Equal(50f, dragged);
+
+        EventTrigger copy = GameObject.Instantiate(area, cv.Transform);
+        int copyDowns = 0, originalDowns = 0;
+        copy.PointerDown.AddListener(_ => copyDowns++);
+        area.PointerDown.AddListener(_ => originalDowns++);
+        copy.GameObject.SetActive(false);
+        s.Mouse(100, 100, true);
+        s.Mouse(100, 100, false);
+        Assert.Equal((0, 1), (copyDowns, originalDowns));
+    }
+
+    [Fact]
     public void ReleaseOutside_GivesUpWithoutClick()
     {
         Canvas cv = s.Canvas("cv");
