@@ -17,12 +17,12 @@ public static partial class JsonUtils
         if (jo["keys"] is not JArray keysToken) throw new Exception("could not find keys element");
         TKey[] keys;
         try { keys = keysToken.Select(k => k.ToObject<TKey>()!).ToArray(); }
-        catch (Exception e) { throw new AggregateException("failed to parse property path", e); }
+        catch (Exception e) { throw ExceptionUtils.Aggregate(e, "failed to parse property path"); }
 
         if (jo["values"] is not JObject valuesToken) throw new Exception("missing values element");
         Dictionary<int, TValue>? values;
         try { values = valuesToken.ToObject<Dictionary<int, TValue>>(); }
-        catch (Exception e) { throw new AggregateException("failed to parse color value map", e); }
+        catch (Exception e) { throw ExceptionUtils.Aggregate(e, "failed to parse color value map"); }
         if (values is null) throw new Exception("failed to parse color value map");
 
         var result = new Dictionary<TKey, TValue>();

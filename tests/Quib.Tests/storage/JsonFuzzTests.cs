@@ -129,7 +129,7 @@ public class JsonFuzzTests
                 catch (Exception e) { unexpected.Add($"load on {json}: {e.GetType().Name}: {e.Message}"); }
             }
         }
-        finally { StorageService.DataPath = null!; }
+        finally { StorageService.DataPath = null; }
 
         Assert.Empty(unexpected);
         Assert.Equal(0, Canary.Created);

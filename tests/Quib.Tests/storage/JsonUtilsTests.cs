@@ -118,7 +118,7 @@ public class JsonUtilsTests
     public void CompoundKeyDictionary_NamesWhatIsMissing(string json, string message)
     {
         Exception e = Assert.ThrowsAny<Exception>(() => JsonUtils.ToCompoundKeyDictionary<string, int>(JObject.Parse(json)));
-        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+        Assert.Equal(message, e.Message);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class ProfiledSectionsTests : IDisposable
 
     public void Dispose()
     {
-        StorageService.DataPath = null!;
+        StorageService.DataPath = null;
         data.Dispose();
     }
 

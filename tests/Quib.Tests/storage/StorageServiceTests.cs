@@ -24,7 +24,7 @@ public class StorageServiceTests : IDisposable
 
     public void Dispose()
     {
-        StorageService.DataPath = null!;
+        StorageService.DataPath = null;
         data.Dispose();
     }
 

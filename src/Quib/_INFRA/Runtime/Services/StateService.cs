@@ -24,6 +24,7 @@ public partial class StateService : ServiceBase
 
     protected internal override void Init()
     {
+        _ = new Ctx(GetType().Name + ".Init");
         TServices.Get<AdminService>(true).ScanAdminMembers(this);
         AddAdminUIPanel();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Engine;
 using Newtonsoft.Json;
@@ -16,8 +17,9 @@ public partial class StorageService : ServiceBase
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static string? _dataPath;
 
-    /// <summary>The folder of the storage files: the engine's persistent data folder unless set.</summary>
+    /// <summary>The folder of the storage files: the engine's persistent data folder unless set (null unsets it).</summary>
     /// <exception cref="InvalidOperationException">Read while unset and no host is running.</exception>
+    [AllowNull]
     public static string DataPath
     {
         get => _dataPath ??= EnginePersistentDataPath;
