@@ -16,7 +16,8 @@ namespace Quib.Benchmarks.Physics;
 /// carrying a dynamic crate), and a character capsule that walks in a circle and makes three casts per step. The
 /// baseline builds the same bodies in a bare Jitter2 world and drives them the same way (platforms by velocity, the
 /// same three casts with a filter for the character's own body). Our step also syncs transforms and delivers the
-/// character's contact callbacks. The goal is a ratio of at most 1.2 and 0 bytes allocated per step.
+/// character's contact callbacks. Both worlds use the engine's four sub-steps. The goal is a ratio of at most 1.2
+/// and 0 bytes allocated per step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -113,7 +114,7 @@ public class PhysicsStepBenchmarks
 
     private void SetupRaw()
     {
-        raw = new World();
+        raw = new World { SubstepCount = 4 };
         for (int i = 0; i < 500; i++)
         {
             RawBody(raw, TileAt(i), MotionType.Static, new BoxShape(Tile.X, Tile.Y, Tile.Z));

@@ -30,9 +30,13 @@ public sealed partial class PhysicsWorld : EngineModule
     private bool matrixChanged;
     private bool disposed;
 
+    internal const int DefaultSubsteps = 4;
+
     public PhysicsWorld()
     {
-        world = new World();
+        // The engine's fixed step (0.02 s by default) is longer than Jitter2 is tuned for: sub-steps keep joint limits
+        // and stacks firm.
+        world = new World { SubstepCount = DefaultSubsteps };
         Array.Fill(layerMatrix, uint.MaxValue);
         world.BroadPhaseFilter = new PairFilter(this);
         onBeginCollide = OnBeginCollide;
@@ -52,7 +56,7 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (default false).</summary>
     public bool QueriesHitTriggers { get; set; }
 
-    /// <summary>Solver sub-steps per physics step (default 1).</summary>
+    /// <summary>Solver sub-steps per physics step (default 4).</summary>
     public int SubstepCount
     {
         get => world.SubstepCount;

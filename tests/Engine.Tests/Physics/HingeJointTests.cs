@@ -135,4 +135,26 @@ public sealed class HingeJointTests : PhysicsFixture
         Assert.True(parts[^1].Position.X > 0.5f || parts[^1].Position.X < -0.5f || parts[^1].Velocity.Length() > 0.1f, "the rope swings");
         Assert.True(Vector3.Distance(parts[0].Position, new Vector3(0, 9.5f, 0)) < 0.3f, "the top stays at its pivot");
     }
+
+    [Fact]
+    public void Limits_StopTheSwing()
+    {
+        var rb = Ball("bob", new Vector3(2, 0, 0));
+        var hinge = rb.GameObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-2, 0, 0);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits(-30f, 30f);
+
+        float lowest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            Host.Step(Dt);
+            lowest = MathF.Min(lowest, rb.Transform.Position.Y);
+        }
+
+        // 30 degrees down from the horizontal: y = -2 sin 30 = -1.
+        Assert.InRange(lowest, -1.15f, -0.85f);
+        Assert.InRange(MathF.Abs(hinge.Angle), 25f, 35f);
+    }
 }

@@ -71,6 +71,24 @@ public sealed class MotionTests : PhysicsFixture
         Assert.InRange(crate.Transform.Position.X, 0.3f, 1.1f);
     }
 
+    [Fact]
+    public void MovePosition_KinematicArrivesNextStep_PushingWhatIsInTheWay()
+    {
+        Ground(top: 0f);
+        var pusher = Shape<BoxCollider>("pusher", new Vector3(-1.2f, 0.5f, 0), body: true, kinematic: true);
+        var crate = Shape<BoxCollider>("crate", new Vector3(0, 0.5f, 0), body: true);
+        var rb = pusher.GetComponent<Rigidbody>()!;
+        Run(0.2f);
+
+        rb.MovePosition(new Vector3(-0.5f, 0.5f, 0));
+        Host.Step(Dt);
+
+        Assert.True(Vector3.Distance(pusher.Transform.Position, new Vector3(-0.5f, 0.5f, 0)) < 1e-3f, $"at {pusher.Transform.Position}");
+        Run(0.5f);
+        Assert.True(Vector3.Distance(pusher.Transform.Position, new Vector3(-0.5f, 0.5f, 0)) < 1e-3f, "stays where it was moved");
+        Assert.True(crate.Transform.Position.X > 0.45f, $"the crate was pushed out only to {crate.Transform.Position.X}");
+    }
+
     [Theory]
     [InlineData("sphere")]
     [InlineData("box")]
