@@ -50,7 +50,7 @@ public static class StateUtils
     {
         string name = stateProp.Name;
         if (!ThreadUtils.IsMainThread() && stateProp.PersistTiming != PersistTiming.Never)
-            Log.Warning("State prop '" + name + "' is initialized from a non-main thread");
+            stateProp.LogWarning("State prop '" + name + "' is initialized from a non-main thread");
         if (PropNameToParentName.TryGetValue(name, out string? parent) && !string.Equals(parent, stateProp.ParentName, StringComparison.Ordinal))
             throw new ArgumentException("A state prop named '" + name + "' is already registered under a different parent");
         lock (runGate)

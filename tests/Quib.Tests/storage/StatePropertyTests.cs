@@ -205,8 +205,16 @@ public class StatePropertyTests : IDisposable
         Assert.Equal(0, workerRead);
         Assert.Equal(4, p.Value);
 
-        DataHost.OnWorker(() => p.Value = 9);
+        int notifiedOn = -1;
+        int worker = -1;
+        p.ChangedTo += _ => notifiedOn = Environment.CurrentManagedThreadId;
+        DataHost.OnWorker(() =>
+        {
+            worker = Environment.CurrentManagedThreadId;
+            p.Value = 9;
+        });
 
+        Assert.Equal(worker, notifiedOn);
         Assert.Equal(9, p.Value);
         Assert.True(p.IsThreadDirty);
         Assert.Equal(4, data.Prefs.GetInt("game.n"));

@@ -37,7 +37,7 @@ public partial class StateService : ServiceBase
     /// is written at a later frame instead of being lost, and the other properties are still written. A failure is
     /// reported once until that property writes again.
     /// </summary>
-    public void PersistThreadDirtyStates()
+    internal void PersistThreadDirtyStates()
     {
         IReadOnlyList<StatePropertyBase> states = StateUtils.NonMainThreadWriterStates;
         for (int i = 0; i < states.Count; i++)
