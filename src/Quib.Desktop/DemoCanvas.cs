@@ -51,6 +51,7 @@ public static class DemoCanvas
         handle.Color = new Color(1, 1, 1, 0.8f);
         stick.Background = bg.RectTransform;
         stick.Handle = handle.RectTransform;
+        canvas.GameObject.AddComponent<DemoGui>();
         return canvas;
     }
 }

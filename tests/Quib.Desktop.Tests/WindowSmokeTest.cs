@@ -50,6 +50,9 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.True(panel.B > panel.R && panel.R < 0.3f && panel.G < 0.3f, $"title panel pixel {panel}");
         Color button = Pixel(image, new Vector3(508, 42, 0));
         Assert.True(button.G > 0.7f && button.R < 0.3f, $"button pixel {button}");
+        // The immediate-mode panel's dark box at the top right, over the sky.
+        Color box = Pixel(image, new Vector3(553, 330, 0));
+        Assert.True(box.B < 0.5f && box.R < 0.35f, $"GUI box pixel {box}");
     }
 
     private static Color Pixel(ImageProbe image, Vector3 screen) =>
