@@ -79,6 +79,7 @@ public class JsonFuzzTests
         ("JsonUtils<object>", j => JsonUtils.DeserializeObject<object>(j, "fuzz", new Vector3IntConverter())),
         ("Vector3IntConverter", j => JsonConvert.DeserializeObject<Engine.Vector3Int>(j, new Vector3IntConverter())),
         ("Vector2IntConverter", j => JsonConvert.DeserializeObject<Engine.Vector2Int>(j, new Vector2IntConverter())),
+        ("JsonPrettify", j => JsonSerialization.JsonPrettify(j)),
     ];
 
     [Fact]
@@ -118,6 +119,9 @@ public class JsonFuzzTests
                 Check("dictionary", () => new DictStateProperty<string, object>("fuzz").Count);
                 Check("typed dictionary", () => new DictStateProperty<string, Shape>("fuzz").Count);
                 Check("set", () => new HashSetStateProperty<string>("fuzz", null).Count);
+                try { new DictStateProperty<string, object>("fuzz").DeserializeSerializedString(json); }
+                catch (JsonException) { }
+                catch (Exception e) { unexpected.Add($"deserialize on {json}: {e.GetType().Name}: {e.Message}"); }
 
                 StorageService.SaveStringSync(json, "fuzz");
                 Check("binary", () => StorageService.LoadBinary<Shape>("fuzz"));
