@@ -14,6 +14,7 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<RaycastResult> raycast = new(16);
     private readonly PointerEventData scrollData = new() { PointerId = -1 };
+    private readonly PointerEventData hoverData = new() { PointerId = -1 };
     private GameObject? selected;
 
     internal EventSystem(UIModule module) => this.module = module;
@@ -43,6 +44,7 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject(int pointerId = -1)
     {
         if (pointerId >= 0) return GetPointer(pointerId)?.PointerEnter.Alive() == true;
+        if (hoverData.PointerEnter.Alive()) return true;
         foreach (KeyValuePair<int, PointerEventData> p in pointers) if (p.Value.IsPressed && p.Value.PointerEnter.Alive()) return true;
         module.RaycastAll(module.Host.Input.MousePosition, raycast);
         return raycast.Count > 0;
@@ -74,6 +76,23 @@ public sealed class EventSystem
             }
         }
         if (input.MouseWheel != 0f) Scroll(input.MousePosition, input.MouseWheel);
+        Hover(input, touches.Count > 0);
+    }
+
+    // The mouse without a button held: enter and exit for highlights.
+    private void Hover(InputState input, bool touching)
+    {
+        if (touching)
+        {
+            UpdateEnter(hoverData, null);
+            return;
+        }
+        if (input.MouseDelta == Vector2.Zero && hoverData.PointerEnter.Alive()) return;
+        hoverData.Delta = input.MousePosition - hoverData.Position;
+        hoverData.Position = input.MousePosition;
+        RaycastResult hit = Hit(input.MousePosition);
+        hoverData.PointerCurrentRaycast = hit;
+        UpdateEnter(hoverData, hit.GameObject);
     }
 
     private RaycastResult Hit(Vector2 p)

@@ -30,6 +30,23 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void Button_TintsForHoverPressAndDisabled()
+    {
+        Canvas cv = s.Canvas("cv");
+        Image img = s.Box<Image>("b", cv.Transform, 0, 0, 100, 100);
+        var b = img.GameObject.AddComponent<Button>();
+        s.Mouse(10, 10, false);
+        Assert.Equal(b.Colors.Highlighted, img.StateTint);
+        s.Mouse(10, 10, true);
+        Assert.Equal(b.Colors.Pressed, img.StateTint);
+        s.Mouse(10, 10, false);
+        s.Mouse(500, 500, false);
+        Assert.Equal(b.Colors.Normal, img.StateTint);
+        b.Interactable = false;
+        Assert.Equal(b.Colors.Disabled, img.StateTint);
+    }
+
+    [Fact]
     public void ToggleGroup_KeepsOneOn_AndSetWithoutNotifyIsSilent()
     {
         Canvas cv = s.Canvas("cv");
