@@ -9,8 +9,9 @@ using Newtonsoft.Json.Serialization;
 namespace Tarvox.Tarvlib;
 
 /// <summary>
-/// Resolves "$type" names only to the system's own types (the framework and engine assemblies, scene objects and
-/// delegates excepted), the plain framework types they store (numbers, texts, dates, vectors, the generic
+/// Resolves "$type" names only to the system's own plain data types (values, enumerations, records and classes with
+/// a parameterless constructor of the framework and engine assemblies; never scene objects, delegates, state
+/// properties or disposable owners of resources), the plain framework types they store (numbers, texts, dates, vectors, the generic
 /// collections) and types allowed explicitly, so that JSON from a peer cannot choose a class to create. Names are
 /// written exactly as the library's default binder writes them, so stored files keep their form. Assemblies that
 /// are not allowed are never loaded. Thread-safe.
@@ -71,7 +72,20 @@ public sealed class OwnTypesSerializationBinder : ISerializationBinder
         if (type.IsGenericType && !type.IsGenericTypeDefinition)
             return IsAllowed(type.GetGenericTypeDefinition()) && type.GetGenericArguments().All(IsAllowed);
         if (allowedByName.TryGetValue(type.FullName ?? string.Empty, out Type? listed) && listed == type) return true;
-        return IsOwn(type.Assembly) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type);
+        return IsOwn(type.Assembly) && IsPlainData(type);
+    }
+
+    // Own types that JSON may create: values, enumerations, records and classes built by a parameterless constructor,
+    // never scene objects, delegates, state properties or owners of resources (the host, stores), whose construction
+    // acts on the running game.
+    private static bool IsPlainData(Type type)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)
+            || typeof(StatePropertyBase).IsAssignableFrom(type) || typeof(IDisposable).IsAssignableFrom(type))
+            return false;
+        return type.IsValueType || type.IsAbstract || type.IsInterface
+            || type.GetConstructor(Type.EmptyTypes) is not null
+            || type.GetMethod("<Clone>$", Type.EmptyTypes) is not null;
     }
 
     private bool IsOwn(Assembly assembly) => Array.IndexOf(ownAssemblies, assembly) >= 0;

@@ -18,6 +18,9 @@ public class JsonFuzzTests
         "System.Windows.Data.ObjectDataProvider, PresentationFramework",
         "System.IO.FileInfo, System.Private.CoreLib",
         "Engine.GameObject, Engine",
+        "Engine.Host, Engine",
+        "Engine.Storage.PrefsStore, Engine",
+        "Tarvox.Tarvlib.StringStateProperty, Quib",
         "System.Action, System.Private.CoreLib",
         "Quib.Tests.Storage.Canary",
         "",
@@ -36,6 +39,7 @@ public class JsonFuzzTests
             "{\"Shape\":{\"$type\":" + quoted + ",\"Payload\":\"x\"}}",
             "{\"a\":{\"$type\":" + quoted + ",\"$values\":[{\"Payload\":\"x\"}]}}",
             "[{\"$type\":" + quoted + "}]",
+            "{\"k\":{\"$type\":" + quoted + ",\"name\":\"planted\",\"Value\":\"evil\",\"filePath\":\"planted\"}}",
         };
     });
 
@@ -137,6 +141,9 @@ public class JsonFuzzTests
 
         Assert.Empty(unexpected);
         Assert.Equal(0, Canary.Created);
+        Assert.Same(data.Host, Engine.Host.Current);
+        Assert.False(data.Prefs.HasKey("game.planted"));
+        Assert.Null(StateUtils.GetProp("planted"));
 
         void Check(string reader, Func<object?> read)
         {

@@ -149,6 +149,8 @@ public class JsonSerializationTests
     [InlineData("System.Collections.Generic.HashSet`1[[System.String, System.Private.CoreLib]], System.Collections", typeof(HashSet<string>))]
     [InlineData("System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[Engine.Vector2Int, Engine]], System.Private.CoreLib", typeof(Dictionary<string, Vector2Int>))]
     [InlineData("Tarvox.Tarvlib.MyContractResolver, Quib", typeof(MyContractResolver))]
+    [InlineData("Tarvox.Tarvlib.TA+ReportData, Quib", typeof(TA.ReportData))]
+    [InlineData("Engine.Vector2Int, Engine", typeof(Vector2Int))]
     [InlineData("System.Numerics.Vector3[], System.Numerics.Vectors", typeof(Vector3[]))]
     public void Binder_ResolvesOwnAndStoredFrameworkTypes(string name, Type expected)
     {
@@ -163,6 +165,10 @@ public class JsonSerializationTests
     [InlineData("System.Collections.Generic.List`1[[Quib.Tests.Storage.Canary, Quib.Tests]]", "System.Private.CoreLib")]
     [InlineData("System.Collections.Generic.List`1", "System.Private.CoreLib")]
     [InlineData("Engine.GameObject", "Engine")]
+    [InlineData("Engine.Host", "Engine")]
+    [InlineData("Engine.Storage.PrefsStore", "Engine")]
+    [InlineData("Tarvox.Tarvlib.StringStateProperty", "Quib")]
+    [InlineData("Tarvox.Tarvlib.BoolProperty", "Quib")]
     [InlineData("System.Action", "System.Private.CoreLib")]
     [InlineData("Evil.Payload", "Evil.Assembly")]
     [InlineData("Not a [[ type name", "x")]
