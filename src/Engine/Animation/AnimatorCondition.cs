@@ -1,17 +1,5 @@
 namespace Engine.Animation;
 
-public enum ConditionMode
-{
-    /// <summary>Bool true or trigger set.</summary>
-    If,
-    /// <summary>Bool false.</summary>
-    IfNot,
-    Greater,
-    Less,
-    Equals,
-    NotEqual,
-}
-
 /// <summary>One test of a transition on a parameter.</summary>
 public readonly record struct AnimatorCondition(ConditionMode Mode, string Parameter, float Threshold = 0f)
 {

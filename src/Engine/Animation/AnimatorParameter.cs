@@ -1,7 +1,5 @@
 namespace Engine.Animation;
 
-public enum AnimatorParameterType { Float, Int, Bool, Trigger }
-
 /// <summary>A parameter declared on an <see cref="AnimatorController"/>, with its default value.</summary>
 public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultValue = 0f)
 {

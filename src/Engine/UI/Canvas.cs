@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>Where a root canvas lives: over the screen, or as a flat panel in the 3D world (floating labels).</summary>
-public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
-
-/// <summary>Extra vertex data a canvas passes to its shaders; kept for callers that set it, no effect on drawing.</summary>
-[Flags]
-public enum AdditionalCanvasShaderChannels { None = 0, TexCoord1 = 1, TexCoord2 = 2, TexCoord3 = 4, Normal = 8, Tangent = 16 }
-
 /// <summary>
 /// A surface that UI elements below it are drawn on, in screen space over the 3D scene. A root canvas (no canvas
 /// above it) covers the screen: its rectangle is the screen size divided by <see cref="ScaleFactor"/>. Root canvases

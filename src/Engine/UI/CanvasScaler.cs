@@ -1,7 +1,5 @@
 namespace Engine.UI;
 
-public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
-
 /// <summary>
 /// Sets the scale factor of the root canvas on its object. With <see cref="ScaleMode.ScaleWithScreenSize"/> the
 /// canvas keeps the reference resolution's layout: the factor blends, in log space, between the width ratio

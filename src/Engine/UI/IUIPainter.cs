@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>How much of a sprite is shown: by a fill method (none: all of it).</summary>
-public readonly record struct SpriteFill(FillMethod? Method, float Amount, bool Reverse)
-{
-    public static readonly SpriteFill Full = new(null, 1f, false);
-}
-
 /// <summary>
 /// What UI drawing needs of a renderer. Rectangles are screen pixels with the origin top-left and y down (the
 /// window's own convention). The desktop renderer draws with raylib; tests and benchmarks record or count.

@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public enum ImageType { Simple, Filled }
-
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>
 /// A picture on a canvas: a sprite (or a plain rectangle without one) tinted by the colour. <see cref="OverrideSprite"/>
 /// shows instead of the sprite while set. A filled image shows only <see cref="FillAmount"/> of itself (from the

@@ -2,8 +2,6 @@ using System.Text;
 
 namespace Engine.UI;
 
-public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
-
 /// <summary>
 /// A single-line text entry. A press selects it for editing; typed characters (the host's text input), Backspace
 /// and Delete-all (Ctrl+Backspace) edit it, Enter or a press elsewhere ends the edit. <see cref="OnValueChanged"/>

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public enum JoystickMode
-{
-    /// <summary>The base stays where it was placed.</summary>
-    Fixed,
-    /// <summary>The base jumps to where the touch begins and stays there while it is held.</summary>
-    Floating,
-    /// <summary>Like floating, and the base follows a finger that moves beyond the range.</summary>
-    Dynamic,
-}
-
-public enum AxisOptions { Both, Horizontal, Vertical }
-
 /// <summary>
 /// An on-screen joystick for touch movement or camera input. Pressing its area takes the finger; the offset from the
 /// base's centre, divided by the base's radius (half its width, in screen pixels) and limited to length 1, is the

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public enum MovementType { Unrestricted, Elastic, Clamped }
-
 /// <summary>
 /// A scroll view: a <see cref="Content"/> rectangle moved inside a <see cref="Viewport"/> (the object's own rectangle
 /// when null) by dragging, the scroll wheel, or <see cref="NormalizedPosition"/>. Normalized positions run from 0

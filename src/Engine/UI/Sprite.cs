@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>How a sprite without a texture is drawn.</summary>
-public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Ring }
-
 /// <summary>
 /// A picture for UI images: a texture file (loaded by the renderer on first draw) or a generated shape. Its size in
 /// pixels is its native size. Immutable; shared freely.

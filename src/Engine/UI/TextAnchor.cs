@@ -3,10 +3,6 @@ namespace Engine.UI;
 /// <summary>Where text (or a layout group's children) sits in its rectangle.</summary>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>Text styles; rich-text tags add to them per run.</summary>
-[Flags]
-public enum FontStyles { Normal = 0, Bold = 1, Italic = 2, Underline = 4, Strikethrough = 8 }
-
 internal static class AnchorX
 {
     public static float H(TextAnchor a) => (int)a % 3 * 0.5f;

@@ -1,0 +1,5 @@
+using System.Text;
+
+namespace Engine.UI;
+
+public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }

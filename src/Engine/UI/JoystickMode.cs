@@ -1,0 +1,11 @@
+namespace Engine.UI;
+
+public enum JoystickMode
+{
+    /// <summary>The base stays where it was placed.</summary>
+    Fixed,
+    /// <summary>The base jumps to where the touch begins and stays there while it is held.</summary>
+    Floating,
+    /// <summary>Like floating, and the base follows a finger that moves beyond the range.</summary>
+    Dynamic,
+}
