@@ -29,7 +29,10 @@ public static class DemoCanvas
         button.RectTransform.Place(new Vector2(1f, 0f), new Vector2(240, 90), new Vector2(-40, 40), new Vector2(1f, 0f));
         button.Sprite = Sprite.CreateShape(SpriteShape.RoundedRectangle, new Vector2(240, 90), 0.5f);
         button.Color = new Color(0.13f, 0.86f, 0.53f);
-        button.GameObject.AddComponent<Button>();
+        Button play = button.GameObject.AddComponent<Button>();
+        Engine.Audio.AudioModule audio = Engine.Audio.AudioModule.Of(button.Host);
+        Engine.Audio.AudioClip? click = audio.Load("sounds/click");
+        play.OnClick.AddListener(() => { if (click is not null) audio.PlayOneShot(click, 0.6f); });
         Text label = UIObject.Create<Text>("Label", button.Transform);
         label.RectTransform.Stretch();
         label.Value = "Jump!";

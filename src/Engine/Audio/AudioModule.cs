@@ -37,6 +37,12 @@ public sealed class AudioModule : EngineModule
         Host.Resources.RegisterLoader("", [".wav"], (file, path) => AudioClip.LoadWav(file));
     }
 
+    // With a window the device is opened at the first frame, so that a missing device is reported at start-up.
+    protected internal override void OnFrameStart()
+    {
+        if (backend is null && GameWindow.IsOpen) _ = Backend;
+    }
+
     private static IAudioBackend Choose()
     {
         if (!GameWindow.IsOpen) return new SilentAudioBackend();
