@@ -47,6 +47,9 @@ public sealed class InProcessWindowTests
             RenderModule render = host.AddModule(new RenderModule { DebugDraw = true });
             host.Scenes.Register(DemoScene.Name, DemoScene.Build);
             host.LoadFirstScene(DemoScene.Name);
+            // See-through renderers take the sorted path.
+            NewCube("glass 1", new Vector3(0, 1, 0)).SharedMaterial = new Material { Color = Color.Cyan.WithAlpha(0.4f) };
+            NewCube("glass 2", new Vector3(1, 1, 1)).SharedMaterial = new Material { Color = Color.Yellow.WithAlpha(0.4f) };
             render.AddDebugDraw(() => Draw3D.WireBox(new Vector3(0, 1, 0), Vector3.One, Quaternion.Identity, Color.Red));
             render.AddOverlay(0, () =>
             {
@@ -91,6 +94,34 @@ public sealed class InProcessWindowTests
         finally
         {
             GameWindow.Close();
+        }
+    }
+
+    [InProcessWindowFact]
+    public void SeeThroughRenderers_BlendFarthestFirst_WhateverTheOrderAdded()
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"quib-blend-{Environment.ProcessId}.png");
+        GameWindow.Open(320, 180, "Quib test");
+        try
+        {
+            using var host = new Host();
+            // No light and a white ambient: surfaces show their material colour as it is.
+            RenderModule render = host.AddModule(new RenderModule { AmbientColor = Color.White });
+            new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>().BackgroundColor = Color.Black;
+            NewCube("near", new Vector3(0, 0, 5)).SharedMaterial = new Material { Color = Color.Red.WithAlpha(0.5f) };
+            NewCube("far", new Vector3(0, 0, 8)).SharedMaterial = new Material { Color = Color.Blue.WithAlpha(0.5f) };
+            render.SaveScreenshot(png);
+            host.StepFrames(1);
+
+            // Blue over black, then red over that: red 1/2, blue 1/4. Near first would hide the blue by depth or,
+            // without depth, put blue on top (red 1/4, blue 1/2).
+            Color c = ImageProbe.Load(png).GetPixel(160, 90);
+            Assert.True(MathF.Abs(c.R - 0.5f) < 0.05f && MathF.Abs(c.B - 0.25f) < 0.05f, $"centre pixel {c}");
+        }
+        finally
+        {
+            GameWindow.Close();
+            File.Delete(png);
         }
     }
 

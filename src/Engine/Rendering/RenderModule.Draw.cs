@@ -33,33 +33,64 @@ public sealed partial class RenderModule
         gpu!.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
         cam.GetFrustumPlanes(planes);
         context!.Camera = cam;
-        // Opaque first, then see-through materials over them.
-        DrawRenderers(transparent: false);
-        DrawRenderers(transparent: true);
+        DrawRenderers(cam);
         if (DebugDraw)
             for (int i = 0; i < debugDraws.Count; i++) Guard(debugDraws[i]);
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderers(bool transparent)
+    // Opaque renderers draw at once; see-through ones are collected and drawn afterwards, farthest first, without
+    // writing depth, so that they blend over everything behind them.
+    private void DrawRenderers(Camera cam)
     {
         List<Renderer> renderers = RenderRegistry.Of(Host).Renderers;
         Scene active = Host.Scenes.ActiveScene, persistent = Host.Scenes.PersistentScene;
+        Vector3 eye = cam.Transform.Position;
+        seeThrough.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            bool seeThrough = r.SharedMaterial is { } m && m.Color.A < 1f;
-            if (seeThrough != transparent) continue;
             Scene s = r.GameObject.Scene;
-            if ((s != active && s != persistent) || !InPlanes(r.Bounds))
+            Bounds b = r.Bounds;
+            if ((s != active && s != persistent) || !InPlanes(b))
             {
                 r.IsVisible = false;
                 continue;
             }
             r.IsVisible = true;
             DrawnRenderers++;
-            try { r.Render(context!); }
-            catch (Exception e) { Log.Exception(e); }
+            if (r.SharedMaterial is { } m && m.Color.A < 1f) seeThrough.Add((Vector3.DistanceSquared(eye, b.Center), r));
+            else Render(r);
+        }
+        if (seeThrough.Count == 0) return;
+        SortFarthestFirst(seeThrough);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < seeThrough.Count; i++) Render(seeThrough[i].Renderer);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        seeThrough.Clear();
+    }
+
+    private void Render(Renderer r)
+    {
+        try { r.Render(context!); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    // Insertion sort: few see-through renderers per frame, and List.Sort would allocate a comparison delegate.
+    private static void SortFarthestFirst(List<(float Distance, Renderer Renderer)> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance < item.Distance)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
 

@@ -14,6 +14,7 @@ public sealed partial class RenderModule : EngineModule
     private readonly List<(int Order, int Seq, Action Draw)> overlays = new();
     private readonly List<Action> debugDraws = new();
     private readonly Plane[] planes = new Plane[6];
+    private readonly List<(float Distance, Renderer Renderer)> seeThrough = new();
     private GpuResources? gpu;
     private RenderContext? context;
     private string? screenshotPath;
