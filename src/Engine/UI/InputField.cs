@@ -60,9 +60,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         _ => !char.IsControl(c),
     };
 
+    private bool caretShown;
+
     private void Show()
     {
-        if (TextComponent is { } t && !t.IsDestroyed) t.Value = text;
+        if (TextComponent is { } t && !t.IsDestroyed) t.Value = caretShown ? text + "|" : text;
         if (Placeholder is { } p && !p.IsDestroyed) p.Enabled = text.Length == 0;
     }
 
@@ -86,6 +88,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        caretShown = false;
+        Show();
         OnEndEdit.Invoke(text);
     }
 
@@ -115,6 +119,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             next = sb.ToString();
         }
         if (next != text) Text = next;
+        // A caret after the text, blinking twice a second while editing.
+        bool caret = (int)(Host.Time.UnscaledTime * 2f) % 2 == 0;
+        if (caret != caretShown && IsFocused)
+        {
+            caretShown = caret;
+            Show();
+        }
     }
 
     protected internal override void OnDisable()

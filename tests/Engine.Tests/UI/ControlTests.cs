@@ -88,6 +88,7 @@ public sealed class ControlTests : IDisposable
         Canvas cv = s.Canvas("cv");
         var field = s.Box<Image>("field", cv.Transform, 0, 0, 300, 50).GameObject.AddComponent<InputField>();
         field.ContentType = ContentType.IntegerNumber;
+        field.TextComponent = UIObject.Create<Text>("shown", field.Transform);
         var changed = new List<string>();
         string? ended = null;
         field.OnValueChanged.AddListener(changed.Add);
@@ -97,6 +98,7 @@ public sealed class ControlTests : IDisposable
         Assert.True(field.IsFocused);
         s.Input.State.Characters.AddRange("4a2");
         s.Frame();
+        Assert.StartsWith("42", field.TextComponent.Value);
         s.Input.State.Characters.Clear();
         s.Input.Press(Key.Enter);
         s.Frame();
@@ -104,5 +106,6 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(["42"], changed);
         Assert.Equal("42", ended);
         Assert.False(field.IsFocused);
+        Assert.Equal("42", field.TextComponent.Value);
     }
 }
