@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.UI;
 
 namespace Tarvox.Tarvlib;
 
@@ -36,12 +37,17 @@ public static class TransformExtensions
         }
     }
 
-    /// <summary>The distinct transforms that carry a T in the subtree, in lookup order; null when there are none.</summary>
-    public static Transform[]? GetUniqueChildrenWithComponent<T>(this Transform root) where T : Component
+    /// <summary>
+    /// The distinct transforms that carry a T in the subtree, in lookup order (only those of UI rectangles when
+    /// <paramref name="rectTransformsOnly"/>); null when the lookup finds no T at all.
+    /// </summary>
+    public static Transform[]? GetUniqueChildrenWithComponent<T>(this Transform root, bool rectTransformsOnly = false) where T : Component
     {
         T[] found = root.GetComponentsInChildren<T>();
         if (found.Length == 0) return null;
-        return found.Select(c => c.Transform).Distinct().ToArray();
+        IEnumerable<Transform> transforms = found.Select(c => c.Transform).Distinct();
+        if (rectTransformsOnly) transforms = transforms.Where(t => t.GetComponent<RectTransform>() is not null);
+        return transforms.ToArray();
     }
 
     /// <summary>Copies the other's world position, world rotation and local scale, in that order.</summary>

@@ -88,7 +88,11 @@ public sealed class SceneObjectHelpersTests : IDisposable
         child.AddComponent<Marker>();
         child.AddComponent<Marker>();
         Assert.Equal([child.Transform], root.Transform.GetUniqueChildrenWithComponent<Marker>()!);
-        Assert.Equal(2, root.Transform.GetDirectChildrenOfType<Marker>().Count() + 1);
+        Assert.Empty(root.Transform.GetUniqueChildrenWithComponent<Marker>(rectTransformsOnly: true)!);
+        RectTransform ui = UIObject.Create("ui", root.Transform);
+        ui.GameObject.AddComponent<Marker>();
+        Assert.Equal([ui.Transform], root.Transform.GetUniqueChildrenWithComponent<Marker>(rectTransformsOnly: true)!);
+        Assert.Equal(2, root.Transform.GetDirectChildrenOfType<Marker>().Count());
     }
 
     [Fact]
