@@ -1,0 +1,8 @@
+namespace Tarvox.Tarvlib;
+
+/// <summary>The social-network SDK bridge.</summary>
+public interface IFacebookService
+{
+    /// <summary>Completes once the SDK reported itself initialised, or fails when initialisation failed.</summary>
+    IAwaitable OpSdkLoaded { get; }
+}

@@ -1,0 +1,6 @@
+namespace Tarvox.Tarvlib;
+
+/// <summary>The profiling service.</summary>
+public class ProfilingService : ServiceBase
+{
+}
