@@ -18,7 +18,8 @@ public abstract class Tween
         Duration = MathF.Max(0f, duration);
     }
 
-    /// <summary>Seconds from start to end (0 completes at the first update).</summary>
+    /// <summary>Seconds from start to end. A value tween of 0 seconds writes its end value when created and
+    /// completes at the first update.</summary>
     public float Duration { get; }
 
     /// <summary>Seconds played so far (after the delay).</summary>

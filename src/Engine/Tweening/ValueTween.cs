@@ -17,18 +17,22 @@ public sealed class ValueTween<T> : Tween where T : struct
         this.getter = getter;
         this.setter = setter;
         End = end;
+        // Nothing is in between for an instant tween: show its end at once; it completes at the next update.
+        if (Duration <= 0f) setter(end);
     }
 
     public T Start { get; private set; }
 
     public T End { get; }
 
-    /// <summary>Starts from <paramref name="value"/> instead of the current value, and writes it at once.</summary>
+    /// <summary>Starts from <paramref name="value"/> instead of the current value, and writes it at once (an
+    /// instant tween writes its end value right after).</summary>
     public ValueTween<T> From(T value)
     {
         from = value;
         Start = value;
         setter(value);
+        if (Duration <= 0f) setter(End);
         return this;
     }
 

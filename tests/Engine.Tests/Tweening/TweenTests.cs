@@ -73,6 +73,17 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void InstantTween_ShowsItsEndAtOnce_AndCompletesAtTheNextUpdate()
+    {
+        float v = 0.3f;
+        Tween t = Tweens.To(() => v, x => v = x, 1f, 0f).From(0f);
+        Assert.Equal(1f, v);
+        Assert.True(t.IsActive);
+        host.Step(0.01f);
+        Assert.True(t.IsComplete);
+    }
+
+    [Fact]
     public void DestroyedTarget_KillsTween()
     {
         var go = new GameObject("t");
