@@ -50,7 +50,7 @@ public static class Draw2D
         Vector2 pos = position;
         while (!text.IsEmpty)
         {
-            // Chunks end at a line break when possible so that the next chunk starts a line.
+            // Long texts go in chunks of whole characters; each chunk starts where the previous one ended.
             int n = 0, used = 0;
             while (used < text.Length && n < MaxTextChunk)
             {
