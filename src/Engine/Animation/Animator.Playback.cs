@@ -55,10 +55,10 @@ public sealed partial class Animator
         {
             if (p.Current is null) continue;
             float prevNorm = p.Time / p.Current.Length;
-            p.Time += dt * p.Current.Speed;
+            p.Time += dt * StateSpeed(p.Current);
             if (p.Next is not null)
             {
-                p.NextTime += dt * p.Next.Speed;
+                p.NextTime += dt * StateSpeed(p.Next);
                 p.TransitionTime += dt;
                 if (p.TransitionTime >= p.Transition!.Duration) p.Enter(p.Next, p.NextTime);
             }
@@ -72,6 +72,9 @@ public sealed partial class Animator
             ApplyCurves(nextLeads ? p.Next : p.Current, nextLeads ? p.NextTime : p.Time);
         }
     }
+
+    private float StateSpeed(AnimatorState s)
+        => s.SpeedParameter is null ? s.Speed : s.Speed * (indexByHash.TryGetValue(s.SpeedParameterHash, out int i) ? values[i] : 1f);
 
     private AnimatorTransition? Pick(LayerPlayback p, float prevNorm, float norm)
     {

@@ -23,6 +23,21 @@ public sealed class AnimatorState
     /// <summary>Play speed multiplier (1 by default).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>A float parameter that multiplies <see cref="Speed"/> (a run that speeds up with the movement), or null.</summary>
+    public string? SpeedParameter
+    {
+        get => speedParameter;
+        set
+        {
+            speedParameter = value;
+            SpeedParameterHash = value is null ? 0 : Animator.StringToHash(value);
+        }
+    }
+
+    private string? speedParameter;
+
+    internal int SpeedParameterHash { get; private set; }
+
     /// <summary>Seconds of one play-through: the clip's length, 1 without a clip or for an empty clip.</summary>
     public float Length => Clip is { Length: > 0f } c ? c.Length : 1f;
 

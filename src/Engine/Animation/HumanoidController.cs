@@ -4,7 +4,7 @@ namespace Engine.Animation;
 /// A ready controller for <see cref="HumanoidPoses"/>. Parameters: floats "VerticalSpeed", "HorizontalSpeed",
 /// "ForwardSpeed", "StrafeSpeed" and "FootStep" (driven by the run clip: it changes sign at each foot contact);
 /// bools "IsGrounded" (default true), "IsStrafing", "IsGrabbing"; triggers "OnLand", "OnJump". States: Idle, Run,
-/// Jump, Fall, Land, Grab.
+/// Jump, Fall, Land, Grab; the run plays at "HorizontalSpeed" / 5 times its speed.
 /// </summary>
 public static class HumanoidController
 {
@@ -27,6 +27,9 @@ public static class HumanoidController
             new Keyframe(3 * q, -1), new Keyframe(4 * q, 0, w, w));
         AnimatorState idle = l.AddState("Idle", new AnimationClip("Idle", 2f));
         AnimatorState run = l.AddState("Run", new AnimationClip("Run", HumanoidPoses.RunCycle).WithCurve("FootStep", footStep));
+        // The cycle suits 5 units per second; faster or slower running plays it faster or slower.
+        run.Speed = 0.2f;
+        run.SpeedParameter = "HorizontalSpeed";
         AnimatorState jump = l.AddState("Jump", new AnimationClip("Jump", 0.4f, loop: false));
         AnimatorState fall = l.AddState("Fall", new AnimationClip("Fall", 1f));
         AnimatorState land = l.AddState("Land", new AnimationClip("Land", 0.25f, loop: false));

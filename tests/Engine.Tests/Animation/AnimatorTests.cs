@@ -99,6 +99,16 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void SpeedParameter_ScalesHowFastAStatePlays()
+    {
+        Animator a = Make(DoorController());
+        a.Controller!.Layers[0].States[0].SpeedParameter = "Speed";
+        a.SetFloat("Speed", 2f);
+        a.Advance(0.25f);
+        Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+    }
+
+    [Fact]
     public void Disabled_AnimatorDoesNotAdvance_WithTheFrameLoop()
     {
         Animator a = Make(DoorController());
@@ -119,7 +129,7 @@ public sealed class AnimatorTests : IDisposable
     public void HumanoidController_RunsJumpsFallsLands_AndDrivesFootStepCurve()
     {
         Animator a = Make(HumanoidController.Create());
-        a.SetFloat("HorizontalSpeed", 3f);
+        a.SetFloat("HorizontalSpeed", 5f);
         a.Advance(0.2f);
         a.Advance(HumanoidPoses.RunCycle / 4f);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Run"));
