@@ -1,4 +1,7 @@
+using _Quib.Scripts.AnalyticsEngineCore;
+using Morlix.Configuration;
 using Engine;
+using Tarvox.Tarvlib;
 
 namespace Quib.Desktop;
 
@@ -6,12 +9,27 @@ namespace Quib.Desktop;
 /// host before the first scene loads, and names that scene.</summary>
 public static class Startup
 {
+    /// <summary>The framework services, in start order (each waits for the others it needs through the registry).</summary>
+    public static readonly Type[][] Services =
+    [
+        [typeof(LogInterceptionService)], [typeof(InfraLogicService)], [typeof(StorageService)], [typeof(AdminService)],
+        [typeof(SpecificStateService)], [typeof(SessionService)], [typeof(GeoLocationService)], [typeof(SpecificConfigService)],
+        [typeof(AnalyticsService)], [typeof(BeaconService)], [typeof(ProfilingService)], [typeof(FPSService)],
+        [typeof(WindowService)], [typeof(PushNotificationService)], [typeof(FacebookService)],
+    ];
+
     /// <summary>Prepares <paramref name="host"/>; returns the scene to load when the command line names none.</summary>
     public static string Configure(Host host)
     {
         // The game's own bootstrap goes here once it exists; until then the demo scene is the default.
         // Scene data files name the game's components: their assembly must be loaded before a scene is read.
         _ = typeof(Quibber.Character.QuibberAdvancedWalkerController).Assembly;
+        host.BeforeFirstScene += () =>
+        {
+            TimeUtils.Init();
+            AppInfo.Init("quib");
+        };
+        ServicesScene.StartWithFirstScene(host, Services);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         return DemoScene.Name;
     }

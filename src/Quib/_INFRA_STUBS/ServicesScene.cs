@@ -36,4 +36,17 @@ public static class ServicesScene
     /// <summary>Registers a scene of that name made of the services part alone.</summary>
     public static void Register(SceneManager scenes, string sceneName, IReadOnlyList<Type[]> children) =>
         scenes.Register(sceneName, scene => Create(scene, "Services", children));
+
+    /// <summary>Puts the services part into the first scene the host loads, kept across later loads: the services are
+    /// registered and pre-initialised as that scene finishes loading, and initialised at the next frame.</summary>
+    public static void StartWithFirstScene(Host host, IReadOnlyList<Type[]> children)
+    {
+        void OnLoaded(Scene scene)
+        {
+            host.Scenes.SceneLoaded -= OnLoaded;
+            TServicesLoader loader = Create(scene, "Services", children);
+            loader.GameObject.DontDestroyOnLoad();
+        }
+        host.Scenes.SceneLoaded += OnLoaded;
+    }
 }

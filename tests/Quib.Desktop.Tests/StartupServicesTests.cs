@@ -1,0 +1,50 @@
+using Engine;
+using Tarvox.Tarvlib;
+
+namespace Quib.Desktop.Tests;
+
+public sealed class StartupServicesTests
+{
+    private sealed class Lines : ILogHandler
+    {
+        public readonly List<string> Info = new();
+
+        public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
+        {
+            lock (Info) if (level == LogLevel.Info) Info.Add(message);
+        }
+    }
+
+    [Fact]
+    public void FirstScene_StartsTheFrameworkServicesInOrder_AndKeepsThemAcrossLoads()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
+        var lines = new Lines();
+        ILogHandler previous = Log.Handler;
+        Log.Handler = lines;
+        try
+        {
+            using var host = new Host(new HostOptions { DataDirectory = folder });
+            using IDisposable _ = host.EnterMain();
+            string first = Startup.Configure(host);
+            host.LoadFirstScene(first);
+            host.StepFrames(2, 0.02f);
+
+            string[] names = Startup.Services.Select(s => s[0].Name).ToArray();
+            Assert.Equal(names.Select(n => "Calling PreInit() of: " + n).Concat(names.Select(n => "Calling Init() of: " + n)),
+                lines.Info.Where(l => l.StartsWith("Calling", StringComparison.Ordinal)));
+            Assert.True(TServices.IsSafe<AnalyticsService>());
+            Assert.NotNull(TCoreServices.State);
+            Assert.Equal("quib", AppInfo.app_id);
+            Assert.True(TimeUtils.RealtimeSinceStartup < 1f);
+
+            host.Scenes.LoadScene(first);
+            Assert.NotNull(host.Scenes.PersistentScene.Find("Services"));
+        }
+        finally
+        {
+            Log.Handler = previous;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
