@@ -80,4 +80,8 @@ public static class RectLayoutExtensions
         rect.SizeDelta = rect.SizeDelta with { Y = h };
         return rect;
     }
+
+    /// <summary>The size delta becomes the window service's canvas size.</summary>
+    /// <exception cref="Exception">The window service is not ready.</exception>
+    public static void AdjustToCanvasSize(this RectTransform rect) => rect.SizeDelta = TCoreServices.Window.CanvasSize;
 }

@@ -16,6 +16,7 @@ public sealed class RectAndScrollExtensionsTests : IDisposable
     {
         input.State.ScreenWidth = 1000;
         input.State.ScreenHeight = 800;
+        TServices.ResetForTests();
         host = new Host(new HostOptions { Input = input });
         mainScope = host.EnterMain();
     }
@@ -24,6 +25,7 @@ public sealed class RectAndScrollExtensionsTests : IDisposable
     {
         mainScope.Dispose();
         host.Dispose();
+        TServices.ResetForTests();
     }
 
     private static RectTransform Box(string name, Transform parent, float x, float y, float w, float h) =>
@@ -157,5 +159,19 @@ public sealed class RectAndScrollExtensionsTests : IDisposable
         Assert.Same(content.GameObject, hit);
         Assert.False(UIUtils.IsOverUI(new Vector2(900, 700)));
         Assert.Null(UIUtils.GetTopmostSceneObjectInPosition(new Vector2(900, 700)));
+    }
+
+    [Fact]
+    public void AdjustToCanvasSize_TakesTheWindowServicesCanvas_AndFailsBeforeItIsReady()
+    {
+        RectTransform rt = UIObject.Create("r");
+        Assert.ThrowsAny<Exception>(() => rt.AdjustToCanvasSize());
+        host.Step(1f / 60f);
+        var window = new GameObject("window").AddComponent<WindowService>();
+        TServices.Register(window);
+        window.CallPreInit();
+        TServices.PreInitDone(window);
+        rt.AdjustToCanvasSize();
+        Assert.Equal(new Vector2(1000, 800), rt.SizeDelta);
     }
 }
