@@ -133,6 +133,33 @@ public sealed class GuiTests : IDisposable
         ], rects);
     }
 
+    private sealed class Recorder : Engine.UI.IUIPainter
+    {
+        public readonly List<string> Calls = new();
+        public void FillRect(Rect rect, Color color) => Calls.Add("fill");
+        public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) => Calls.Add($"box {rect.X},{rect.Y} {tint.R:0.0}");
+        public void DrawSprite(Engine.UI.Sprite? sprite, Rect rect, Color color, Engine.UI.SpriteFill fill) => Calls.Add("sprite");
+        public void DrawText(Engine.UI.TextLayout layout, Engine.UI.Font font, float size, Vector2 topLeft, float scale, Color tint)
+            => Calls.Add($"text {string.Concat(layout.Glyphs.Select(g => (char)g.Codepoint))} {size}");
+        public void PushClip(Rect rect) => Calls.Add($"clip {rect.X},{rect.Y},{rect.Width},{rect.Height}");
+        public void PopClip() => Calls.Add("unclip");
+    }
+
+    [Fact]
+    public void Pass_PaintsBackgroundsAndClippedText_LowerDepthOnTop()
+    {
+        var style = new GuiStyle(GuiSkin.Label) { FontSize = 20, Normal = { BackgroundColor = new Color(0.8f, 0.8f, 0.8f) } };
+        panel.GuiDepth = 0;
+        panel.Draw = g => g.Label(new Rect(5, 6, 100, 30), "top", style);
+        var back = new GameObject("back").AddComponent<Panel>();
+        back.GuiDepth = 5;
+        back.Draw = g => g.Box(new Rect(0, 0, 50, 50), null, new GuiStyle { Normal = { BackgroundColor = new Color(0.2f, 0, 0) } });
+        host.Step(1f / 60f);
+        var rec = new Recorder();
+        GuiModule.Of(host).Paint(rec);
+        Assert.Equal(["box 0,0 0.2", "box 5,6 0.8", "clip 5,6,100,30", "text top 20", "unclip"], rec.Calls);
+    }
+
     [Fact]
     public void ScaledFontSize_FollowsScreenHeight()
     {
