@@ -185,6 +185,25 @@ public sealed class TATests : IDisposable
     [InlineData(null, "")]
     public void SafeAnalyticsKey_LowersAndJoinsBlanks(string? input, string expected) => Assert.Equal(expected, TA.SafeAnalyticsKey(input));
 
+    [Fact]
+    public void EngineLogEvents_CarryTheRecordsMessageAndTrace()
+    {
+        TA.Logs_EngineErrorOrException(new LogRecord { MsgOrException = Thrown(new Exception("a", new Exception("b"))) }, isException: true);
+        TA.Logs_EngineErrorOrException(new LogRecord { MsgOrException = "plain", LogStack = "at X()" }, isException: false);
+        TA.Logs_EngineWarning(new LogRecord { LogStack = "at Y()" });
+
+        BeaconToPrep[] sent = TA.PeekEarlyBeacons();
+        Assert.Equal(["logs_engine_error", "logs_engine_error", "logs_engine_warn"], Names(sent));
+        Assert.All(sent, b => Assert.Equal(EventPriority.Low, b.Priority));
+        var exception = (TA.EngineErrorData)sent[0].Data!;
+        Assert.Equal(("engine_exception", "a >>> b", true), (exception.module, exception.msg, exception.is_exception));
+        Assert.Contains(nameof(Thrown), exception.trace);
+        var error = (TA.EngineErrorData)sent[1].Data!;
+        Assert.Equal(("engine_error", "plain", "at X()"), (error.module, error.msg, error.trace));
+        var warning = (TA.EngineWarningData)sent[2].Data!;
+        Assert.Equal(("engine_warning", (string?)null, "at Y()", EventLevel.Warn), (warning.module, warning.msg, warning.trace, sent[2].Level));
+    }
+
     private static Exception Thrown(Exception e)
     {
         try { throw e; }

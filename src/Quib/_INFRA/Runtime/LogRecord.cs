@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Tarvox.Tarvlib;
+
+/// <summary>One intercepted engine log line or exception.</summary>
+public sealed class LogRecord
+{
+    public const int NonMainThreadFrame = -1;
+    public const int UnknownFrame = -2;
+    public const float UnknownTime = -2;
+
+    /// <summary>Running number in the run, from 1; -1 until numbered.</summary>
+    public int RecordNum = -1;
+
+    /// <summary>Engine frame when logged on the main thread, -1 on other threads and until numbered.</summary>
+    public int Frame = -1;
+
+    /// <summary>Framework-clock seconds; -1 until numbered.</summary>
+    public float Time = -1;
+
+    /// <summary>The formatted message text, or the exception.</summary>
+    public object? MsgOrException;
+
+    /// <summary>The engine object the log call named, or null.</summary>
+    public object? Context;
+
+    public LogLevel Level;
+
+    /// <summary>Empty for info lines, the cleaned stack for other lines, null for exceptions.</summary>
+    public string? LogStack;
+
+    /// <summary>The logging tags active on the logging thread, or null.</summary>
+    public List<string>? Flags;
+
+    public bool HasFlag(string flag) => Flags?.Contains(flag) ?? false;
+}
