@@ -22,6 +22,9 @@ public static partial class TA
     public const string logs_exception_error = "ta_exception";
 
     private static readonly ConcurrentQueue<BeaconToPrep> earlyBeacons = new();
+
+    [ThreadStatic]
+    private static int suppressedOnThisThread;
     private static long droppedEarlyBeacons;
 
     /// <summary>Called with each Warn- or Error-level event handed to the analytics service (not with queued ones).</summary>
@@ -40,7 +43,7 @@ public static partial class TA
     {
         try
         {
-            if (NoBeaconsScope.Active) return;
+            if (NoBeaconsScope.Active || suppressedOnThisThread > 0) return;
             bool main = ThreadUtils.IsMainThread();
             var beacon = new BeaconToPrep
             {
@@ -68,9 +71,22 @@ public static partial class TA
                 Enqueue(beacon);
                 return;
             }
-            while (earlyBeacons.TryDequeue(out BeaconToPrep? early)) analytics.Beacon(early);
-            analytics.Beacon(beacon);
+            // Each hand-over is guarded, so that one record the service refuses does not lose the others.
+            while (earlyBeacons.TryDequeue(out BeaconToPrep? early)) HandOver(analytics, early);
+            HandOver(analytics, beacon);
             if (level is EventLevel.Warn or EventLevel.Error) WarnOrErrorLevelBeacon?.Invoke(beacon);
+        }
+        catch
+        {
+            // Reporting never fails toward its caller.
+        }
+    }
+
+    private static void HandOver(AnalyticsService analytics, BeaconToPrep beacon)
+    {
+        try
+        {
+            analytics.Beacon(beacon);
         }
         catch
         {
@@ -112,17 +128,21 @@ public static partial class TA
     /// <summary>A system error event; while a level runs its description is added under "level".</summary>
     public static void ErrorEvent(string name, object? data = null, EventPriority priority = EventPriority.Normal, string? gist = null)
     {
-        using (new NoBeaconsScope())
+        // Events that level-data listeners raise meanwhile are dropped: on this thread only, so that events other
+        // threads raise at the same moment are kept.
+        suppressedOnThisThread++;
+        try
         {
-            try
-            {
-                object? level = TServices.Get<AnalyticsService>(false).OrNull()?.GetLevelInfoForActivity();
-                if (level is not null) data = MergeAll(data, new { level });
-            }
-            catch
-            {
-                // Best effort: the payload stays as passed.
-            }
+            object? level = TServices.Get<AnalyticsService>(false).OrNull()?.GetLevelInfoForActivity();
+            if (level is not null) data = MergeAll(data, new { level });
+        }
+        catch
+        {
+            // Best effort: the payload stays as passed.
+        }
+        finally
+        {
+            suppressedOnThisThread--;
         }
         Beacon(name, EventType.SystemEvent, EventLevel.Error, data, priority, gist);
     }

@@ -186,6 +186,43 @@ public sealed class TATests : IDisposable
     public void SafeAnalyticsKey_LowersAndJoinsBlanks(string? input, string expected) => Assert.Equal(expected, TA.SafeAnalyticsKey(input));
 
     [Fact]
+    public void ErrorEvent_DropsEventsOfTheLevelLookup_ButKeepsOtherThreads()
+    {
+        var (analytics, _) = StartServices(configReady: true);
+        var levelInfo = new LevelProbe(() =>
+        {
+            TA.SystemEvent("raised_by_the_lookup");
+            FrameworkTestScope.OnWorker(() => TA.SystemEvent("raised_on_a_worker"));
+        });
+        analytics.LevelInfo = levelInfo;
+        analytics.LevelInfoGetter = () => levelInfo.Get();
+        TA.ErrorEvent("some_error");
+
+        Assert.Equal(["raised_on_a_worker", "some_error"], Names(analytics.Received));
+    }
+
+    [Fact]
+    public void AnEventTheServiceRefuses_DoesNotLoseTheOthers()
+    {
+        TA.SystemEvent("first");
+        TA.SystemEvent("refused");
+        TA.SystemEvent("third");
+        var (analytics, _) = StartServices(configReady: true);
+        analytics.Refuse = "refused";
+        TA.SystemEvent("fourth");
+        Assert.Equal(["first", "third", "fourth"], Names(analytics.Received));
+    }
+
+    private sealed class LevelProbe(Action onRead)
+    {
+        public object Get()
+        {
+            onRead();
+            return new { level_id = "1" };
+        }
+    }
+
+    [Fact]
     public void EngineLogEvents_CarryTheRecordsMessageAndTrace()
     {
         TA.Logs_EngineErrorOrException(new LogRecord { MsgOrException = Thrown(new Exception("a", new Exception("b"))) }, isException: true);

@@ -72,12 +72,18 @@ public sealed class RecordingAnalyticsService : AnalyticsService
 
     public object? LevelInfo { get; set; }
 
+    public Func<object?>? LevelInfoGetter { get; set; }
+
+    /// <summary>Name of an event this double refuses by throwing.</summary>
+    public string? Refuse { get; set; }
+
     public override void Beacon(BeaconToPrep beacon)
     {
+        if (beacon.Name == Refuse) throw new InvalidOperationException("refused");
         lock (Received) Received.Add(beacon);
     }
 
-    public override object? GetLevelInfoForActivity() => LevelInfo;
+    public override object? GetLevelInfoForActivity() => LevelInfoGetter is not null ? LevelInfoGetter() : LevelInfo;
 
     public void SetLast(string? action, string? activities)
     {
