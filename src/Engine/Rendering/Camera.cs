@@ -85,6 +85,12 @@ public sealed class Camera : Behaviour
     {
         Span<Plane> planes = stackalloc Plane[6];
         GetFrustumPlanes(planes);
+        return BoxInPlanes(planes, bounds);
+    }
+
+    /// <summary>True when the box is not wholly outside any of the (inward-facing) planes.</summary>
+    internal static bool BoxInPlanes(ReadOnlySpan<Plane> planes, Bounds bounds)
+    {
         foreach (Plane p in planes)
         {
             // The box corner farthest along the plane normal decides.

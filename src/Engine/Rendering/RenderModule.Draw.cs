@@ -52,7 +52,7 @@ public sealed partial class RenderModule
             Renderer r = renderers[i];
             Scene s = r.GameObject.Scene;
             Bounds b = r.Bounds;
-            if ((s != active && s != persistent) || !InPlanes(b))
+            if ((s != active && s != persistent) || !Camera.BoxInPlanes(planes, b))
             {
                 r.IsVisible = false;
                 continue;
@@ -98,16 +98,6 @@ public sealed partial class RenderModule
     {
         List<Renderer> renderers = RenderRegistry.Of(Host).Renderers;
         for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
-    }
-
-    private bool InPlanes(Bounds b)
-    {
-        foreach (Plane p in planes)
-        {
-            var corner = new Vector3(p.Normal.X >= 0 ? b.Max.X : b.Min.X, p.Normal.Y >= 0 ? b.Max.Y : b.Min.Y, p.Normal.Z >= 0 ? b.Max.Z : b.Min.Z);
-            if (Vector3.Dot(p.Normal, corner) + p.D < 0) return false;
-        }
-        return true;
     }
 
     /// <summary>Loads the camera's view and projection into rlgl (what BeginMode3D does for raylib's own camera).</summary>
