@@ -22,6 +22,8 @@ public sealed class StartupServicesTests
         var lines = new Lines();
         ILogHandler previous = Log.Handler;
         Log.Handler = lines;
+        // Other tests of this process may have started the services before.
+        ResetFramework();
         try
         {
             using var host = new Host(new HostOptions { DataDirectory = folder });
@@ -43,8 +45,16 @@ public sealed class StartupServicesTests
         }
         finally
         {
+            ResetFramework();
             Log.Handler = previous;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    private static void ResetFramework()
+    {
+        TServices.ResetForTests();
+        TA.ResetForTests();
+        TimeUtils.ResetForTests();
     }
 }
