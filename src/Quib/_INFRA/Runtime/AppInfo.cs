@@ -69,7 +69,7 @@ public static class AppInfo
         app_id = appId;
         scripting_backend = ScriptingBackendType.Aot;
         event_source = "game";
-        app_ver = Host.Current?.Device.AppVersion;
+        app_ver = DeviceFact(d => d.AppVersion);
         api_ver = "6.1.0";
         infra_ver = "1.0.14";
         ser_ver = "1.0.0";
@@ -77,11 +77,24 @@ public static class AppInfo
         build_parameters = BuildParameters.LoadParameters();
         build_env = build_parameters?.Environment?.Env ?? Envs.Prod;
 
-        string? installer = Host.Current?.Device.InstallerName;
+        string? installer = DeviceFact(d => d.InstallerName);
         is_from_allowed_store = !string.IsNullOrEmpty(installer) && !SideLoadingInstallers.Contains(installer);
         beacon_env = is_from_allowed_store && build_env == Envs.Prod ? "production" : "ns-" + build_env;
 
         instance = build_parameters?.Environment?.EnvInstance ?? "default";
         kv_service_hostname = "https://" + OperationalEnv + "-" + (instance == "default" ? "" : instance + "-") + KvApiHostName;
+    }
+
+    /// <summary>A fact of the running host's device; null without a host or when the device cannot tell.</summary>
+    private static string? DeviceFact(Func<Engine.Platform.DeviceInfo, string?> read)
+    {
+        try
+        {
+            return Host.Current is { } host ? read(host.Device) : null;
+        }
+        catch
+        {
+            return null;
+        }
     }
 }

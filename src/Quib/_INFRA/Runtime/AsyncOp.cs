@@ -9,6 +9,7 @@ public sealed class AsyncOp : IAwaitable
 {
     private int _runsStarted;
     private int _runsCompleted;
+    private int _runsGoing;
     private readonly TaskCompletionSource _firstRunEndCompletionSource = new();
     private TaskCompletionSource _runEndCompletionSource = new();
 
@@ -16,7 +17,8 @@ public sealed class AsyncOp : IAwaitable
 
     public string Name { get; }
 
-    public bool IsRunning { get; private set; }
+    /// <summary>True while any run is going (overlapping runs are counted, so the first to end does not clear it).</summary>
+    public bool IsRunning => _runsGoing > 0;
 
     public AwaitableStatus FirstCompletionStatus => AwaitableEvent.StatusOf(_firstRunEndCompletionSource.Task);
 
@@ -26,7 +28,7 @@ public sealed class AsyncOp : IAwaitable
     public async Task Execute(Ctx? ctx, Func<Task> operation)
     {
         AsyncStackItem scope = ctx.ExecutionScope("AsyncOp." + Name);
-        IsRunning = true;
+        _runsGoing++;
         _runsStarted++;
         try
         {
@@ -45,7 +47,7 @@ public sealed class AsyncOp : IAwaitable
         }
         finally
         {
-            IsRunning = false;
+            _runsGoing--;
             _runsCompleted++;
             scope.Dispose();
         }

@@ -79,6 +79,23 @@ public sealed class AwaitablesTests : IDisposable
     }
 
     [Fact]
+    public void AsyncOp_OverlappingRuns_StayRunningUntilTheLastEnds()
+    {
+        var op = new AsyncOp("Overlap");
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        Task a = op.Execute(null, () => first.Task);
+        Task b = op.Execute(null, () => second.Task);
+        first.SetResult();
+        scope.Host.RunUntil(a);
+        Assert.True(op.IsRunning);
+        second.SetResult();
+        scope.Host.RunUntil(b);
+        Assert.False(op.IsRunning);
+        Assert.Equal(AwaitableStatus.Succeeded, op.FirstCompletionStatus);
+    }
+
+    [Fact]
     public void CoreEvents_ExistWithTheirNames_AndReplayWhereTheyKeepTheLastArgument()
     {
         Assert.Equal("WindowOpening", CoreEvents.WindowOpening.Name);
