@@ -7,7 +7,7 @@ public sealed class TServicesLoaderTests : IDisposable
 {
     private readonly FrameworkTestScope scope = new();
 
-    public TServicesLoaderTests() => JournalService.Journal.Clear();
+    public TServicesLoaderTests() => StartJournal.Journal.Clear();
 
     public void Dispose() => scope.Dispose();
 
@@ -29,12 +29,12 @@ public sealed class TServicesLoaderTests : IDisposable
         });
 
         scope.Host.LoadFirstScene("Boot");
-        Assert.Equal(["PreInit AlphaService", "PreInit BetaService", "PreInit GammaService"], JournalService.Journal);
+        Assert.Equal(["PreInit AlphaService", "PreInit BetaService", "PreInit GammaService"], StartJournal.Journal);
         Assert.True(TServices.IsSafe<IProbeFeature>());
 
         scope.Host.Step(0.02f);
         Assert.Equal(["PreInit AlphaService", "PreInit BetaService", "PreInit GammaService",
-            "Init AlphaService", "Init BetaService", "Init GammaService"], JournalService.Journal);
+            "Init AlphaService", "Init BetaService", "Init GammaService"], StartJournal.Journal);
         Assert.Equal(["Calling PreInit() of: AlphaService", "Calling PreInit() of: BetaService", "Calling PreInit() of: GammaService",
             "Calling Init() of: AlphaService", "Calling Init() of: BetaService", "Calling Init() of: GammaService"], StartLines());
         Assert.False(TServices.IsRegistered<DerivedAlphaService>());
@@ -57,7 +57,7 @@ public sealed class TServicesLoaderTests : IDisposable
         Assert.Equal("Service not ready: Quib.Tests.FailingPreInitService",
             Assert.Throws<Exception>(() => TServices.Get<FailingPreInitService>()).Message);
         Assert.False(waiterRan);
-        Assert.DoesNotContain("Init FailingPreInitService", JournalService.Journal);
+        Assert.DoesNotContain("Init FailingPreInitService", StartJournal.Journal);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class TServicesLoaderTests : IDisposable
         ServicesScene.Create(null, typeof(WaitsForGammaService), typeof(GammaService), typeof(AlphaService));
 
         Assert.Equal(["PreInit WaitsForGammaService", "PreInit GammaService", "Gamma ready, seen by WaitsForGammaService",
-            "PreInit AlphaService"], JournalService.Journal);
+            "PreInit AlphaService"], StartJournal.Journal);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class TServicesLoaderTests : IDisposable
         scope.Host.Step(0.02f);
 
         Assert.Equal(["TServicesLoader.Awake"], ReportModules());
-        Assert.Equal(["PreInit AlphaService", "PreInit GammaService", "Init AlphaService", "Init GammaService"], JournalService.Journal);
+        Assert.Equal(["PreInit AlphaService", "PreInit GammaService", "Init AlphaService", "Init GammaService"], StartJournal.Journal);
         Assert.False(TServices.IsRegistered<DerivedAlphaService>());
     }
 

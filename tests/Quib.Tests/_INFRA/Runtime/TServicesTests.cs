@@ -7,7 +7,7 @@ public sealed class TServicesTests : IDisposable
 {
     private readonly FrameworkTestScope scope = new();
 
-    public TServicesTests() => JournalService.Journal.Clear();
+    public TServicesTests() => StartJournal.Journal.Clear();
 
     public void Dispose() => scope.Dispose();
 

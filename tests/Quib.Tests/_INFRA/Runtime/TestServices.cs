@@ -4,7 +4,7 @@ namespace Quib.Tests;
 
 /// <summary>The steps the start-up test services went through (they derive from the service base directly, since
 /// every class below it is a registry key).</summary>
-public static class JournalService
+public static class StartJournal
 {
     public static readonly List<string> Journal = new();
 
@@ -18,20 +18,20 @@ public interface IProbeFeature
 
 public class AlphaService : ServiceBase
 {
-    protected internal override void PreInit() => JournalService.PreInit(this);
-    protected internal override void Init() => JournalService.Init(this);
+    protected internal override void PreInit() => StartJournal.PreInit(this);
+    protected internal override void Init() => StartJournal.Init(this);
 }
 
 public sealed class BetaService : ServiceBase, IProbeFeature
 {
-    protected internal override void PreInit() => JournalService.PreInit(this);
-    protected internal override void Init() => JournalService.Init(this);
+    protected internal override void PreInit() => StartJournal.PreInit(this);
+    protected internal override void Init() => StartJournal.Init(this);
 }
 
 public sealed class GammaService : ServiceBase
 {
-    protected internal override void PreInit() => JournalService.PreInit(this);
-    protected internal override void Init() => JournalService.Init(this);
+    protected internal override void PreInit() => StartJournal.PreInit(this);
+    protected internal override void Init() => StartJournal.Init(this);
 }
 
 public class DerivedAlphaService : AlphaService
@@ -40,11 +40,11 @@ public class DerivedAlphaService : AlphaService
 
 public sealed class FailingPreInitService : ServiceBase
 {
-    protected internal override void Init() => JournalService.Init(this);
+    protected internal override void Init() => StartJournal.Init(this);
 
     protected internal override void PreInit()
     {
-        JournalService.PreInit(this);
+        StartJournal.PreInit(this);
         throw new InvalidOperationException("pre-init broke");
     }
 }
@@ -54,8 +54,8 @@ public sealed class WaitsForGammaService : ServiceBase
 {
     protected internal override void PreInit()
     {
-        JournalService.PreInit(this);
-        TServices.RunAfterSafe<GammaService>(_ => JournalService.Journal.Add("Gamma ready, seen by " + nameof(WaitsForGammaService)));
+        StartJournal.PreInit(this);
+        TServices.RunAfterSafe<GammaService>(_ => StartJournal.Journal.Add("Gamma ready, seen by " + nameof(WaitsForGammaService)));
     }
 }
 
