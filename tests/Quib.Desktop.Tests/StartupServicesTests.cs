@@ -18,6 +18,10 @@ public sealed class StartupServicesTests
     [Fact]
     public void FirstScene_StartsTheFrameworkServicesInOrder_AndKeepsThemAcrossLoads()
     {
+        // The registry and the framework clock are process-wide: another test of this assembly (the test level) may
+        // have started them before.
+        TServices.ResetForTests();
+        TimeUtils.ResetForTests();
         string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
         var lines = new Lines();
         ILogHandler previous = Log.Handler;
