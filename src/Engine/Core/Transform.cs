@@ -185,6 +185,7 @@ public sealed class Transform : Component
         Vector3 wp = Position;
         Quaternion wr = Rotation;
         Vector3 ws = LossyScale;
+        Matrix4x4 worldBefore = worldPositionStays ? LocalToWorldMatrix : Matrix4x4.Identity;
         bool wasActive = GameObject.ActiveInHierarchy;
 
         if (Parent is not null) Parent.children.Remove(this);
@@ -208,12 +209,26 @@ public sealed class Transform : Component
         {
             Position = wp;
             Rotation = wr;
-            Vector3 ps = parent?.LossyScale ?? Vector3.One;
-            LocalScale = SafeDivide(ws, ps);
+            LocalScale = ScaleKeeping(worldBefore, ws);
         }
         Touch();
         bool nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive) Host.Lifecycle.HierarchyActivationChanged(GameObject, nowActive);
+    }
+
+    // The local scale that, under the new parent and with the local rotation already set, reproduces the old world
+    // axes: exact unless a rotated non-uniform parent shears them, then the closest fit per axis. A parent scaled to
+    // zero has no inverse, so the plain ratio of world scales stands in.
+    private Vector3 ScaleKeeping(Matrix4x4 worldBefore, Vector3 worldScale)
+    {
+        Matrix4x4 toParent = Matrix4x4.Identity;
+        if (Parent is not null && !Matrix4x4.Invert(Parent.LocalToWorldMatrix, out toParent)) return SafeDivide(worldScale, Parent.LossyScale);
+        Matrix4x4 local = worldBefore * toParent;
+        Matrix4x4 rot = Matrix4x4.CreateFromQuaternion(localRotation);
+        return new Vector3(
+            local.M11 * rot.M11 + local.M12 * rot.M12 + local.M13 * rot.M13,
+            local.M21 * rot.M21 + local.M22 * rot.M22 + local.M23 * rot.M23,
+            local.M31 * rot.M31 + local.M32 * rot.M32 + local.M33 * rot.M33);
     }
 
     internal void DetachForDestroy()
