@@ -64,6 +64,9 @@ public sealed class SceneManager
     /// <exception cref="ArgumentException">No source knows the scene.</exception>
     public Scene LoadScene(string name)
     {
+        // A name no source can build must not cost the loaded scene (sources that cannot list their names are tried).
+        if (!codeScenes.ContainsKey(name) && !sources.Any(s => s is not IListableSceneSource l || l.Contains(name)))
+            throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
         Scene old = ActiveScene;
         SceneUnloading?.Invoke(old);
         foreach (GameObject root in old.RootObjects.ToArray()) host.Lifecycle.DestroyNow(root);

@@ -83,6 +83,24 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void LoadScene_OfAnUnknownName_FailsAndKeepsTheLoadedScene()
+    {
+        host.Scenes.Register("one", _ => new GameObject("temp").AddComponent<Probe>().Id = "t");
+        Scene one = host.Scenes.LoadScene("one");
+        GameObject temp = host.Scenes.Find("temp")!;
+
+        Assert.Throws<ArgumentException>(() => host.Scenes.LoadScene("Tow"));
+        SceneLoadOperation op = host.Scenes.LoadSceneAsync("Tow");
+        using (new LogCapture()) host.Step(0.02f);
+
+        Assert.True(op.Task.IsFaulted);
+        Assert.False(temp.IsDestroyed);
+        Assert.Same(one, host.Scenes.ActiveScene);
+        Assert.True(one.IsLoaded);
+        Assert.DoesNotContain("t:OnDestroy", Calls);
+    }
+
+    [Fact]
     public void FrameTask_ResumesOnMainThread_AtChosenPoint()
     {
         var probe = new GameObject("a").AddComponent<Probe>();
