@@ -90,8 +90,9 @@ public sealed class InputState
     {
         dt = deltaTime;
         (previous, current) = (current, previous);
-        if (Source is not null) Source.Poll(current);
-        else previous.CopyTo(current);
+        // The swapped-in frame is two frames old: sources are promised the last frame's state to update.
+        previous.CopyTo(current);
+        Source?.Poll(current);
         BuildTouches();
     }
 
