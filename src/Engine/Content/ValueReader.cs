@@ -87,7 +87,7 @@ internal sealed class ValueReader(ContentFile file)
 
     private object ReadEnum(JToken token, Type type)
     {
-        if (token.Type == JTokenType.Integer) return Enum.ToObject(type, (long)token);
+        if (token.Type == JTokenType.Integer) return Enum.ToObject(type, ReadNumber(token, Enum.GetUnderlyingType(type)));
         // Names only ("A" or "A, B" for flags): a number in a text is no name.
         if (token.Type == JTokenType.String && ((string)token!).Split(',').All(n => Enum.GetNames(type).Contains(n.Trim())))
             return Enum.Parse(type, (string)token!);
@@ -99,6 +99,9 @@ internal sealed class ValueReader(ContentFile file)
         if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw Mismatch(token, type);
         bool integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
         if (integral && token.Type == JTokenType.Float) throw file.Error(token, $"{token} is not a whole number ({Describe(type)})");
+        // Integers past 64 bits parse as big integers, which convert to nothing.
+        if (((JValue)token).Value is System.Numerics.BigInteger big)
+            return integral ? throw file.Error(token, $"{token} is out of range for {Describe(type)}") : Convert.ChangeType((double)big, type, CultureInfo.InvariantCulture);
         try { return Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
         catch (OverflowException) { throw file.Error(token, $"{token} is out of range for {Describe(type)}"); }
         catch (InvalidCastException) { throw Mismatch(token, type); }
