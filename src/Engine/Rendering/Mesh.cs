@@ -4,8 +4,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data in local space (our axes: +X right, +Y up, +Z forward). Built-in primitives are shared
-/// read-only instances from <see cref="GetPrimitive"/>. The renderer uploads a mesh on first draw; change the data
-/// only before that.
+/// read-only instances from <see cref="GetPrimitive"/>. The renderer uploads a mesh on first draw and keeps that copy
+/// for the window's life, so make meshes once rather than per frame.
 /// </summary>
 public sealed class Mesh
 {
