@@ -9,20 +9,24 @@ namespace Engine;
 public sealed class FrameTasks
 {
     private readonly Host host;
-    private readonly List<Action>[] queues = [new(), new(), new(), new()];
-    private readonly List<Action>[] running = [new(), new(), new(), new()];
+    private readonly List<Waiter>[] queues = [new(), new(), new(), new()];
+    private readonly List<Waiter>[] running = [new(), new(), new(), new()];
+    private readonly List<Waiter> cancelled = new();
     private readonly object gate = new();
+
+    /// <summary>A parked continuation: its token, and the first frame it may run in.</summary>
+    internal readonly record struct Waiter(Action Continuation, CancellationToken Token, int NotBeforeFrame);
 
     internal FrameTasks(Host host) => this.host = host;
 
     /// <summary>Resumes at the next occurrence of the point (next frame if awaited at that point).</summary>
-    public FrameAwaitable Yield(FramePoint point = FramePoint.Update, CancellationToken token = default) => new(this, point, token);
+    public FrameAwaitable Yield(FramePoint point = FramePoint.Update, CancellationToken token = default) => new(this, point, token, 0);
 
     /// <summary>Resumes at the next physics step.</summary>
     public FrameAwaitable NextFixedUpdate(CancellationToken token = default) => Yield(FramePoint.FixedUpdate, token);
 
     /// <summary>Resumes after the next frame's Update callbacks.</summary>
-    public FrameAwaitable NextFrame(CancellationToken token = default) => Yield(FramePoint.Update, token);
+    public FrameAwaitable NextFrame(CancellationToken token = default) => new(this, FramePoint.Update, token, host.Time.FrameCount + 1);
 
     /// <summary>Continues on the main thread: at once when already there, else at the next frame point.</summary>
     public MainThreadAwaitable SwitchToMainThread() => new(host);
@@ -43,10 +47,11 @@ public sealed class FrameTasks
         token.ThrowIfCancellationRequested();
     }
 
-    /// <summary>Waits a number of frames (at the chosen point).</summary>
+    /// <summary>Resumes at the chosen point of the frame <paramref name="frames"/> frames after the current one.</summary>
     public async Task DelayFrames(int frames, FramePoint point = FramePoint.Update, CancellationToken token = default)
     {
-        for (int i = 0; i < frames; i++) await Yield(point, token);
+        int target = host.Time.FrameCount + frames;
+        while (host.Time.FrameCount < target) await new FrameAwaitable(this, point, token, target);
     }
 
     /// <summary>Completes at the first point where the condition holds (checked at once, then at each point).</summary>
@@ -75,29 +80,60 @@ public sealed class FrameTasks
         _ => host.Time.RealtimeSinceStartup,
     };
 
-    internal void Enqueue(FramePoint point, Action continuation)
+    internal void Enqueue(FramePoint point, in Waiter waiter)
     {
-        lock (gate) queues[(int)point].Add(continuation);
+        lock (gate) queues[(int)point].Add(waiter);
     }
 
     /// <summary>Runs the continuations queued for the point before this call (main thread).</summary>
     internal void Run(FramePoint point)
     {
         host.MainContext.Drain();
-        List<Action> q = queues[(int)point];
-        List<Action> r = running[(int)point];
+        // Physics steps stop with the time scale at 0: what waits for them and was cancelled ends here, every frame.
+        if (point == FramePoint.Update) RunCancelled(FramePoint.FixedUpdate);
+        List<Waiter> q = queues[(int)point];
+        List<Waiter> r = running[(int)point];
         lock (gate)
         {
             if (q.Count == 0) return;
             queues[(int)point] = r;
             running[(int)point] = q;
         }
-        foreach (Action a in q)
+        int frame = host.Time.FrameCount;
+        foreach (Waiter w in q)
         {
-            try { a(); }
-            catch (Exception e) { Log.Exception(e); }
+            if (w.NotBeforeFrame > frame && !w.Token.IsCancellationRequested)
+            {
+                Enqueue(point, w);
+                continue;
+            }
+            Resume(w);
         }
         q.Clear();
+    }
+
+    private void RunCancelled(FramePoint point)
+    {
+        lock (gate)
+        {
+            List<Waiter> q = queues[(int)point];
+            int kept = 0;
+            for (int i = 0; i < q.Count; i++)
+            {
+                if (q[i].Token.IsCancellationRequested) cancelled.Add(q[i]);
+                else q[kept++] = q[i];
+            }
+            if (cancelled.Count == 0) return;
+            q.RemoveRange(kept, q.Count - kept);
+        }
+        foreach (Waiter w in cancelled) Resume(w);
+        cancelled.Clear();
+    }
+
+    private static void Resume(in Waiter w)
+    {
+        try { w.Continuation(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     internal int PendingCount
@@ -112,19 +148,21 @@ public readonly struct FrameAwaitable : ICriticalNotifyCompletion
     private readonly FrameTasks? tasks;
     private readonly FramePoint point;
     private readonly CancellationToken token;
+    private readonly int notBeforeFrame;
 
-    internal FrameAwaitable(FrameTasks tasks, FramePoint point, CancellationToken token)
+    internal FrameAwaitable(FrameTasks tasks, FramePoint point, CancellationToken token, int notBeforeFrame)
     {
         this.tasks = tasks;
         this.point = point;
         this.token = token;
+        this.notBeforeFrame = notBeforeFrame;
     }
 
     public FrameAwaitable GetAwaiter() => this;
     public bool IsCompleted => token.IsCancellationRequested;
     public void GetResult() => token.ThrowIfCancellationRequested();
-    public void OnCompleted(Action continuation) => tasks!.Enqueue(point, continuation);
-    public void UnsafeOnCompleted(Action continuation) => tasks!.Enqueue(point, continuation);
+    public void OnCompleted(Action continuation) => tasks!.Enqueue(point, new FrameTasks.Waiter(continuation, token, notBeforeFrame));
+    public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
 }
 
 /// <summary>Awaiter that moves to the main thread.</summary>

@@ -100,6 +100,52 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain("t:OnDestroy", Calls);
     }
 
+    private sealed class Starter : Behaviour
+    {
+        public Func<Task>? OnFirstUpdate;
+
+        protected internal override void Update()
+        {
+            Func<Task>? start = OnFirstUpdate;
+            OnFirstUpdate = null;
+            start?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void NextFrameAndDelayFrames_AwaitedDuringUpdate_CountWholeFrames()
+    {
+        var starter = new GameObject("s").AddComponent<Starter>();
+        int started = -1;
+        var resumed = new List<int>();
+        starter.OnFirstUpdate = async () =>
+        {
+            started = host.Time.FrameCount;
+            await host.Tasks.NextFrame();
+            resumed.Add(host.Time.FrameCount);
+            await host.Tasks.DelayFrames(2);
+            resumed.Add(host.Time.FrameCount);
+        };
+        host.StepFrames(6);
+        Assert.Equal([started + 1, started + 3], resumed);
+    }
+
+    [Fact]
+    public void Routine_WaitingForPhysicsSteps_StopsWithItsComponent_WhileTimeIsStopped()
+    {
+        host.Time.TimeScale = 0f;
+        var probe = new GameObject("a").AddComponent<Probe>();
+        Task t = probe.StartRoutine(async token =>
+        {
+            while (true) await host.Tasks.NextFixedUpdate(token);
+        });
+        host.StepFrames(2);
+        EngineObject.Destroy(probe.GameObject);
+        host.StepFrames(2);
+        Assert.True(t.IsCompleted, t.Status.ToString());
+        Assert.Equal(0, host.Tasks.PendingCount);
+    }
+
     [Fact]
     public void FrameTask_ResumesOnMainThread_AtChosenPoint()
     {
