@@ -64,6 +64,8 @@ internal sealed class Instantiator(Host host)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var dst = (Component)Activator.CreateInstance(c.GetType())!;
+            // The flag lives in Behaviour, below the fields copied for the type; the copy has not woken yet.
+            if (c is Behaviour sb) ((Behaviour)dst).Enabled = sb.Enabled;
             go.AddClonedComponent(dst);
             map[c] = dst;
             pairs.Add((c, dst));

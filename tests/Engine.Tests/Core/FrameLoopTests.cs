@@ -130,4 +130,22 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(7, ca.Value);
         Assert.Same(child.Transform, a.Child);
     }
+
+    [Fact]
+    public void Instantiate_KeepsEachBehavioursEnabledFlag()
+    {
+        Recorder on = Add<Recorder>("on");
+        Recorder off = on.GameObject.AddComponent<Recorder>();
+        off.Id = "off";
+        off.Enabled = false;
+
+        GameObject copy = GameObject.Instantiate(on.GameObject);
+        Calls.Clear();
+        host.Step(0.02f);
+
+        Recorder[] copies = copy.GetComponents<Recorder>();
+        Assert.Equal([true, false], copies.Select(r => r.Enabled));
+        Assert.Equal(2, Calls.Count(c => c == "on:Update"));
+        Assert.DoesNotContain("off:Update", Calls);
+    }
 }
