@@ -177,7 +177,14 @@ public sealed partial class Host : IDisposable
             t.InFixedStep = false;
             Lifecycle.RunPendingStarts();
         }
-        if (steps == t.MaxStepsPerFrame && t.Accumulator > fdt) t.Accumulator = 0;
+        if (steps == t.MaxStepsPerFrame && t.Accumulator > fdt)
+        {
+            // The dropped time leaves game time too, so that frame time and physics time stay together.
+            scaled -= (float)t.Accumulator;
+            t.FrameDelta = scaled;
+            t.FrameTimeValue -= (float)t.Accumulator;
+            t.Accumulator = 0;
+        }
 
         t.Time = t.FrameTimeValue;
         t.DeltaTime = scaled;

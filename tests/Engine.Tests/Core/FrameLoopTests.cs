@@ -148,4 +148,19 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(2, Calls.Count(c => c == "on:Update"));
         Assert.DoesNotContain("off:Update", Calls);
     }
+
+    [Fact]
+    public void LongFrame_PastTheStepCap_SlowsGameTimeWithPhysicsTime()
+    {
+        Recorder r = Add<Recorder>("r");
+        float updateDelta = -1f;
+        r.OnUpdate = () => updateDelta = host.Time.DeltaTime;
+        host.StepFrames(3, 0.25f);
+
+        FrameTime t = host.Time;
+        Assert.Equal(24, Calls.Count(c => c == "r:Fixed"));
+        Assert.InRange(t.Time - t.FixedTime, -1e-5f, t.FixedDeltaTime);
+        Assert.InRange(updateDelta, 0.159f, 0.161f);
+        Assert.InRange(t.UnscaledTime, 0.749f, 0.751f);
+    }
 }
