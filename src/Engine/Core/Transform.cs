@@ -61,9 +61,42 @@ public sealed class Transform : Component
         return false;
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    /// <summary>Position relative to the parent. A NaN or infinite value is logged as an error and ignored.</summary>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (NotFinite.Reject(value, "Position", this)) return;
+            localPosition = value;
+            Touch();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent, normalised. A zero, NaN or infinite value is logged as an error and ignored.</summary>
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (NotFinite.Reject(q, "Rotation", this)) return;
+            localRotation = q;
+            Touch();
+        }
+    }
+
+    /// <summary>Scale relative to the parent. A NaN or infinite value is logged as an error and ignored.</summary>
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (NotFinite.Reject(value, "Scale", this)) return;
+            localScale = value;
+            Touch();
+        }
+    }
 
     public Vector3 Position
     {
@@ -96,7 +129,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localPosition = position;
+        LocalPosition = position;
         LocalRotation = rotation;
     }
 

@@ -9,7 +9,7 @@ public sealed partial class Rigidbody
     /// <summary>Adds a force (world axes) read by <paramref name="mode"/>; wakes the body. No effect on kinematic bodies.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || Body.MotionType != MotionType.Dynamic) return;
+        if (Body is null || Body.MotionType != MotionType.Dynamic || NotFinite.Reject(force, "Force", this)) return;
         switch (mode)
         {
             // Continuous forces act over the coming step (Jitter2's own accumulator would lag one step behind).
@@ -32,7 +32,7 @@ public sealed partial class Rigidbody
     /// <summary>Adds a torque about world axes read by <paramref name="mode"/>.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || Body.MotionType != MotionType.Dynamic) return;
+        if (Body is null || Body.MotionType != MotionType.Dynamic || NotFinite.Reject(torque, "Torque", this)) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -70,6 +70,7 @@ public sealed partial class Rigidbody
     /// <summary>Moves the body to <paramref name="position"/> over the next physics step, pushing what is in its way.</summary>
     public void MovePosition(Vector3 position)
     {
+        if (NotFinite.Reject(position, "Move position", this)) return;
         if (Body is null) { Transform.Position = position; return; }
         World?.MoveTo(this, position, Rotation);
     }
@@ -77,6 +78,7 @@ public sealed partial class Rigidbody
     /// <summary>Turns the body to <paramref name="rotation"/> over the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (NotFinite.Reject(Quaternion.Normalize(rotation), "Move rotation", this)) return;
         if (Body is null) { Transform.Rotation = rotation; return; }
         World?.MoveTo(this, Position, rotation);
     }
@@ -85,6 +87,7 @@ public sealed partial class Rigidbody
     /// overlaps it leaves end after the next step.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
+        if (NotFinite.Reject(position, "Teleport position", this) || NotFinite.Reject(Quaternion.Normalize(rotation), "Teleport rotation", this)) return;
         Transform.SetPositionAndRotation(position, rotation);
         if (Body is null) return;
         Body.Position = position;

@@ -37,6 +37,7 @@ public sealed partial class Rigidbody : Behaviour
         get => Body is null ? pendingVelocity : (Vector3)Body.Velocity;
         set
         {
+            if (NotFinite.Reject(value, "Velocity", this)) return;
             if (Body is null) { pendingVelocity = value; return; }
             if (Body.MotionType != MotionType.Dynamic) return;
             Body.Velocity = value;
@@ -49,6 +50,7 @@ public sealed partial class Rigidbody : Behaviour
         get => Body is null ? pendingAngularVelocity : (Vector3)Body.AngularVelocity;
         set
         {
+            if (NotFinite.Reject(value, "Angular velocity", this)) return;
             if (Body is null) { pendingAngularVelocity = value; return; }
             if (Body.MotionType != MotionType.Dynamic) return;
             Body.AngularVelocity = value;

@@ -180,4 +180,44 @@ public sealed class RigidbodyTests : PhysicsFixture
             if (level >= LogLevel.Error) errors.Add(message + exception);
         }
     }
+
+    // A vector normalised from zero is NaN: one such value must not end physics for every body of the world.
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("angular velocity")]
+    [InlineData("force")]
+    [InlineData("torque")]
+    [InlineData("teleport")]
+    [InlineData("move position")]
+    [InlineData("move rotation")]
+    [InlineData("transform")]
+    public void NotFiniteValue_IsRejectedWithAnError_AndTheWorldGoesOn(string how)
+    {
+        Ground(top: 0f);
+        var faulty = Shape<SphereCollider>("faulty", new Vector3(0, 3, 0), body: true).AttachedRigidbody!;
+        var other = Shape<SphereCollider>("other", new Vector3(5, 3, 0), body: true);
+        var other2 = Shape<CapsuleCollider>("other2", new Vector3(-5, 3, 0), body: true);
+        Run(0.1f);
+        var nan = new Vector3(float.NaN, 0, 0);
+
+        using var log = new LogCapture();
+        switch (how)
+        {
+            case "velocity": faulty.Velocity = nan; break;
+            case "angular velocity": faulty.AngularVelocity = nan; break;
+            case "force": faulty.AddForce(nan, ForceMode.VelocityChange); break;
+            case "torque": faulty.AddTorque(nan, ForceMode.VelocityChange); break;
+            case "teleport": faulty.Teleport(nan, Quaternion.Identity); break;
+            case "move position": faulty.MovePosition(nan); break;
+            case "move rotation": faulty.MoveRotation(default); break;
+            default: faulty.Transform.Position = nan; break;
+        }
+        Run(2f);
+
+        Assert.Contains(log.Errors, m => m.Contains("not finite"));
+        Assert.True(float.IsFinite(faulty.Transform.Position.X) && float.IsFinite(faulty.Transform.Rotation.W), $"{faulty.Transform.Position}");
+        Assert.InRange(faulty.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.InRange(other.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.InRange(other2.Transform.Position.Y, 0.9f, 1.1f);
+    }
 }
