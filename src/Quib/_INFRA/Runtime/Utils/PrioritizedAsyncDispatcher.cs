@@ -6,7 +6,9 @@ namespace Tarvox.Tarvlib;
 /// Runs asynchronous jobs by ascending priority number, first in first out within one number, with at most
 /// <see cref="Concurrency"/> of them active at once. Priority 0, calls made off the main thread and a limit of 0
 /// bypass the queue and run at once (still counted as active). The queues and the start signal are main-thread
-/// data: a queued job that ends on another thread hands its signal back to the main thread.
+/// data: a queued job that ends on another thread hands its signal back to the main thread. The end of any active
+/// work (queued, bypassing or externally marked) makes a start attempt, so a queued job never waits while a slot is
+/// free.
 /// </summary>
 public class PrioritizedAsyncDispatcher
 {
@@ -38,8 +40,8 @@ public class PrioritizedAsyncDispatcher
     /// </summary>
     public Task EnqueueAndWait(Func<Task> task, int priority)
     {
-        Func<Task> wrapped = WrapWithCounter(task);
-        if (Bypasses(priority)) return wrapped();
+        if (Bypasses(priority)) return WrapWithCounter(task, signalAtEnd: true)();
+        Func<Task> wrapped = WrapWithCounter(task, signalAtEnd: false);
         var waiter = new TaskCompletionSource();
         QueueOf(priority).Enqueue(async () =>
         {
@@ -64,21 +66,25 @@ public class PrioritizedAsyncDispatcher
     /// <summary>As <see cref="EnqueueAndWait"/> without waiting; the job's failure is reported.</summary>
     public void Enqueue(Func<Task> task, int priority)
     {
-        Func<Task> wrapped = WrapWithCounter(task);
         if (Bypasses(priority))
         {
-            Async.Wrap(wrapped());
+            Async.Wrap(WrapWithCounter(task, signalAtEnd: true)());
             return;
         }
-        QueueOf(priority).Enqueue(wrapped);
+        QueueOf(priority).Enqueue(WrapWithCounter(task, signalAtEnd: false));
         Signal();
     }
 
     /// <summary>Counts work outside the dispatcher against the limit. Any thread.</summary>
     public void MarkExternalActiveTaskStarted() => Interlocked.Increment(ref _activeTasksCount);
 
-    /// <summary>Ends a mark of <see cref="MarkExternalActiveTaskStarted"/>; starts nothing by itself. Any thread.</summary>
-    public void MarkExternalActiveTaskEnded() => Interlocked.Decrement(ref _activeTasksCount);
+    /// <summary>Ends a mark of <see cref="MarkExternalActiveTaskStarted"/>; the freed slot goes to a queued job. Any
+    /// thread.</summary>
+    public void MarkExternalActiveTaskEnded()
+    {
+        Interlocked.Decrement(ref _activeTasksCount);
+        SignalOnMainThread();
+    }
 
     private bool Bypasses(int priority) => priority == 0 || Concurrency == 0 || !ThreadUtils.IsMainThread();
 
@@ -91,7 +97,16 @@ public class PrioritizedAsyncDispatcher
 
     private void Signal() => _tryStartNextTaskAutoResetEvent.TrySetResult();
 
-    private Func<Task> WrapWithCounter(Func<Task> task) => async () =>
+    /// <summary>Wakes the loop from any thread; the attempt runs on the main thread, which owns the queues.</summary>
+    private void SignalOnMainThread()
+    {
+        if (ThreadUtils.IsMainThread()) Signal();
+        else Host.Current?.MainContext.Post(static d => ((PrioritizedAsyncDispatcher)d!).Signal(), this);
+    }
+
+    // Queued jobs signal from their start attempt, after their waiter has heard the outcome; work outside the queue
+    // signals itself, since nothing else would hand its slot on.
+    private Func<Task> WrapWithCounter(Func<Task> task, bool signalAtEnd) => async () =>
     {
         Interlocked.Increment(ref _activeTasksCount);
         try
@@ -101,6 +116,7 @@ public class PrioritizedAsyncDispatcher
         finally
         {
             Interlocked.Decrement(ref _activeTasksCount);
+            if (signalAtEnd) SignalOnMainThread();
         }
     };
 

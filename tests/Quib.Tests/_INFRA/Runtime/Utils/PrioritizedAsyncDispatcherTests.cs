@@ -193,6 +193,35 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void SlotFreedByWorkOutsideTheQueue_StartsTheWaitingJob()
+    {
+        var d = new PrioritizedAsyncDispatcher(1);
+        _ = d.EnqueueAndWait(Job("urgent"), 0);
+        _ = d.EnqueueAndWait(Job("waits for urgent"), 5);
+        d.MarkExternalActiveTaskStarted();
+        gates["urgent"].SetResult();
+        Assert.Equal(["urgent"], started);
+        d.MarkExternalActiveTaskEnded();
+        Assert.Equal(["urgent", "waits for urgent"], started);
+
+        // A bypassing job that ends on a worker hands the start to the main thread.
+        var worker = new TaskCompletionSource();
+        Task offMain = Task.Run(() => d.EnqueueAndWait(() => worker.Task, 5));
+        scope.Host.RunUntil(() => d.ActiveTasksCount == 2, maxFrames: 100000, dt: 0.001f);
+        int startThread = -1;
+        _ = d.EnqueueAndWait(() =>
+        {
+            startThread = Environment.CurrentManagedThreadId;
+            return Task.CompletedTask;
+        }, 5);
+        gates["waits for urgent"].SetResult();
+        Assert.Equal(-1, startThread);
+        Task ended = Task.Run(() => worker.SetResult());
+        scope.Host.RunUntil(() => ended.IsCompleted && offMain.IsCompleted && startThread != -1, maxFrames: 100000, dt: 0.001f);
+        Assert.Equal(scope.Host.MainThreadId, startThread);
+    }
+
+    [Fact]
     public void QueuedJobEndingOnAWorker_HandsTheNextStartToTheMainThread()
     {
         var d = new PrioritizedAsyncDispatcher(1);
