@@ -69,7 +69,10 @@ public sealed class SceneManager
             throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
         Scene old = ActiveScene;
         SceneUnloading?.Invoke(old);
-        foreach (GameObject root in old.RootObjects.ToArray()) host.Lifecycle.DestroyNow(root);
+        // Destroy callbacks may create objects (an effect on death) in the scene going away: they go with it.
+        for (int pass = 0; pass < 8 && old.RootObjects.Count > 0; pass++)
+            foreach (GameObject root in old.RootObjects.ToArray()) host.Lifecycle.DestroyNow(root);
+        if (old.RootObjects.Count > 0) Log.Error($"Scene {old.Name}: destroy callbacks keep creating objects; {old.RootObjects.Count} left behind");
         old.IsLoaded = false;
 
         var scene = new Scene(host, name, nextHandle++);

@@ -146,6 +146,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, host.Tasks.PendingCount);
     }
 
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public static readonly List<GameObject> Spawned = new();
+
+        protected internal override void OnDestroy()
+        {
+            var effect = new GameObject("effect");
+            effect.AddComponent<Probe>().Id = "effect";
+            Spawned.Add(effect);
+        }
+    }
+
+    [Fact]
+    public void SceneLoad_AlsoRemovesWhatTheOldScenesDestroyCallbacksSpawn()
+    {
+        SpawnsOnDestroy.Spawned.Clear();
+        host.Scenes.Register("one", _ => new GameObject("enemy").AddComponent<SpawnsOnDestroy>());
+        host.Scenes.Register("two", _ => { });
+        host.Scenes.LoadScene("one");
+        host.Scenes.LoadScene("two");
+        Calls.Clear();
+        host.Step(0.02f);
+
+        GameObject effect = Assert.Single(SpawnsOnDestroy.Spawned);
+        Assert.True(effect.IsDestroyed);
+        Assert.DoesNotContain("effect:Update", Calls);
+    }
+
     [Fact]
     public void FrameTask_ResumesOnMainThread_AtChosenPoint()
     {
