@@ -33,6 +33,8 @@ public class RecyclingListView : Behaviour
         scroll = GetComponent<ScrollRect>();
         if (ItemTemplate is { } t) t.GameObject.SetActive(false);
         IsInitialized = scroll?.Content is not null && ItemTemplate is not null;
+        // A count given before the list started had no scroll view to size yet.
+        if (IsInitialized && count > 0) SetItemCount(count, keepPosition: true);
         if (IsInitialized) Initialized?.Invoke();
     }
 

@@ -84,6 +84,20 @@ public sealed class ScrollAndJoystickTests : IDisposable
         Assert.Contains(999, list.Bound);
     }
 
+    [Fact]
+    public void RecyclingList_CountSetBeforeItStarted_SizesTheContentOnceItStarts()
+    {
+        ScrollRect scroll = Scroll(out RectTransform content, 10);
+        RectTransform template = UIObject.Create("row", content.Transform);
+        var list = scroll.GameObject.AddComponent<BoundList>();
+        list.ItemTemplate = template;
+        list.ItemHeight = 50;
+        list.SetItemCount(100);
+        s.Frame();
+        Assert.Equal(5000f, content.Size.Y);
+        Assert.Contains(0, list.Bound);
+    }
+
     private sealed class BoundList : RecyclingListView
     {
         public readonly List<int> Bound = new();
