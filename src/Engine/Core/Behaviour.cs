@@ -22,6 +22,7 @@ public abstract class Behaviour : Component
 
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool EnabledCalled;
     internal int RegistrationSerial;
     internal readonly int[] Slots = [-1, -1, -1, -1];

@@ -100,7 +100,11 @@ internal sealed class Lifecycle
         if (b.RegistrationSerial == 0) b.RegistrationSerial = ++serial;
         // Only started behaviours are in the callback lists, so that the lists need no per-call checks.
         if (b.Started) AddToLists(b);
-        else if (!pendingStart.Contains(b)) pendingStart.Add(b);
+        else if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            pendingStart.Add(b);
+        }
         Invoke(b, static x => x.OnEnable());
         host.RaiseBehaviourEnabled(b, true);
     }
@@ -180,6 +184,7 @@ internal sealed class Lifecycle
             pendingStart.Clear();
             foreach (Behaviour b in startBatch)
             {
+                b.StartQueued = false;
                 if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
                 b.Started = true;
                 AddToLists(b);
@@ -264,7 +269,7 @@ internal sealed class Lifecycle
         {
             Disable(b);
             b.CancelRoutines();
-            pendingStart.Remove(b);
+            if (b.StartQueued && pendingStart.Remove(b)) b.StartQueued = false;
             deferredWake.Remove(b);
             if (b.Awoken)
             {

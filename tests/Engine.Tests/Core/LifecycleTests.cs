@@ -56,6 +56,24 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Start_RunsOnce_WhateverTheTogglesBeforeIt_AndNeverForWhatIsDestroyedFirst()
+    {
+        var toggled = new GameObject("a").AddComponent<Probe>();
+        toggled.Id = "a";
+        var gone = new GameObject("b").AddComponent<Probe>();
+        gone.Id = "b";
+        toggled.Enabled = false;
+        toggled.Enabled = true;
+        toggled.GameObject.SetActive(false);
+        toggled.GameObject.SetActive(true);
+        EngineObject.DestroyImmediate(gone);
+        host.StepFrames(2, 0.02f);
+
+        Assert.Equal(1, Calls.Count(c => c == "a:Start"));
+        Assert.DoesNotContain("b:Start", Calls);
+    }
+
+    [Fact]
     public void FixedStep_SixtyMillisecondFrame_RunsThreeSteps()
     {
         new GameObject("a").AddComponent<Probe>().Id = "p";
