@@ -43,6 +43,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    // A copy shares the template's material until it asks for its own, like any renderer given a shared one.
+    protected internal override void OnCloned(Component source) => ownsMaterial = false;
+
     /// <summary>True when the last drawn frame drew this renderer (it was inside the camera's view).</summary>
     public bool IsVisible { get; internal set; }
 

@@ -35,6 +35,20 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void Copy_OfARendererWithItsOwnMaterial_GetsItsOwnOnFirstAccess()
+    {
+        MeshRenderer a = new GameObject("a").AddComponent<MeshRenderer>();
+        a.Material.Color = Color.Red;
+        MeshRenderer b = GameObject.Instantiate(a);
+        Assert.Same(a.Material, b.SharedMaterial);
+
+        b.Material.Color = Color.Blue;
+
+        Assert.Equal(Color.Red, a.Material.Color);
+        Assert.NotSame(a.Material, b.Material);
+    }
+
+    [Fact]
     public void Material_OfARendererWithoutOne_IsANewWhiteMaterial()
     {
         MeshRenderer r = new GameObject("a").AddComponent<MeshRenderer>();
