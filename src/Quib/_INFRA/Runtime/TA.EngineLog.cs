@@ -5,19 +5,33 @@ public static partial class TA
     /// <summary>An engine error line or exception as the error event "logs_engine_error" (low priority).</summary>
     public static void Logs_EngineErrorOrException(LogRecord record, bool isException)
     {
-        (string? msg, string? trace) = MessageAndTrace(record);
-        AnalyticsService? analytics = Analytics();
-        ErrorEvent("logs_engine_error", new EngineErrorData(isException ? "engine_exception" : "engine_error", msg, isException, trace,
-            ThreadUtils.IsMainThread(), analytics?.LastAction, analytics?.Last2ActivitiesPath), EventPriority.Low, msg);
+        try
+        {
+            (string? msg, string? trace) = MessageAndTrace(record);
+            AnalyticsService? analytics = Analytics();
+            ErrorEvent("logs_engine_error", new EngineErrorData(isException ? "engine_exception" : "engine_error", msg, isException,
+                trace, ThreadUtils.IsMainThread(), analytics?.LastAction, analytics?.Last2ActivitiesPath), EventPriority.Low, msg);
+        }
+        catch
+        {
+            // Runs inside the engine's log callback: a record that cannot be read must not fail the logging thread.
+        }
     }
 
     /// <summary>An engine warning line as the warning event "logs_engine_warn" (low priority).</summary>
     public static void Logs_EngineWarning(LogRecord record)
     {
-        (string? msg, string? trace) = MessageAndTrace(record);
-        AnalyticsService? analytics = Analytics();
-        WarningEvent("logs_engine_warn", new EngineWarningData("engine_warning", msg, trace, ThreadUtils.IsMainThread(),
-            analytics?.LastAction, analytics?.Last2ActivitiesPath), EventPriority.Low, msg);
+        try
+        {
+            (string? msg, string? trace) = MessageAndTrace(record);
+            AnalyticsService? analytics = Analytics();
+            WarningEvent("logs_engine_warn", new EngineWarningData("engine_warning", msg, trace, ThreadUtils.IsMainThread(),
+                analytics?.LastAction, analytics?.Last2ActivitiesPath), EventPriority.Low, msg);
+        }
+        catch
+        {
+            // As above: reporting never fails toward its caller.
+        }
     }
 
     /// <summary>"logs_beacon_error".</summary>

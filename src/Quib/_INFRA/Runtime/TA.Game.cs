@@ -10,9 +10,19 @@ public static partial class TA
     public static void Game_Interaction(object? level_stats, string type, string? sub_type = null, Vector3? pos = null,
         object? extra = null)
     {
-        object middle = pos is { } p
-            ? new { type, sub_type, x = (int)p.X, y = (int)p.Y, z = (int)p.Z }
-            : new { type, sub_type };
-        UserAction("game_interaction", MergeAll(level_stats, middle, extra), EventPriority.Normal, $"{type}: {sub_type}");
+        object? data;
+        try
+        {
+            object middle = pos is { } p
+                ? new { type, sub_type, x = (int)p.X, y = (int)p.Y, z = (int)p.Z }
+                : new { type, sub_type };
+            data = MergeAll(level_stats, middle, extra);
+        }
+        catch
+        {
+            // A payload whose members cannot be read drops the event, not the caller's step.
+            return;
+        }
+        UserAction("game_interaction", data, EventPriority.Normal, $"{type}: {sub_type}");
     }
 }

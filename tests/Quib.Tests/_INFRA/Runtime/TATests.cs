@@ -241,6 +241,26 @@ public sealed class TATests : IDisposable
         Assert.Equal(("engine_warning", (string?)null, "at Y()", EventLevel.Warn), (warning.module, warning.msg, warning.trace, sent[2].Level));
     }
 
+    [Fact]
+    public void EventEntries_WithPayloadsThatCannotBeRead_NeverThrow()
+    {
+        TA.Logs_EngineErrorOrException(new LogRecord { MsgOrException = new Unprintable() }, isException: false);
+        TA.Logs_EngineWarning(new LogRecord { MsgOrException = new Unprintable() });
+        TA.Game_Interaction(new UnreadableStats(), "controller", "jump");
+        TA.SystemEvent("after");
+        Assert.Equal("after", TA.PeekEarlyBeacons()[^1].Name);
+    }
+
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    private sealed class UnreadableStats
+    {
+        public int Coins => throw new InvalidOperationException("no stats");
+    }
+
     private static Exception Thrown(Exception e)
     {
         try { throw e; }
