@@ -43,9 +43,12 @@ public static class MathX
         return to * t + from * (1f - t);
     }
 
-    /// <summary>Critically damped spring toward a target; <paramref name="velocity"/> carries state between calls.</summary>
+    /// <summary>Critically damped spring toward a target; <paramref name="velocity"/> carries state between calls. A delta of
+    /// 0 or less returns <paramref name="current"/> and keeps the velocity.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        // No time passed (a paused game): nothing moves, and the overshoot branch below would divide by zero.
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
