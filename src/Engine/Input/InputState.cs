@@ -16,6 +16,7 @@ public sealed class InputState
     private bool mouseTouchDown;
     private Vector2 mouseTouchLast;
     private float dt;
+    private bool sampled;
 
     public IInputSource? Source { get; set; }
 
@@ -93,6 +94,12 @@ public sealed class InputState
         // The swapped-in frame is two frames old: sources are promised the last frame's state to update.
         previous.CopyTo(current);
         Source?.Poll(current);
+        // The first frame has no earlier mouse position: its delta is 0, not the distance from the corner.
+        if (!sampled)
+        {
+            sampled = true;
+            previous.MousePosition = current.MousePosition;
+        }
         BuildTouches();
     }
 

@@ -34,4 +34,17 @@ public sealed class InputStateTests
 
         Assert.Equal(["True/True/False", "True/False/False", "True/False/False", "False/False/True", "False/False/False"], seen);
     }
+
+    [Fact]
+    public void MouseAxes_OnTheFirstFrame_AreZero_ThenFollowTheMouse()
+    {
+        var input = new ScriptedInput().SetMouse(new(640, 360), leftDown: false);
+        using var host = new Host(new HostOptions { Input = input });
+        host.Step(0.02f);
+        Assert.Equal((0f, 0f), (host.Input.GetAxis("Mouse X"), host.Input.GetAxis("Mouse Y")));
+
+        input.SetMouse(new(650, 355), leftDown: false);
+        host.Step(0.02f);
+        Assert.Equal((1f, -0.5f), (host.Input.GetAxis("Mouse X"), host.Input.GetAxis("Mouse Y")));
+    }
 }
