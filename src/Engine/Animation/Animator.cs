@@ -13,7 +13,7 @@ public sealed partial class Animator : Behaviour
     private AnimatorController? controller;
     private float[] values = [];
     private AnimatorParameter[] parameters = [];
-    private readonly Dictionary<int, int> indexByHash = new();
+    private Dictionary<int, int> indexByHash = new();
     private LayerPlayback[] playback = [];
     private HashSet<string>? warned;
 
@@ -104,5 +104,11 @@ public sealed partial class Animator : Behaviour
 
     protected internal override void Update() => Advance(UnscaledTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime);
 
-    protected internal override void OnCloned(Component source) => Rebuild();
+    protected internal override void OnCloned(Component source)
+    {
+        // The copy came with the template's lookup table; rebuilding it in place would change the template's too.
+        indexByHash = new Dictionary<int, int>();
+        warned = null;
+        Rebuild();
+    }
 }

@@ -44,6 +44,13 @@ public sealed class LineRenderer : Renderer
         positions.CopyTo(points);
     }
 
+    // The points are this rope's own; a copy would otherwise write into the template's.
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        points = (Vector3[])points.Clone();
+    }
+
     private Vector3 World(int i) => UseWorldSpace ? points[i] : Transform.TransformPoint(points[i]);
 
     public override Bounds Bounds

@@ -50,6 +50,13 @@ public sealed partial class ParticleSystem : Renderer
     public bool IsPlaying => playing && !paused;
     public bool IsPaused => paused;
     public bool IsStopped => !playing;
+    // A copy takes the live particles along but simulates its own.
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        particles = (Particle[])particles.Clone();
+    }
+
     /// <summary>Playing, or stopped with particles still alive.</summary>
     public bool IsRunning => playing || count > 0;
     public int ParticleCount => count;

@@ -18,7 +18,7 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>True for a column (children top to bottom), false for a row (left to right).</summary>
     protected abstract bool IsVertical { get; }
 
-    internal readonly float[] TotalMin = new float[2], TotalPreferred = new float[2], TotalFlexible = new float[2];
+    internal float[] TotalMin = new float[2], TotalPreferred = new float[2], TotalFlexible = new float[2];
     internal readonly List<RectTransform> Items = new();
 
     internal void CollectItems()
@@ -32,6 +32,14 @@ public abstract class LayoutGroup : Behaviour
             if (c.GameObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
             Items.Add(rt);
         }
+    }
+
+    // The totals measure this group's children alone; shared with a copy, the last group measured would win.
+    protected internal override void OnCloned(Component source)
+    {
+        TotalMin = new float[2];
+        TotalPreferred = new float[2];
+        TotalFlexible = new float[2];
     }
 
     private bool Control(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;

@@ -69,6 +69,19 @@ public class RecyclingListView : Behaviour
         LateUpdate();
     }
 
+    // The copied row table still names the template's rows: take over the copies made along with the content.
+    protected internal override void OnCloned(Component source)
+    {
+        IReadOnlyList<Transform>? copies = scroll?.Content?.Transform.Children;
+        int kept = 0;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            int at = rows[i].Row.Transform.SiblingIndex;
+            if (copies is not null && at < copies.Count && copies[at].GameObject.GetComponent<RectTransform>() is { } mine) rows[kept++] = (mine, -1);
+        }
+        rows.RemoveRange(kept, rows.Count - kept);
+    }
+
     /// <summary>Fills <paramref name="row"/> for item <paramref name="index"/>.</summary>
     protected virtual void OnBindItem(RectTransform row, int index) { }
 

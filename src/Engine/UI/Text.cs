@@ -9,8 +9,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly TextLayout layout = new();
-    private readonly TextLayout measure = new();
+    private TextLayout layout = new();
+    private TextLayout measure = new();
     private string? builtText;
     private (Font?, float, bool, Vector2, TextAnchor, bool, FontStyles, float) builtKey;
 
@@ -80,6 +80,15 @@ public sealed class Text : Graphic
                 measure.Build(Value, ActiveFont, FontSize, true, width, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
             return new Vector2(MathF.Ceiling(w), MathF.Ceiling(measure.Height));
         }
+    }
+
+    // The layouts are caches of this label alone; a copy sharing them would show whichever text was built last.
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        layout = new TextLayout();
+        measure = new TextLayout();
+        builtText = measuredText = null;
     }
 
     protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)

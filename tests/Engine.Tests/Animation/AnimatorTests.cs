@@ -99,6 +99,17 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Copy_GivenAnotherController_LeavesTheTemplatesParametersAlone()
+    {
+        Animator a = Make(DoorController());
+        Animator b = GameObject.Instantiate(a);
+        b.Controller = new AnimatorController("other").AddParameter("Other", AnimatorParameterType.Float);
+        a.SetFloat("Speed", 2f);
+        Assert.Equal(2f, a.GetFloat("Speed"));
+        Assert.False(b.HasParameter("Speed"));
+    }
+
+    [Fact]
     public void SpeedParameter_ScalesHowFastAStatePlays()
     {
         Animator a = Make(DoorController());

@@ -103,6 +103,27 @@ public sealed class EffectsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.One));
     }
 
+    [Fact]
+    public void Copies_SimulateTheirOwnParticles_AndKeepTheirOwnRopePoints()
+    {
+        ParticleSystem ps = System();
+        ps.Bursts.Add(new ParticleBurst(0f, 5));
+        ps.Simulate(0.1f);
+        var before = new Vector3[5];
+        ps.GetParticlePositions(before);
+        ParticleSystem copy = GameObject.Instantiate(ps);
+        copy.Simulate(0.3f);
+        var after = new Vector3[5];
+        ps.GetParticlePositions(after);
+        Assert.Equal(before, after);
+
+        var line = new GameObject("rope").AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, Vector3.One]);
+        LineRenderer other = GameObject.Instantiate(line);
+        other.SetPosition(1, new Vector3(5, 5, 5));
+        Assert.Equal(Vector3.One, line.GetPosition(1));
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -84,6 +84,21 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void LayoutGroup_Copies_MeasureTheirOwnChildren()
+    {
+        Canvas cv = s.Canvas("cv");
+        RectTransform column = UIObject.Create("column", cv.Transform).Place(Vector2.Zero, new Vector2(500, 500), Vector2.Zero, Vector2.Zero);
+        column.GameObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        RectTransform row = UIObject.Create("row", column.Transform);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        UIObject.Create("cell", row.Transform).GameObject.AddComponent<LayoutElement>().PreferredHeight = 30;
+        RectTransform tall = GameObject.Instantiate(row, column.Transform);
+        tall.Transform.Children[0].GameObject.GetComponent<LayoutElement>()!.PreferredHeight = 80;
+        s.Frame();
+        Assert.Equal([30f, 80f], new[] { row.Size.Y, tall.Size.Y });
+    }
+
+    [Fact]
     public void Text_WrapsBetweenWords_AndAligns()
     {
         Canvas cv = s.Canvas("cv");
@@ -108,6 +123,21 @@ public sealed class LayoutTests : IDisposable
         t.WordWrap = false;
         Assert.Equal(1, t.Layout.LineCount);
         Assert.Equal(MathF.Ceiling(t.ActiveFont.Measure("alpha beta gamma", 20)), t.PreferredSize.X);
+    }
+
+    [Fact]
+    public void Text_CopiesOfOneLabel_EachShowTheirOwnText()
+    {
+        Canvas cv = s.Canvas("cv");
+        Text template = s.Box<Text>("label", cv.Transform, 0, 0, 200, 50);
+        template.Value = "template";
+        _ = template.Layout;
+        Text a = GameObject.Instantiate(template, cv.Transform), b = GameObject.Instantiate(template, cv.Transform);
+        a.Value = "a";
+        b.Value = "bb";
+
+        static string Shown(Text t) => string.Concat(t.Layout.Glyphs.Select(g => (char)g.Codepoint));
+        Assert.Equal(["a", "bb", "template"], new[] { Shown(a), Shown(b), Shown(template) });
     }
 
     [Fact]

@@ -98,6 +98,25 @@ public sealed class ScrollAndJoystickTests : IDisposable
         Assert.Contains(0, list.Bound);
     }
 
+    [Fact]
+    public void RecyclingList_Copy_DrivesItsOwnRows()
+    {
+        ScrollRect scroll = Scroll(out RectTransform content, 10);
+        RectTransform template = UIObject.Create("row", content.Transform);
+        var list = scroll.GameObject.AddComponent<BoundList>();
+        list.ItemTemplate = template;
+        list.ItemHeight = 50;
+        s.Frame();
+        list.SetItemCount(20);
+        s.Frame();
+        BoundList copy = GameObject.Instantiate(list, scroll.Transform.Parent);
+        s.Frame();
+        copy.SetItemCount(1);
+        s.Frame();
+        Assert.All(copy.VisibleRows, r => Assert.NotSame(content.Transform, r.Row.Transform.Parent));
+        Assert.True(list.VisibleRows.Count(r => r.Row.GameObject.ActiveSelf) > 1);
+    }
+
     private sealed class BoundList : RecyclingListView
     {
         public readonly List<int> Bound = new();
