@@ -153,6 +153,9 @@ public sealed partial class Host : IDisposable
         float scaled = dt * t.TimeScale;
         t.FrameDelta = scaled;
         t.FrameTimeValue += scaled;
+        // What runs before the physics steps (scene loads, module starts, Start) sees this frame's time.
+        t.Time = t.FrameTimeValue;
+        t.DeltaTime = scaled;
 
         Input.Sample(dt);
         Scenes.RunPendingLoads();

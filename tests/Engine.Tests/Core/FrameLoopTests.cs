@@ -163,4 +163,22 @@ public sealed class FrameLoopTests : IDisposable
         Assert.InRange(updateDelta, 0.159f, 0.161f);
         Assert.InRange(t.UnscaledTime, 0.749f, 0.751f);
     }
+
+    private sealed class TimeProbe : Behaviour
+    {
+        public float StartTime = -1f, StartDelta = -1f, UpdateTime = -1f;
+
+        protected internal override void Start() => (StartTime, StartDelta) = (Host.Time.Time, Host.Time.DeltaTime);
+        protected internal override void Update() { if (UpdateTime < 0f) UpdateTime = Host.Time.Time; }
+    }
+
+    [Fact]
+    public void Start_SeesTheTimeOfTheFrameItRunsIn()
+    {
+        host.StepFrames(3, 0.05f);
+        var probe = new GameObject("p").AddComponent<TimeProbe>();
+        host.Step(0.01f);
+        Assert.Equal(probe.UpdateTime, probe.StartTime);
+        Assert.Equal(0.01f, probe.StartDelta, 5);
+    }
 }
