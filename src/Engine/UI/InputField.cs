@@ -47,8 +47,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private string Filter(string s)
     {
         edit.Clear();
-        foreach (char c in s)
-            if (Accepts(c, edit.Length) && (CharacterLimit <= 0 || edit.Length < CharacterLimit)) edit.Append(c);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            // A character outside the basic plane is two halves: both go in, or neither (a lone half is not text).
+            int n = char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+            bool fits = CharacterLimit <= 0 || edit.Length + n <= CharacterLimit;
+            if (fits && !char.IsSurrogate(c) && Accepts(c, edit.Length)) edit.Append(c);
+            else if (fits && n == 2 && ContentType == ContentType.Standard) edit.Append(c).Append(s[i + 1]);
+            i += n - 1;
+        }
         return edit.ToString();
     }
 
@@ -110,7 +118,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         string next = text;
         if (input.GetKeyDown(Key.Backspace) && next.Length > 0)
-            next = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) ? string.Empty : next[..^1];
+            next = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) ? string.Empty
+                : next[..^(next.Length > 1 && char.IsLowSurrogate(next[^1]) && char.IsHighSurrogate(next[^2]) ? 2 : 1)];
         IReadOnlyList<char> typed = input.Characters;
         if (typed.Count > 0)
         {

@@ -108,4 +108,21 @@ public sealed class ControlTests : IDisposable
         Assert.False(field.IsFocused);
         Assert.Equal("42", field.TextComponent.Value);
     }
+
+    [Fact]
+    public void InputField_KeepsCharactersOutsideTheBasicPlaneWhole()
+    {
+        Canvas cv = s.Canvas("cv");
+        var field = s.Box<Image>("field", cv.Transform, 0, 0, 300, 50).GameObject.AddComponent<InputField>();
+        field.CharacterLimit = 2;
+        field.Text = "a\U0001F600";
+        Assert.Equal("a", field.Text);
+
+        field.CharacterLimit = 0;
+        field.Text = "a\U0001F600";
+        field.ActivateInputField();
+        s.Input.Press(Key.Backspace);
+        s.Frame();
+        Assert.Equal("a", field.Text);
+    }
 }
