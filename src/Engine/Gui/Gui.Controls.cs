@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Engine.UI;
 
 namespace Engine.Gui;
@@ -52,18 +51,7 @@ public sealed partial class Gui
         {
             InputState input = h.Input;
             if (input.GetKeyDown(Key.Enter)) keyboardControl = 0;
-            else
-            {
-                string next = text;
-                if (input.GetKeyDown(Key.Backspace) && next.Length > 0) next = next[..^1];
-                if (input.Characters.Count > 0)
-                {
-                    var sb = new StringBuilder(next);
-                    foreach (char c in input.Characters) if (!char.IsControl(c)) sb.Append(c);
-                    next = sb.ToString();
-                }
-                text = next;
-            }
+            else text = TextEditing.Apply(text, input, controlClears: false);
         }
         GuiStyle s = style ?? GuiSkin.TextField;
         Draw(r, text, s, over, false);

@@ -116,17 +116,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             DeactivateInputField();
             return;
         }
-        string next = text;
-        if (input.GetKeyDown(Key.Backspace) && next.Length > 0)
-            next = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) ? string.Empty
-                : next[..^(next.Length > 1 && char.IsLowSurrogate(next[^1]) && char.IsHighSurrogate(next[^2]) ? 2 : 1)];
-        IReadOnlyList<char> typed = input.Characters;
-        if (typed.Count > 0)
-        {
-            var sb = new StringBuilder(next);
-            for (int i = 0; i < typed.Count; i++) if (!char.IsControl(typed[i])) sb.Append(typed[i]);
-            next = sb.ToString();
-        }
+        string next = TextEditing.Apply(text, input, controlClears: true);
         if (next != text) Text = next;
         // A caret after the text, blinking twice a second while editing.
         bool caret = (int)(Host.Time.UnscaledTime * 2f) % 2 == 0;

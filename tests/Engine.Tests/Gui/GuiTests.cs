@@ -102,6 +102,12 @@ public sealed class GuiTests : IDisposable
         input.State.Characters.Clear();
         input.Release(Key.Backspace);
         Assert.Equal("ac", text);
+        text += "\U0001F600";
+        host.Step(1f / 60f);
+        input.Press(Key.Backspace);
+        host.Step(1f / 60f);
+        input.Release(Key.Backspace);
+        Assert.Equal("ac", text);
         Pointer(10, 50, true);
         Pointer(10, 50, false);
         Assert.True(on);
