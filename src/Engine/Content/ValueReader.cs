@@ -102,9 +102,13 @@ internal sealed class ValueReader(ContentFile file)
         // Integers past 64 bits parse as big integers, which convert to nothing.
         if (((JValue)token).Value is System.Numerics.BigInteger big)
             return integral ? throw file.Error(token, $"{token} is out of range for {Describe(type)}") : Convert.ChangeType((double)big, type, CultureInfo.InvariantCulture);
-        try { return Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
+        object value;
+        try { value = Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
         catch (OverflowException) { throw file.Error(token, $"{token} is out of range for {Describe(type)}"); }
         catch (InvalidCastException) { throw Mismatch(token, type); }
+        // Past a float's range the conversion gives infinity, which no field means.
+        if (value is float f && !float.IsFinite(f)) throw file.Error(token, $"{token} is out of range for {Describe(type)}");
+        return value;
     }
 
     private Quaternion ReadRotation(JToken token)
@@ -163,7 +167,7 @@ internal sealed class ValueReader(ContentFile file)
     {
         JToken? t = o[key];
         if (t is null) return 0f;
-        return t.Type is JTokenType.Integer or JTokenType.Float ? (float)t : throw Mismatch(t, typeof(float));
+        return (float)ReadNumber(t, typeof(float));
     }
 
     private int I(JObject o, string key) => o[key] is { } t ? (int)ReadNumber(t, typeof(int)) : 0;

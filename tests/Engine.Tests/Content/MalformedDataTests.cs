@@ -16,6 +16,8 @@ public sealed class MalformedDataTests
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mood\": 4294967297 } } ] } ] }", "(1,", "out of range" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mood\": 99999999999999999999 } } ] } ] }", "(1,", "out of range" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Count\": 99999999999999999999 } } ] } ] }", "(1,", "out of range" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Speed\": 1e39 } } ] } ] }", "(1,", "out of range" },
+        { "{ \"objects\": [ { \"position\": { \"x\": 0, \"y\": -1e39 } } ] }", "(1,", "out of range" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Door\": { \"$ref\": \"nope\" } } } ] } ] }", "(1,", "no object or component with id 'nope'" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Projectile\": { \"$resource\": \"../../x\" } } } ] } ] }", "(1,", "not a resource path" },
         { "{ \"objects\": [ { \"id\": \"a\" }, { \"id\": \"a\" } ] }", "(1,", "used twice" },
