@@ -19,6 +19,7 @@ public sealed class BlobShadow : Behaviour
     public int LayerMask = Layers.DefaultRaycastLayers;
 
     private Physics.Collider[] own = [];
+    private bool madeProjector;
 
     protected internal override void Start()
     {
@@ -26,6 +27,7 @@ public sealed class BlobShadow : Behaviour
         {
             var go = new GameObject(Name + " Shadow", GameObject.Scene);
             Projector = go.AddComponent<DecalProjector>();
+            madeProjector = true;
         }
         own = GetComponentsInChildren<Physics.Collider>(true);
     }
@@ -47,8 +49,16 @@ public sealed class BlobShadow : Behaviour
         p.Color = p.Color with { A = 0.5f * (1f - 0.6f * t) };
     }
 
+    // The projector made for the template is not the copy's: the copy makes its own when it starts.
+    protected internal override void OnCloned(Component source)
+    {
+        if (!madeProjector) return;
+        Projector = null;
+        madeProjector = false;
+    }
+
     protected internal override void OnDestroy()
     {
-        if (Projector is { } p && !p.IsDestroyed && p.GameObject.Name == Name + " Shadow") Destroy(p.GameObject);
+        if (madeProjector && Projector is { } p && !p.IsDestroyed) Destroy(p.GameObject);
     }
 }

@@ -104,6 +104,23 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void BlobShadow_Copy_CastsItsOwnShadow()
+    {
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var hero = new GameObject("hero");
+        hero.Transform.Position = new Vector3(1, 1, 2);
+        var shadow = hero.AddComponent<BlobShadow>();
+        host.StepFrames(2, 0.02f);
+        BlobShadow copy = GameObject.Instantiate(shadow, new Vector3(-3, 1, -4), Quaternion.Identity);
+        host.StepFrames(2, 0.02f);
+        Assert.NotSame(shadow.Projector, copy.Projector);
+        Assert.Equal(new Vector3(1, 0, 2), shadow.Projector!.Transform.Position, new Vector3Comparer(0.02f));
+        Assert.Equal(new Vector3(-3, 0, -4), copy.Projector!.Transform.Position, new Vector3Comparer(0.02f));
+    }
+
+    [Fact]
     public void Copies_SimulateTheirOwnParticles_AndKeepTheirOwnRopePoints()
     {
         ParticleSystem ps = System();
