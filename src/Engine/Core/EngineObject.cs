@@ -25,10 +25,16 @@ public abstract class EngineObject
     public bool IsAlive => !IsDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game time).
-    /// The object stops receiving callbacks at once.</summary>
+    /// The object stops receiving callbacks at once. A transform is not destroyed on its own (logged as an error).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform)
+        {
+            // Refused here: at the end of the frame it would stop the loop.
+            Log.Error($"Cannot destroy the transform of {obj.Name}; destroy its scene object instead");
+            return;
+        }
         Host host = obj.OwnerHost ?? Host.Current ?? throw new InvalidOperationException("No engine host");
         if (delay > 0f)
         {

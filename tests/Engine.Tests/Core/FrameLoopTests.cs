@@ -181,4 +181,20 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(probe.UpdateTime, probe.StartTime);
         Assert.Equal(0.01f, probe.StartDelta, 5);
     }
+
+    [Fact]
+    public void DestroyingATransform_IsRefusedWithAnError_AndTheFrameLoopGoesOn()
+    {
+        Recorder r = Add<Recorder>("r");
+        using var log = new LogCapture();
+        EngineObject.Destroy(r.Transform);
+        host.Step(0.02f);
+
+        Assert.False(r.Transform.IsDestroyed);
+        Assert.Contains(log.Errors, m => m.Contains("transform"));
+        EngineObject.Destroy(r.GameObject);
+        host.Step(0.02f);
+        Assert.True(r.IsDestroyed);
+        Assert.Contains("r:Destroy", Calls);
+    }
 }
