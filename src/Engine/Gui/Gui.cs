@@ -89,11 +89,9 @@ public sealed partial class Gui
     public bool IsPointerOver(Rect r)
     {
         Rect s = ToScreen(r);
-        if (clips.Count > 0 && !Inside(clips[^1], pointer)) return false;
-        return Inside(s, pointer);
+        if (clips.Count > 0 && !clips[^1].Contains(pointer)) return false;
+        return s.Contains(pointer);
     }
-
-    private static bool Inside(Rect r, Vector2 p) => p.X >= r.XMin && p.X < r.XMax && p.Y >= r.YMin && p.Y < r.YMax;
 
     private void PushClip(Rect screen)
     {
