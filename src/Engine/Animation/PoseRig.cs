@@ -23,7 +23,20 @@ public sealed class PoseRig : Behaviour
     private System.Numerics.Quaternion[] restRot = [];
     private System.Numerics.Vector3[] restScale = [];
 
-    protected internal override void Awake() => CaptureRest();
+    private bool restCaptured;
+
+    protected internal override void Awake()
+    {
+        if (!restCaptured) CaptureRest();
+    }
+
+    // A copy may be taken mid-pose: it keeps the template's rest pose rather than taking its current pose as rest.
+    protected internal override void OnCloned(Component source)
+    {
+        restPos = (System.Numerics.Vector3[])restPos.Clone();
+        restRot = (System.Numerics.Quaternion[])restRot.Clone();
+        restScale = (System.Numerics.Vector3[])restScale.Clone();
+    }
 
     /// <summary>Takes the bones' current local placement as their rest pose.</summary>
     public void CaptureRest()
@@ -32,6 +45,7 @@ public sealed class PoseRig : Behaviour
         restPos = new System.Numerics.Vector3[n];
         restRot = new System.Numerics.Quaternion[n];
         restScale = new System.Numerics.Vector3[n];
+        restCaptured = true;
         for (int i = 0; i < n; i++)
         {
             if (Bones[i] is not { } b) continue;

@@ -162,6 +162,23 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void PoseRig_CopyTakenMidStride_KeepsTheRestPose()
+    {
+        var hero = new GameObject("hero");
+        Animator a = PrimitiveCharacter.Build(hero.Transform, Color.Red);
+        a.SetFloat("HorizontalSpeed", 3f);
+        host.StepFrames(20, 0.02f);
+        Transform stride = a.Transform.Find("LegLeft")!;
+        Assert.NotEqual(0f, MathX.DeltaAngle(0, stride.LocalEulerAngles.X), 1);
+
+        Animator copy = GameObject.Instantiate(a);
+        a.SetFloat("HorizontalSpeed", 0f);
+        host.StepFrames(50, 0.02f);
+        Assert.Equal(0f, MathX.DeltaAngle(0, stride.LocalEulerAngles.X), 1);
+        Assert.Equal(0f, MathX.DeltaAngle(0, copy.Transform.Find("LegLeft")!.LocalEulerAngles.X), 1);
+    }
+
+    [Fact]
     public void PoseRig_SwingsLegsWhileRunning()
     {
         var root = new GameObject("hero");
