@@ -116,8 +116,9 @@ public sealed class EventSystem
         GameObject? target = ExecuteEvents.ExecuteHierarchy(hit.GameObject, d, ExecuteEvents.PointerDown)
                              ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
         float now = module.Host.Time.UnscaledTime;
-        d.ClickCount = ReferenceEquals(target, d.PointerPress) && now - d.ClickTime < 0.3f ? d.ClickCount + 1 : 1;
+        d.ClickCount = target is not null && ReferenceEquals(target, d.LastPress) && now - d.ClickTime < 0.3f ? d.ClickCount + 1 : 1;
         d.ClickTime = now;
+        d.LastPress = target;
         d.PointerPress = target;
         d.RawPointerPress = hit.GameObject;
         d.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit.GameObject);

@@ -28,8 +28,14 @@ public sealed class PointerEventData
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Presses in quick succession (under 0.3 s apart) on the same object: 1 for a single click, 2 for a double.</summary>
     public int ClickCount { get; internal set; }
+
+    /// <summary>Unscaled time of the last press.</summary>
     public float ClickTime { get; internal set; }
+
+    // The press target of the previous press; kept after the release so that the next press can count on from it.
+    internal GameObject? LastPress;
 
     /// <summary>The object that took the press (its press handler), or null.</summary>
     public GameObject? PointerPress { get; internal set; }

@@ -15,7 +15,8 @@ public sealed class PointerEventTests : IDisposable
         private void Add(string what, PointerEventData d) => Calls.Add($"{what} {d.Position.X},{d.Position.Y} press {d.PressPosition.X},{d.PressPosition.Y} drag {d.Dragging}");
         public void OnPointerDown(PointerEventData d) => Add("down", d);
         public void OnPointerUp(PointerEventData d) => Add("up", d);
-        public void OnPointerClick(PointerEventData d) => Add("click", d);
+        public readonly List<int> ClickCounts = new();
+        public void OnPointerClick(PointerEventData d) { Add("click", d); ClickCounts.Add(d.ClickCount); }
         public void OnBeginDrag(PointerEventData d) => Add("begin", d);
         public void OnDrag(PointerEventData d) => Add("drag", d);
         public void OnEndDrag(PointerEventData d) => Add("end", d);
@@ -39,6 +40,22 @@ public sealed class PointerEventTests : IDisposable
             "click 130,100 press 100,100 drag True",
             "end 130,100 press 100,100 drag True",
         ], r.Calls);
+    }
+
+    [Fact]
+    public void QuickSecondClick_OnTheSameObject_CountsAsADoubleClick()
+    {
+        Canvas cv = s.Canvas("cv");
+        var r = s.Box<Image>("pad", cv.Transform, 0, 0, 400, 400).GameObject.AddComponent<Recorder>();
+        for (int i = 0; i < 2; i++)
+        {
+            s.Mouse(100, 100, true);
+            s.Mouse(100, 100, false);
+        }
+        for (int i = 0; i < 30; i++) s.Frame();
+        s.Mouse(100, 100, true);
+        s.Mouse(100, 100, false);
+        Assert.Equal([1, 2, 1], r.ClickCounts);
     }
 
     [Fact]
