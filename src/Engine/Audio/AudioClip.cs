@@ -55,7 +55,8 @@ public sealed class AudioClip
             string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 4));
             int body = pos + 8;
-            if (size < 0 || body + size > data.Length) size = data.Length - body;
+            // Compared as a difference: a huge claimed size would overflow the sum.
+            if (size < 0 || size > data.Length - body) size = data.Length - body;
             if (id == "fmt " && size >= 16)
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body));

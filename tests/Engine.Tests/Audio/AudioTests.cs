@@ -31,6 +31,11 @@ public sealed class AudioTests : IDisposable
         Assert.Equal([0, 127 << 8, -128 << 8, 0], c.Samples.Select(s => (int)s));
         Assert.Throws<InvalidDataException>(() => AudioClip.ParseWav("x", [1, 2, 3]));
         Assert.Throws<InvalidDataException>(() => AudioClip.ParseWav("x", Wav(1, 8000, 12, [0, 0])));
+
+        // A cut-off file whose data chunk claims far more than is there: what is there is read.
+        byte[] cut = Wav(channels: 1, rate: 8000, bits: 8, data: [128, 255, 0, 128]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(cut.AsSpan(40), int.MaxValue - 8);
+        Assert.Equal(4, AudioClip.ParseWav("cut", cut).Frames);
     }
 
     private static byte[] Wav(int channels, int rate, int bits, byte[] data)
