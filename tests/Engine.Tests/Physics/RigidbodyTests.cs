@@ -173,11 +173,14 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.True(ball.IsDestroyed);
     }
 
+    // Only this test's thread: the log is process-wide, and work left by earlier tests may log on other threads.
     private sealed class CollectingHandler(List<string> errors) : ILogHandler
     {
+        private readonly int thread = Environment.CurrentManagedThreadId;
+
         public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
         {
-            if (level >= LogLevel.Error) errors.Add(message + exception);
+            if (level >= LogLevel.Error && Environment.CurrentManagedThreadId == thread) errors.Add(message + exception);
         }
     }
 
