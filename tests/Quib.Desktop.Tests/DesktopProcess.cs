@@ -35,6 +35,8 @@ public static class DesktopProcess
             psi.ArgumentList.Add(program);
         }
         foreach (string a in args) psi.ArgumentList.Add(a);
+        // The program runs as players get it, audio device included.
+        psi.Environment.Remove(Engine.Audio.AudioModule.AudioVariable);
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))

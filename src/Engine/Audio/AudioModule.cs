@@ -6,9 +6,15 @@ namespace Engine.Audio;
 /// The host's sound output. With a window open it opens the audio device on first use; without a device (or
 /// headless) it runs silent, saying so once in the log when a device was expected. Loads clips by resource path
 /// ("sounds/jump" for assets/sounds/jump.wav). Added on first use. Main thread.
+/// The environment variable <c>QUIB_AUDIO=off</c> keeps it silent without touching the device (tests that open
+/// windows in their own process set it). The device closes before the window does.
 /// </summary>
 public sealed class AudioModule : EngineModule
 {
+    /// <summary>The environment variable that, set to "off", keeps every host silent.</summary>
+    public const string AudioVariable = "QUIB_AUDIO";
+
+    private static bool warnedNoDevice;
     private IAudioBackend? backend;
 
     public static AudioModule Of(Host host) => host.GetOrAddModule(static () => new AudioModule());
@@ -35,7 +41,19 @@ public sealed class AudioModule : EngineModule
     protected internal override void OnAttached()
     {
         Host.Resources.RegisterLoader("", [".wav"], (file, path) => AudioClip.LoadWav(file));
+        GameWindow.Closing += OnWindowClosing;
     }
+
+    // The device is released while the window still exists; the next window (if any) chooses again.
+    private void OnWindowClosing()
+    {
+        backend?.Dispose();
+        backend = null;
+    }
+
+    /// <summary>True when <c>QUIB_AUDIO</c> is "off" (any case).</summary>
+    public static bool DisabledByEnvironment =>
+        string.Equals(Environment.GetEnvironmentVariable(AudioVariable), "off", StringComparison.OrdinalIgnoreCase);
 
     // With a window the device is opened at the first frame, so that a missing device is reported at start-up.
     protected internal override void OnFrameStart()
@@ -45,10 +63,14 @@ public sealed class AudioModule : EngineModule
 
     private static IAudioBackend Choose()
     {
-        if (!GameWindow.IsOpen) return new SilentAudioBackend();
+        if (!GameWindow.IsOpen || DisabledByEnvironment) return new SilentAudioBackend();
         IAudioBackend? device = RaylibAudioBackend.TryOpen();
         if (device is not null) return device;
-        Log.Warning("Audio: no audio device found; the game runs silent");
+        if (!warnedNoDevice)
+        {
+            warnedNoDevice = true;
+            Log.Warning("Audio: no audio device found; the game runs silent");
+        }
         return new SilentAudioBackend();
     }
 
@@ -67,6 +89,7 @@ public sealed class AudioModule : EngineModule
 
     public override void Dispose()
     {
+        GameWindow.Closing -= OnWindowClosing;
         backend?.Dispose();
         backend = null;
     }

@@ -4,8 +4,9 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Plays through the audio device with raylib: each clip is uploaded once as a sound with a few aliases, so that up
-/// to <see cref="VoicesPerClip"/> copies of it overlap. Opening the device fails on machines without one; the backend
-/// then stays silent. Main thread.
+/// to <see cref="VoicesPerClip"/> copies of it overlap. Opening the device fails on machines without one; after a
+/// failure no raylib audio call is made again in the process (the failed path leaves its state half torn down).
+/// Main thread.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -15,27 +16,42 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, Sound> voices = new();
     private int nextVoice;
 
-    private sealed class ClipSounds
+    private static bool deviceFailed;
+
+    private sealed class ClipSounds(RaylibAudioBackend owner)
     {
+        public readonly RaylibAudioBackend Owner = owner;
         public readonly Sound[] Voices = new Sound[VoicesPerClip];
         public int Next;
     }
 
     private RaylibAudioBackend() { }
 
-    /// <summary>Opens the device; null when there is none.</summary>
+    private bool closed;
+
+    /// <summary>True once opening the device failed in this process; it is not tried again.</summary>
+    public static bool DeviceFailed => deviceFailed;
+
+    /// <summary>Opens the device; null when there is none (or when an earlier attempt failed).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        if (deviceFailed) return null;
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return null;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            deviceFailed = true;
+            return null;
+        }
         return new RaylibAudioBackend();
     }
 
-    public bool IsAudible => true;
+    public bool IsAudible => !closed;
 
     public int Play(AudioClip clip, float volume, float pitch)
     {
-        ClipSounds sounds = clip.DeviceData as ClipSounds ?? Upload(clip);
+        if (closed) return 0;
+        // Sounds belong to the device they were loaded on; a clip played before on an earlier device uploads anew.
+        ClipSounds sounds = clip.DeviceData is ClipSounds own && own.Owner == this ? own : Upload(clip);
         Sound s = sounds.Voices[sounds.Next];
         sounds.Next = (sounds.Next + 1) % VoicesPerClip;
         Raylib.SetSoundVolume(s, volume);
@@ -49,19 +65,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (voices.TryGetValue(voice, out Sound s)) Raylib.StopSound(s);
+        if (!closed && voices.TryGetValue(voice, out Sound s)) Raylib.StopSound(s);
     }
 
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out Sound s) && Raylib.IsSoundPlaying(s);
+    public bool IsPlaying(int voice) => !closed && voices.TryGetValue(voice, out Sound s) && Raylib.IsSoundPlaying(s);
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out Sound s)) Raylib.SetSoundVolume(s, volume);
+        if (!closed && voices.TryGetValue(voice, out Sound s)) Raylib.SetSoundVolume(s, volume);
     }
 
     private ClipSounds Upload(AudioClip clip)
     {
-        var sounds = new ClipSounds();
+        var sounds = new ClipSounds(this);
         fixed (short* p = clip.Samples)
         {
             var wave = new Wave
@@ -82,6 +98,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        if (closed) return;
+        closed = true;
         foreach (Sound s in all) Raylib.UnloadSound(s);
         all.Clear();
         voices.Clear();

@@ -46,9 +46,14 @@ public static class GameWindow
     /// <summary>True once the user asked to close the window (close button, Alt+F4).</summary>
     public static bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
 
+    /// <summary>Raised just before the window closes, while it is still open (the audio device closes here).</summary>
+    public static event Action? Closing;
+
     public static void Close()
     {
         if (!IsOpen) return;
+        try { Closing?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
         IsOpen = false;
         Raylib.CloseWindow();
     }
