@@ -129,6 +129,9 @@ public sealed partial class PhysicsWorld : EngineModule
         disposed = true;
         Host.LayerChanged -= OnLayerChanged;
         debugDrawing?.Dispose();
+        // Jitter keeps body state in memory the world frees: components keep their last velocities and never reach
+        // into a body again (a read after this point was an access violation, not an exception).
+        foreach (Rigidbody rb in bodies) rb.ReleaseBody();
         world.Dispose();
     }
 

@@ -158,11 +158,16 @@ public sealed class RigidbodyTests : PhysicsFixture
         var ball = Shape<SphereCollider>("ball", Vector3.Zero, body: true);
         ball.GameObject.AddComponent<HingeJoint>();
         Host.Step(Dt);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        Vector3 last = rb.Velocity;
         var errors = new List<string>();
         Log.Handler = new CollectingHandler(errors);
         try
         {
             Host.Dispose();
+            // The world's body memory is gone: the component must have let go and answer from its own copy.
+            Assert.Null(rb.Body);
+            Assert.Equal(last, rb.Velocity);
             EngineObject.DestroyImmediate(ball.GameObject);
         }
         finally
