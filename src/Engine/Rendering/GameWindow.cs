@@ -25,6 +25,8 @@ public static class GameWindow
         // Without an X display the native window library (built for X11) crashes the process instead of failing.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display: $DISPLAY is not set (run under xvfb-run for a virtual one)");
+        if (OperatingSystem.IsLinux() && !XDisplayConnection.TryHold())
+            throw new InvalidOperationException($"The X display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be reached");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (fullscreen) flags |= ConfigFlags.FullscreenMode;
