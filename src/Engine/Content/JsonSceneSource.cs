@@ -8,7 +8,7 @@ namespace Engine.Content;
 /// { "objects": [
 ///   { "id": "door", "name": "Door", "position": { "x": 0, "y": 0, "z": 5 }, "rotation": { "x": 0, "y": 90, "z": 0 },
 ///     "layer": "Default", "tag": "Untagged", "active": true,
-///     "components": [ { "type": "Quib.Game.Door", "id": "doorScript", "enabled": true, "fields": { "openAngle": 90 } } ],
+///     "components": [ { "type": "Game.Door", "id": "doorScript", "enabled": true, "fields": { "openAngle": 90 } } ],
 ///     "children": [ { "name": "Hinge" } ] },
 ///   { "name": "Switch", "components": [ { "type": "Switch", "fields": {
 ///       "target": { "$ref": "door/Door" }, "spark": { "$resource": "Effects/Spark" }, "tint": { "r": 1, "g": 0.5, "b": 0 } } } ] },

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Ketrim;
-using Quib.Game;
+using Quibber.Character;
 
 namespace Quib.Tests.Game;
 

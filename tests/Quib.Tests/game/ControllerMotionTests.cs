@@ -49,7 +49,7 @@ public sealed class ControllerMotionTests
         Assert.NotEqual(ControllerState.Dashing, f.State);
         f.Release(Key.LeftShift);
         f.Step(2);
-        f.Controller.CollectPowerup(Quib.Game.CollectableType.dash);
+        f.Controller.CollectPowerup(_Quib.Scripts.CollectableType.dash);
         Assert.True(collected);
         f.Press(Key.LeftShift);
         f.Step(3);

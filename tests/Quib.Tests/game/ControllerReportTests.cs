@@ -1,5 +1,5 @@
 using Engine;
-using Quib.Game;
+using _Quib.Scripts;
 using Quibber.Character;
 using Tarvox.Tarvlib;
 

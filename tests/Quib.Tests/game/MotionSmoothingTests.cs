@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Quib.Game;
+using Quibber.Character;
 
 namespace Quib.Tests.Game;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using _Quib.Scripts.AnalyticsEngineCore;
 using Engine;
-using Quib.Game;
+using _Quib.Scripts;
 using Quibber.Character;
 
 namespace Quib.Tests.Game;

@@ -1,7 +1,7 @@
 using Engine.UI;
 using Ketrim;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>Camera input from an on-screen joystick: its deflection times <see cref="multiplier"/>; pushing the stick up
 /// lowers the pitch value, as a drag up does. No input without a joystick.</summary>

@@ -1,8 +1,7 @@
 using Engine;
 using Ketrim;
-using Quibber.Character;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>Desktop camera input: the drag of <see cref="touchControl"/> (a finger or the mouse) plus the gamepad's right
 /// stick scaled by <see cref="stickMultiplier"/>. Put it before the touch control so that the rig reads it.</summary>

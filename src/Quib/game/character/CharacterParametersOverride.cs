@@ -1,6 +1,5 @@
 using _Quib.Scripts;
 using Engine;
-using Quib.Game;
 
 namespace Quibber.Character;
 

@@ -2,9 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Ketrim;
-using Quibber.Character;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>Feeds a character model's animator from its controller every frame (speeds, ground contact, ledge grab,
 /// jump and land triggers), so that the procedural humanoid poses follow the movement. Gives the animator the

@@ -1,7 +1,7 @@
 using Engine;
 using Ketrim;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>
 /// Desktop character input: move with WASD, the arrows or the left stick; jump with Space or the south button; dash

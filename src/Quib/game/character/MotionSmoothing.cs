@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>
 /// Shows a body that moves in physics steps smoothly at any frame rate: after every frame its visual children

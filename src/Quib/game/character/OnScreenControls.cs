@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>Builds the touch controls of a level on creation: a canvas with the two movement joysticks (the variable
 /// one fixed at the bottom left, the floating one over the left half of the screen) and the jump and dash buttons at

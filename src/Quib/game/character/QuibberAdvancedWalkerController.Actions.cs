@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Ketrim;
-using Quib.Game;
+using _Quib.Scripts;
 
 namespace Quibber.Character;
 

@@ -1,4 +1,4 @@
-using Quib.Game;
+using _Quib.Scripts;
 using Tarvox.Tarvlib;
 
 namespace Quibber.Character;

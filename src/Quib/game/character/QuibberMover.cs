@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Ketrim;
-using Quib.Game;
+using _Quib.Scripts;
 
 namespace Quibber.Character;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>An on-screen button held for an action of <see cref="VirtualJoystickCharacterInput"/>: pressing it turns
 /// the action on, releasing it (or the button going away) turns it off.</summary>

@@ -2,7 +2,7 @@ using _Quib.Scripts;
 using Engine.UI;
 using Ketrim;
 
-namespace Quib.Game;
+namespace Quibber.Character;
 
 /// <summary>
 /// The character's input on a touch screen: movement from an on-screen joystick, jump and dash from two on-screen

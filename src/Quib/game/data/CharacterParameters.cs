@@ -1,4 +1,4 @@
-namespace Quib.Game;
+namespace _Quib.Scripts;
 
 /// <summary>A named preset of the character controller's tuning values.</summary>
 public sealed class CharacterParameters

@@ -1,7 +1,7 @@
 using Engine;
 using Tarvox.Tarvlib;
 
-namespace Quib.Game;
+namespace _Quib.Scripts;
 
 /// <summary>The game data of the first scene, kept across scene loads; <see cref="instance"/> is null until it
 /// started, so components of a level scene opened on its own test it first.</summary>

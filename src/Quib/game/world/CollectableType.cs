@@ -1,4 +1,4 @@
-namespace Quib.Game;
+namespace _Quib.Scripts;
 
 /// <summary>Kinds of power-up the character can collect.</summary>
 public enum CollectableType

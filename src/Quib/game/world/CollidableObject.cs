@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Quib.Game;
+namespace _Quib.Scripts;
 
 /// <summary>Base of level objects that are told, every physics step, that the character stands on them.</summary>
 public class CollidableObject : Behaviour

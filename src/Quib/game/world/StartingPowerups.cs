@@ -1,7 +1,7 @@
 using Engine;
 using Quibber.Character;
 
-namespace Quib.Game;
+namespace _Quib.Scripts;
 
 /// <summary>Gives the character power-ups when a level starts (a level that is built around them, such as a practice
 /// course, needs them before any collectable is reached).</summary>
