@@ -48,7 +48,11 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         var input = new RaylibInputSource();
-        using var host = new Host(new HostOptions { Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory });
+        using var host = new Host(new HostOptions
+        {
+            Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory,
+            ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
+        });
         host.Device.Clipboard = new RaylibClipboard();
         input.Attach(host);
         RenderModule render = host.AddModule(new RenderModule());

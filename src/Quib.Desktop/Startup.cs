@@ -9,6 +9,12 @@ namespace Quib.Desktop;
 /// host before the first scene loads, and names that scene.</summary>
 public static class Startup
 {
+    /// <summary>The product's name on this machine: its data folder (~/.local/share/quib) and app id.</summary>
+    public const string ApplicationName = "quib";
+
+    /// <summary>Prefix of the environment variables players and tests set (QUIB_DATA_DIR, QUIB_AUDIO).</summary>
+    public const string EnvironmentPrefix = "QUIB";
+
     /// <summary>The framework services, in start order (each waits for the others it needs through the registry).</summary>
     public static readonly Type[][] Services =
     [
@@ -27,7 +33,7 @@ public static class Startup
         host.BeforeFirstScene += () =>
         {
             TimeUtils.Init();
-            AppInfo.Init("quib");
+            AppInfo.Init(ApplicationName);
         };
         ServicesScene.StartWithFirstScene(host, Services);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);

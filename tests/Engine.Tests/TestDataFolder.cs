@@ -11,7 +11,7 @@ internal static class TestDataFolder
     [ModuleInitializer]
     internal static void Init()
     {
-        Environment.SetEnvironmentVariable(DataFolders.EnvironmentVariable, Path.Combine(Root, "default"));
+        Environment.SetEnvironmentVariable(new HostOptions().EnvironmentVariable(DataFolders.DataDirectoryVariable), Path.Combine(Root, "default"));
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(Root, recursive: true); }

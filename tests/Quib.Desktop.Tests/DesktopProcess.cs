@@ -11,16 +11,19 @@ public static class DesktopProcess
 
     public record Result(int ExitCode, string Output);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the program with <paramref name="environment"/> added to this process's variables.</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         // xvfb-run -a can lose the race for a free display number to another xvfb-run started at the same moment.
-        Result r = RunOnce(timeout, args);
+        Result r = RunOnce(timeout, environment, args);
         for (int attempt = 0; attempt < 2 && Display == DisplayKind.Xvfb && r.Output.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
-            r = RunOnce(timeout, args);
+            r = RunOnce(timeout, environment, args);
         return r;
     }
 
-    private static Result RunOnce(TimeSpan timeout, string[] args)
+    private static Result RunOnce(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Quib.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -36,7 +39,8 @@ public static class DesktopProcess
         }
         foreach (string a in args) psi.ArgumentList.Add(a);
         // The program runs as players get it, audio device included.
-        psi.Environment.Remove(Engine.Audio.AudioModule.AudioVariable);
+        psi.Environment.Remove(Startup.EnvironmentPrefix + "_" + Engine.Audio.AudioModule.AudioVariable);
+        foreach ((string name, string value) in environment) psi.Environment[name] = value;
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))

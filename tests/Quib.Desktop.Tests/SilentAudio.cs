@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine;
 using Engine.Audio;
 
 namespace Quib.Desktop.Tests;
@@ -9,5 +10,5 @@ internal static class SilentAudio
     // without a sound card every window would try the device again. Child processes (the program itself) keep
     // real audio: DesktopProcess clears the variable for them.
     [ModuleInitializer]
-    internal static void Init() => Environment.SetEnvironmentVariable(AudioModule.AudioVariable, "off");
+    internal static void Init() => Environment.SetEnvironmentVariable(new HostOptions().EnvironmentVariable(AudioModule.AudioVariable), "off");
 }

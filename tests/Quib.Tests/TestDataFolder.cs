@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine;
 using Engine.Storage;
 
 namespace Quib.Tests;
@@ -9,7 +10,7 @@ internal static class TestDataFolder
     public static string Root { get; } = Path.Combine(Path.GetTempPath(), "quib-tests-" + Environment.ProcessId);
 
     [ModuleInitializer]
-    internal static void Init() => Environment.SetEnvironmentVariable(DataFolders.EnvironmentVariable, Path.Combine(Root, "default"));
+    internal static void Init() => Environment.SetEnvironmentVariable(new HostOptions().EnvironmentVariable(DataFolders.DataDirectoryVariable), Path.Combine(Root, "default"));
 
     /// <summary>A fresh, empty folder for one test.</summary>
     public static string NewFolder()

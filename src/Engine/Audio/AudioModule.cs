@@ -6,13 +6,14 @@ namespace Engine.Audio;
 /// The host's sound output. With a window open it opens the audio device on first use; without a device (or
 /// headless) it runs silent, saying so once in the log when a device was expected. Loads clips by resource path
 /// ("sounds/jump" for assets/sounds/jump.wav). Added on first use. Main thread.
-/// The environment variable <c>QUIB_AUDIO=off</c> keeps it silent without touching the device (tests that open
-/// windows in their own process set it). The device closes before the window does.
+/// The host's environment variable PREFIX_AUDIO=off (<see cref="HostOptions.EnvironmentPrefix"/>) keeps it silent
+/// without touching the device (tests that open windows in their own process set it). The device closes before the
+/// window does.
 /// </summary>
 public sealed class AudioModule : EngineModule
 {
-    /// <summary>The environment variable that, set to "off", keeps every host silent.</summary>
-    public const string AudioVariable = "QUIB_AUDIO";
+    /// <summary>The environment variable (after the host's prefix) that, set to "off", keeps the host silent.</summary>
+    public const string AudioVariable = "AUDIO";
 
     private static bool warnedNoDevice;
     private IAudioBackend? backend;
@@ -51,9 +52,9 @@ public sealed class AudioModule : EngineModule
         backend = null;
     }
 
-    /// <summary>True when <c>QUIB_AUDIO</c> is "off" (any case).</summary>
-    public static bool DisabledByEnvironment =>
-        string.Equals(Environment.GetEnvironmentVariable(AudioVariable), "off", StringComparison.OrdinalIgnoreCase);
+    /// <summary>True when the host's audio variable (<see cref="AudioVariable"/> after its prefix) is "off" (any case).</summary>
+    public bool DisabledByEnvironment => string.Equals(
+        Environment.GetEnvironmentVariable(Host.Options.EnvironmentVariable(AudioVariable)), "off", StringComparison.OrdinalIgnoreCase);
 
     // With a window the device is opened at the first frame, so that a missing device is reported at start-up.
     protected internal override void OnFrameStart()
@@ -61,7 +62,7 @@ public sealed class AudioModule : EngineModule
         if (backend is null && GameWindow.IsOpen) _ = Backend;
     }
 
-    private static IAudioBackend Choose()
+    private IAudioBackend Choose()
     {
         if (!GameWindow.IsOpen || DisabledByEnvironment) return new SilentAudioBackend();
         IAudioBackend? device = RaylibAudioBackend.TryOpen();

@@ -14,7 +14,7 @@ public sealed partial class Host
     {
         get
         {
-            lock (storageGate) return dataPath ??= DataFolders.Resolve(Options.DataDirectory);
+            lock (storageGate) return dataPath ??= DataFolders.Resolve(Options.DataDirectory, Options);
         }
     }
 

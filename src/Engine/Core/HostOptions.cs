@@ -17,10 +17,21 @@ public sealed class HostOptions
 
     public float FixedDeltaTime { get; init; } = 0.02f;
 
-    /// <summary>The user's data folder (prefs store, persistent data); null: $QUIB_DATA_DIR, else the XDG data
-    /// home's "quib" folder.</summary>
+    /// <summary>The user's data folder (prefs store, persistent data); null: the <see cref="EnvironmentPrefix"/>'s
+    /// DATA_DIR variable, else the XDG data home's <see cref="ApplicationName"/> folder.</summary>
     public string? DataDirectory { get; init; }
 
     /// <summary>Device and app facts; null reads this machine's. Tests pass a subclass to fake a device.</summary>
     public Platform.DeviceInfo? Device { get; init; }
+
+    /// <summary>The application's name: its folder under the XDG data home and its identifier in the device facts.
+    /// The program sets it; the default suits tests and tools.</summary>
+    public string ApplicationName { get; init; } = "app";
+
+    /// <summary>Prefix of the environment variables the host reads (PREFIX_DATA_DIR, PREFIX_AUDIO).</summary>
+    public string EnvironmentPrefix { get; init; } = "APP";
+
+    /// <summary>The full name of the host's environment variable <paramref name="name"/>: "DATA_DIR" gives
+    /// "APP_DATA_DIR" with the default prefix.</summary>
+    public string EnvironmentVariable(string name) => EnvironmentPrefix + "_" + name;
 }

@@ -65,8 +65,8 @@ public partial class DeviceInfo
     /// <summary>The store that installed the app; null on desktop.</summary>
     public virtual string? InstallerName => null;
 
-    /// <summary>The app's identifier.</summary>
-    public virtual string ApplicationIdentifier => "quib";
+    /// <summary>The app's identifier: the host's <see cref="HostOptions.ApplicationName"/>.</summary>
+    public virtual string ApplicationIdentifier => host?.Options.ApplicationName ?? new HostOptions().ApplicationName;
 
     /// <summary>The program's version (the entry assembly's informational version without build metadata).</summary>
     public virtual string AppVersion => appVersion.Value;

@@ -13,7 +13,7 @@ public sealed class DeviceInfoTests
         Assert.Equal(RuntimePlatform.Desktop, d.Platform);
         Assert.Equal("headless", d.GraphicsDeviceName);
         Assert.Null(d.InstallerName);
-        Assert.Equal("quib", d.ApplicationIdentifier);
+        Assert.Equal("app", d.ApplicationIdentifier);
         Assert.False(string.IsNullOrWhiteSpace(d.OperatingSystem));
         Assert.False(string.IsNullOrWhiteSpace(d.DeviceModel));
         Assert.False(string.IsNullOrWhiteSpace(d.ProcessorType));

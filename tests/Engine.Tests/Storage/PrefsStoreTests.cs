@@ -151,10 +151,30 @@ public sealed class PrefsStoreTests
     }
 
     [Fact]
+    public void DataFolder_VariableAndFolderName_ComeFromTheHostOptions()
+    {
+        var options = new HostOptions { ApplicationName = "data-folder-test", EnvironmentPrefix = "DATA_FOLDER_TEST" };
+        Assert.Equal("data-folder-test", Path.GetFileName(DataFolders.Resolve(null, options)));
+
+        string folder = TestDataFolder.NewFolder();
+        Environment.SetEnvironmentVariable("DATA_FOLDER_TEST_DATA_DIR", folder);
+        try
+        {
+            using var host = new Host(options);
+            Assert.Equal(folder, host.DataPath);
+            Assert.Equal("data-folder-test", host.Device.ApplicationIdentifier);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DATA_FOLDER_TEST_DATA_DIR", null);
+        }
+    }
+
+    [Fact]
     public void DataFolder_FollowsEnvironmentVariable_WhenNoOptionGiven()
     {
         using var host = new Host();
-        Assert.Equal(Path.GetFullPath(Environment.GetEnvironmentVariable(DataFolders.EnvironmentVariable)!), host.DataPath);
-        Assert.Equal(Path.GetFullPath(folder), DataFolders.Resolve(folder));
+        Assert.Equal(Path.GetFullPath(Environment.GetEnvironmentVariable(host.Options.EnvironmentVariable(DataFolders.DataDirectoryVariable))!), host.DataPath);
+        Assert.Equal(Path.GetFullPath(folder), DataFolders.Resolve(folder, host.Options));
     }
 }

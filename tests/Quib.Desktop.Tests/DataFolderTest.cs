@@ -1,0 +1,21 @@
+namespace Quib.Desktop.Tests;
+
+public sealed class DataFolderTest : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("quib-data-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // Players and scripts name the data folder with QUIB_DATA_DIR; the program must keep reading that name.
+    [WindowFact]
+    public void Program_KeepsItsDataInTheFolderNamedByQuibDataDir()
+    {
+        string data = Path.Combine(dir, "data");
+        DesktopProcess.Result run = DesktopProcess.Run(TimeSpan.FromSeconds(60),
+            new Dictionary<string, string> { ["QUIB_DATA_DIR"] = data, ["QUIB_AUDIO"] = "off" },
+            "--frames", "3", "--width", "320", "--height", "200");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.True(Directory.Exists(Path.Combine(data, "persistent")), "nothing written under QUIB_DATA_DIR: " + run.Output);
+    }
+}
