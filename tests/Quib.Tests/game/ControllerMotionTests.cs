@@ -177,13 +177,106 @@ public sealed class ControllerMotionTests
     }
 
     [Fact]
+    public void DashOutOfALedgeGrab_ReleasesTheLedge()
+    {
+        using var f = new CharacterFixture(tune: c => c.dashDefaultOn = true);
+        f.StepUntil(() => f.State == ControllerState.Grounded);
+        int released = 0;
+        f.Controller.OnLedgeReleased += () => released++;
+        f.Controller.HitLedge(f.Position + new Vector3(0, 1.5f, 0.5f));
+        f.Step(3);
+        Assert.Equal(ControllerState.GrabbingLedge, f.State);
+        f.Press(Key.LeftShift);
+        f.Step(2);                // input is sampled after the frame's physics step
+        Assert.Equal(ControllerState.Dashing, f.State);
+        Assert.Equal(1, released);
+        f.Step(60);
+        Assert.Equal(1, released);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DoubleJumpPowerUp_CollectedInTheFirstFrame_IsKept(bool? onByDefault)
+    {
+        try
+        {
+            using var f = new CharacterFixture(level: _ =>
+            {
+                if (onByDefault is { } on) GameConfig.Ready(c => c.character_double_jump_on_by_default_fixed = on);
+            }, tune: c => c.CollectPowerup(Quib.Game.CollectableType.doubleJump));
+            f.Step(3);
+            Assert.True(f.Controller.hasDoubleJump);
+        }
+        finally
+        {
+            GameConfig.Reset();
+        }
+    }
+
+    [Fact]
     public void JumpIntoACeiling_EndsTheJump_AndDropsTheUpwardMomentum()
     {
         using var f = new CharacterFixture(level: _ => CharacterFixture.Box("Ceiling", new Vector3(0, 3f, 0), new Vector3(6, 0.4f, 6)));
         f.StepUntil(() => f.State == ControllerState.Grounded);
         f.Press(Key.Space);
-        f.StepUntil(() => f.State == ControllerState.Falling, 40);
+        float highest = f.Position.Y;
+        for (int i = 0; i < 40 && f.State != ControllerState.Falling; i++)
+        {
+            f.Step();
+            highest = MathF.Max(highest, f.Position.Y);
+        }
+        Assert.Equal(ControllerState.Falling, f.State);
         Assert.True(f.Controller.GetMomentum().Y <= 0f);
-        Assert.True(f.Position.Y < 2.1f, $"head through the ceiling at {f.Position}");
+        f.Step(3);
+        highest = MathF.Max(highest, f.Position.Y);
+        // The head (1 above the position) meets the ceiling's underside at y = 2.8.
+        Assert.True(highest <= 1.8f + 0.02f, $"head {highest + 1f - 2.8f} into the ceiling");
+    }
+
+    // A wall whose face is at x = 0.5, just touching the character standing at the origin.
+    private static void WallOnTheRight(Scene _) => CharacterFixture.Box("Wall", new Vector3(1f, 5f, 0), new Vector3(1, 10, 40));
+
+    private static float JumpApex(Action<Scene>? level)
+    {
+        using var f = new CharacterFixture(level: level);
+        f.StepUntil(() => f.State == ControllerState.Grounded);
+        f.Press(Key.D);
+        f.Step(10);
+        f.Press(Key.Space);
+        float apex = f.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            apex = MathF.Max(apex, f.Position.Y);
+        }
+        return apex;
+    }
+
+    [Fact]
+    public void JumpAgainstAWall_PeaksAsInTheOpen()
+    {
+        float open = JumpApex(null), wall = JumpApex(WallOnTheRight);
+        Assert.Equal(open, wall, 0.05f);
+    }
+
+    [Fact]
+    public void WalkingIntoAWallAtASlant_KeepsTheSpeedAlongIt()
+    {
+        float SpeedAlongZ(Action<Scene>? level)
+        {
+            using var f = new CharacterFixture(level: level);
+            f.StepUntil(() => f.State == ControllerState.Grounded);
+            f.Press(Key.D);
+            f.Press(Key.W);
+            f.Step(30);
+            float z0 = f.Position.Z;
+            f.Step(25);
+            return (f.Position.Z - z0) / (25 * CharacterFixture.Dt);
+        }
+        float open = SpeedAlongZ(null), wall = SpeedAlongZ(WallOnTheRight);
+        Assert.Equal(7f / MathF.Sqrt(2f), open, 0.1f);
+        Assert.Equal(open, wall, 0.1f);
     }
 }

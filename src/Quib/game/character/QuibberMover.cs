@@ -81,7 +81,16 @@ public sealed partial class QuibberMover : Behaviour
         capsuleCollider = GetComponent<CapsuleCollider>();
         rig.FreezeRotation = true;
         rig.UseGravity = false;
+        // The controller alone decides the speed: a wall touched while jumping or walking at a slant must not hold the
+        // character by friction.
+        col.Material ??= new PhysicsMaterial("Frictionless")
+        {
+            DynamicFriction = 0f,
+            StaticFriction = 0f,
+            FrictionCombine = PhysicsMaterialCombine.Minimum,
+        };
     }
+
 
     /// <summary>Recomputes the sensor mask when the layer changed, then casts for ground. Called by the controller at
     /// the start of each physics step.</summary>
@@ -112,8 +121,38 @@ public sealed partial class QuibberMover : Behaviour
         currentGroundAdjustmentVelocity = tr.Up * (distanceToGo / Host.Time.FixedDeltaTime);
     }
 
-    /// <summary>Sets the body's velocity: the given velocity plus this step's ground adjustment.</summary>
-    public void SetVelocity(Vector3 velocity) => rig.Velocity = velocity + currentGroundAdjustmentVelocity;
+    /// <summary>Sets the body's velocity: the given velocity plus this step's ground adjustment, with the upward part
+    /// cut so that the head stops at a ceiling instead of entering it.</summary>
+    public void SetVelocity(Vector3 velocity) => rig.Velocity = LimitAtCeiling(velocity + currentGroundAdjustmentVelocity);
+
+    // The physics engine finds a contact only after the step that made it: at jump speed the head would enter a
+    // ceiling by a whole step's travel (0.2 u). A sweep of the collider's top ahead of the step stops it there; the
+    // few millimetres left in let the contact, and with it the ceiling detector, still happen.
+    private const float CeilingContactDepth = 0.005f;
+
+    private Vector3 LimitAtCeiling(Vector3 velocity)
+    {
+        if (col is null || col.IsTrigger || sensor is null) return velocity;
+        Vector3 up = tr.Up;
+        float rise = Vector3.Dot(velocity, up);
+        if (rise <= 0f) return velocity;
+        float dt = Host.Time.FixedDeltaTime;
+        Bounds b = col.Bounds;
+        Vector3 e = b.Extents;
+        float radius = MathF.Min(e.X, e.Z);
+        if (!(radius > 0f)) return velocity;
+        // A slightly thinner sphere at the top cap's centre: walls beside the character are not ceilings.
+        float probe = radius * 0.9f;
+        Vector3 origin = b.Center + up * MathF.Max(e.Y - radius, 0f);
+        float travel = rise * dt;
+        float gap = radius - probe;
+        if (!Host.Physics.SphereCast(origin, probe, up, out RaycastHit hit, travel + gap, sensor.layermask,
+                QueryTriggerInteraction.Ignore, sensor.ignoreList))
+            return velocity;
+        float allowed = MathF.Max(hit.Distance - gap + CeilingContactDepth, 0f);
+        if (allowed >= travel) return velocity;
+        return velocity + up * (allowed / dt - rise);
+    }
 
     public bool IsGrounded() => isGrounded;
 
