@@ -13,10 +13,11 @@ internal sealed class CharacterFixture : IDisposable
     public const float Dt = 0.02f;
 
     public CharacterFixture(Action<Scene>? level = null, Vector3? start = null, Action<QuibberAdvancedWalkerController>? tune = null,
-        bool flatGround = true)
+        bool flatGround = true, float startTime = 0f)
     {
         Host = new Host();
         Input = (ScriptedInput)Host.Input.Source!;
+        if (startTime > 0f) RunEmptyUntil(startTime);
         QuibberAdvancedWalkerController? c = null;
         Host.Scenes.Register("fixture", scene =>
         {
@@ -57,6 +58,18 @@ internal sealed class CharacterFixture : IDisposable
         if (rotation is { } r) go.Transform.Rotation = r;
         go.AddComponent<BoxCollider>().Size = size;
         return go;
+    }
+
+    // Runs the clock up to a late session time through ordinary physics steps (an empty world: quick), so that the
+    // clock carries what a long session leaves in it.
+    private void RunEmptyUntil(float time)
+    {
+        FrameTime t = Host.Time;
+        (float maxDelta, int maxSteps) = (t.MaximumDeltaTime, t.MaxStepsPerFrame);
+        t.MaximumDeltaTime = time;
+        t.MaxStepsPerFrame = int.MaxValue;
+        Host.Step(time);
+        (t.MaximumDeltaTime, t.MaxStepsPerFrame) = (maxDelta, maxSteps);
     }
 
     public void Step(int frames = 1)

@@ -29,7 +29,7 @@ public sealed class ControllerJumpTests
             f.Step();
         }
         // 0.2 s at 10 u/s: the jump step and ten held steps (the eleventh is past the duration).
-        Assert.InRange(speeds.Count, 10, 12);
+        Assert.Equal(11, speeds.Count);
         Assert.All(speeds, s => Assert.Equal(10f, s, 3));
         Assert.Equal(ControllerState.Rising, f.State);
         float before = f.Controller.GetMomentum().Y;
@@ -138,5 +138,55 @@ public sealed class ControllerJumpTests
         f.Step(2);
         Assert.Equal(jumps ? 1 : 0, count);
         Assert.Equal(jumps ? ControllerState.Jumping : ControllerState.Falling, f.State);
+    }
+
+    private static int StepsIn(CharacterFixture f, ControllerState state)
+    {
+        int steps = 0;
+        while (f.State == state && steps < 200)
+        {
+            steps++;
+            f.Step();
+        }
+        return steps;
+    }
+
+    // Durations counted in steps of 0.02 s: a state that ends when more than d has passed lasts d / 0.02 + 1 steps,
+    // early in a session and late in one alike.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(3000f)]
+    public void HeldJump_Grace_AndDash_LastTheSameStepsAtAnySessionTime(float startTime)
+    {
+        using (var f = new CharacterFixture(startTime: startTime))
+        {
+            f.StepUntil(() => f.State == ControllerState.Grounded);
+            f.Step(5);
+            f.Press(Key.Space);
+            f.StepUntil(() => f.State == ControllerState.Jumping, 3);
+            Assert.Equal(11, StepsIn(f, ControllerState.Jumping));
+        }
+
+        GameObject? ledge = null;
+        using (var f = new CharacterFixture(flatGround: false, startTime: startTime,
+                   level: _ => ledge = CharacterFixture.Box("Ledge", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4))))
+        {
+            f.StepUntil(() => f.State == ControllerState.Grounded);
+            f.Step(5);
+            ledge!.SetActive(false);
+            f.StepUntil(() => f.State == ControllerState.FallingWithGrace, 3);
+            Assert.Equal(6, StepsIn(f, ControllerState.FallingWithGrace));
+            Assert.Equal(ControllerState.Falling, f.State);
+        }
+
+        using (var f = new CharacterFixture(startTime: startTime, tune: c => c.dashDefaultOn = true))
+        {
+            f.StepUntil(() => f.State == ControllerState.Grounded);
+            f.Step(5);
+            f.Press(Key.LeftShift);
+            f.StepUntil(() => f.State == ControllerState.Dashing, 3);
+            Assert.Equal(11, StepsIn(f, ControllerState.Dashing));
+        }
     }
 }

@@ -67,7 +67,7 @@ public partial class QuibberAdvancedWalkerController
     {
         if (!(hasDash || dashDefaultOn)) return;
         if (!(dashKeyIsPressed || dashKeyWasPressed) || dashInputIsLocked) return;
-        if (!(Now - currentDashStartTime > dashDelay)) return;
+        if (!MoreThanSince(currentDashStartTime, dashDelay)) return;
         DashStart();
         OnGroundContactLost();
         currentControllerState = ControllerState.Dashing;
@@ -112,6 +112,7 @@ public partial class QuibberAdvancedWalkerController
                 break;
             case CollectableType.doubleJump:
                 hasDoubleJump = true;
+                doubleJumpCollected = true;
                 break;
         }
     }

@@ -8,6 +8,23 @@ public partial class QuibberAdvancedWalkerController
 {
     private float Now => Host.Time.Time;
 
+    // Times are taken in physics steps, so a difference of clock readings is a whole number of steps; float readings
+    // drift by a fraction of a step late in a session (the clock's resolution at 3,000 s is 0.24 ms). Comparing whole
+    // steps against the duration in steps (snapped when it is one) gives a held jump, the grace period or a dash the
+    // same number of steps at any session time.
+    private bool MoreThanSince(float start, float duration) => StepsSince(start) > StepsIn(duration);
+
+    private bool LessThanSince(float start, float duration) => StepsSince(start) < StepsIn(duration);
+
+    private double StepsSince(float start) => Math.Round((Now - (double)start) / Host.Time.FixedDeltaTime);
+
+    private double StepsIn(float duration)
+    {
+        double steps = duration / (double)Host.Time.FixedDeltaTime;
+        double whole = Math.Round(steps);
+        return Math.Abs(steps - whole) < 1e-3 ? whole : steps;
+    }
+
     /// <summary>One physics step of the controller.</summary>
     protected void ControllerUpdate()
     {
@@ -75,7 +92,7 @@ public partial class QuibberAdvancedWalkerController
                 return CommonTail(grounded, steep);
 
             case ControllerState.FallingWithGrace:
-                if (Now > currentGraceStartTime + gracePeriodForFalling) return ControllerState.Falling;
+                if (MoreThanSince(currentGraceStartTime, gracePeriodForFalling)) return ControllerState.Falling;
                 if (isRising) return ControllerState.Rising;
                 if (grounded && steep) return ControllerState.Sliding;
                 if (!grounded) return ControllerState.FallingWithGrace;
@@ -83,8 +100,7 @@ public partial class QuibberAdvancedWalkerController
                 return ControllerState.Grounded;
 
             case ControllerState.GrabbingLedge:
-                if (Now < currentLedgeGrabTime + ledgeGrabAnimationTime) return ControllerState.GrabbingLedge;
-                OnLedgeReleased?.Invoke();
+                if (LessThanSince(currentLedgeGrabTime, ledgeGrabAnimationTime)) return ControllerState.GrabbingLedge;
                 return ControllerState.Falling;
 
             case ControllerState.Rising:
@@ -93,12 +109,12 @@ public partial class QuibberAdvancedWalkerController
                 return ControllerState.Rising;
 
             case ControllerState.Jumping:
-                if (Now - currentJumpStartTime > jumpDuration || jumpKeyWasLetGo) return ControllerState.Rising;
+                if (MoreThanSince(currentJumpStartTime, jumpDuration) || jumpKeyWasLetGo) return ControllerState.Rising;
                 if (ceilingDetector is not null && ceilingDetector.HitCeiling()) { OnCeilingContact(); return ControllerState.Falling; }
                 return ControllerState.Jumping;
 
             case ControllerState.Dashing:
-                if (Now - currentDashStartTime > dashDuration || dashKeyWasLetGo) return ControllerState.Falling;
+                if (MoreThanSince(currentDashStartTime, dashDuration) || dashKeyWasLetGo) return ControllerState.Falling;
                 return ControllerState.Dashing;
         }
         return ControllerState.Falling;

@@ -81,6 +81,7 @@ public partial class QuibberAdvancedWalkerController : Controller
     private readonly HashSet<ControllerState> _reportedControllerStates = new();
     private ControllerState _currentControllerState = ControllerState.Falling;
     private int startFrame = -1;
+    private bool doubleJumpCollected;
 
     /// <summary>True every step in Rising or Falling while a double jump is available and unused; false when it is used
     /// or re-armed.</summary>
@@ -97,8 +98,11 @@ public partial class QuibberAdvancedWalkerController : Controller
         get => _currentControllerState;
         set
         {
+            // Every way out of a ledge grab (its time running out, a dash) releases it.
+            bool released = _currentControllerState == ControllerState.GrabbingLedge && value != ControllerState.GrabbingLedge;
             _currentControllerState = value;
             if (_reportedControllerStates.Add(value)) ReportState(value);
+            if (released) OnLedgeReleased?.Invoke();
         }
     }
 
@@ -129,7 +133,9 @@ public partial class QuibberAdvancedWalkerController : Controller
         {
             startFrame = -1;
             savedGravity = gravity;
-            hasDoubleJump = _Quib.Scripts.T.ConfigSet && _Quib.Scripts.T.Config.character_double_jump_on_by_default_fixed;
+            // A power-up collected before this step is kept.
+            hasDoubleJump = doubleJumpCollected
+                            || (_Quib.Scripts.T.ConfigSet && _Quib.Scripts.T.Config.character_double_jump_on_by_default_fixed);
         }
         HandleJumpKeyInput();
         HandleDashKeyInput();
