@@ -94,6 +94,21 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(0f, touch.GetHorizontalCameraInput());
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void Drag_TurnsTheSameWhateverTheFrameRate(float frameTime)
+    {
+        Touches((1, 400, 300));
+        host.Step(frameTime);
+        float before = rig.GetCurrentYAngle();
+        Touches((1, 400 + 1280 / 4f, 300));
+        host.Step(frameTime);
+        // A quarter-width drag: input 2.5 at 250 degrees per second for one 60 fps frame.
+        Assert.Equal(2.5f * 250f / 60f, rig.GetCurrentYAngle() - before, 3);
+    }
+
     [Fact]
     public void SecondFinger_TakesTheCameraOver_AndUiTouchesNeverDo()
     {

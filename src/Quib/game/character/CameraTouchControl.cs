@@ -32,6 +32,8 @@ public sealed class CameraTouchControl : CameraInput
 
     public bool IsTouchingCamera => camTouchFingerId != NoFinger;
 
+    public override bool IsPerFrameAmount => true;
+
     public override float GetHorizontalCameraInput() => cameraMovementVector.X;
 
     // Dragging up lowers the pitch value.

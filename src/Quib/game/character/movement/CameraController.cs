@@ -20,6 +20,8 @@ public class CameraController : Behaviour
     public bool smoothCameraRotation;
     public float cameraSmoothingFactor = 25f;
 
+    private const float PerFrameAmountTime = 1f / 60f;
+
     protected Vector3 facingDirection;
     protected Vector3 upwardsDirection;
     protected Transform tr = null!;
@@ -72,8 +74,10 @@ public class CameraController : Behaviour
             oldHorizontalInput = newHorizontalInput;
             oldVerticalInput = newVerticalInput;
         }
-        currentXAngle += oldVerticalInput * cameraSpeed * dt;
-        currentYAngle += oldHorizontalInput * cameraSpeed * dt;
+        // A drag's amount is already this frame's: scaling it by the frame time would turn twice as far at 30 fps.
+        float scale = cameraInput is { IsPerFrameAmount: true } ? (dt > 0f ? PerFrameAmountTime : 0f) : dt;
+        currentXAngle += oldVerticalInput * cameraSpeed * scale;
+        currentYAngle += oldHorizontalInput * cameraSpeed * scale;
         currentXAngle = Math.Clamp(currentXAngle, -upperVerticalLimit, lowerVerticalLimit);
         UpdateRotation();
     }
