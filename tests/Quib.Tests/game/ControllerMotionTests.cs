@@ -205,7 +205,7 @@ public sealed class ControllerMotionTests
             using var f = new CharacterFixture(level: _ =>
             {
                 if (onByDefault is { } on) GameConfig.Ready(c => c.character_double_jump_on_by_default_fixed = on);
-            }, tune: c => c.CollectPowerup(Quib.Game.CollectableType.doubleJump));
+            }, tune: c => c.CollectPowerup(_Quib.Scripts.CollectableType.doubleJump));
             f.Step(3);
             Assert.True(f.Controller.hasDoubleJump);
         }
