@@ -137,8 +137,9 @@ public sealed partial class Animator
 
     private void ApplyCurves(AnimatorState? s, float time)
     {
-        if (s?.Clip is not { FloatCurves.Count: > 0 } clip) return;
         float ct = ClipTime(s, time);
+        if (hasBindings) ApplyBindings(s, ct);
+        if (s?.Clip is not { FloatCurves.Count: > 0 } clip) return;
         foreach (var (name, curve) in clip.FloatCurves)
             if (indexByHash.TryGetValue(StringToHash(name), out int i)) values[i] = curve.Evaluate(ct);
     }

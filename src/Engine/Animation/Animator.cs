@@ -2,7 +2,8 @@ namespace Engine.Animation;
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> on its object: parameters addressed by name or hash, the current state
-/// of each layer with its normalized time, transitions with blending, and clip curves that drive float parameters.
+/// of each layer with its normalized time, transitions with blending, clip curves that drive float parameters, and
+/// clip bindings that key the local pose and material colour of the object or its descendants.
 /// Updates after the behaviours' Update callbacks (while enabled and active), so parameters set in Update count in
 /// the same frame; poses read it in LateUpdate. Setting a parameter the controller lacks logs one warning per name.
 /// Main thread only.
@@ -16,6 +17,7 @@ public sealed partial class Animator : Behaviour
     private Dictionary<int, int> indexByHash = new();
     private LayerPlayback[] playback = [];
     private HashSet<string>? warned;
+    private bool hasBindings;
 
     /// <summary>The controller; setting it resets parameters to their defaults and every layer to its default state.</summary>
     public AnimatorController? Controller
@@ -100,6 +102,8 @@ public sealed partial class Animator : Behaviour
             values[i] = parameters[i].Type == AnimatorParameterType.Trigger ? 0f : parameters[i].DefaultValue;
         }
         playback = controller?.Layers.Select(l => new LayerPlayback(l)).ToArray() ?? [];
+        hasBindings = controller?.Clips.Any(c => c.Bindings.Count > 0) == true;
+        ResetTargets();
     }
 
     protected internal override void Update() => Advance(UnscaledTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime);

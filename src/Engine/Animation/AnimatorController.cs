@@ -1,8 +1,8 @@
 namespace Engine.Animation;
 
 /// <summary>
-/// The description an <see cref="Animator"/> runs: parameters, layers of states and transitions. Built in code (or
-/// from data) once and shared by every animator that uses it; not changed while animators run it.
+/// The description an <see cref="Animator"/> runs: parameters, layers of states and transitions. Built in code or
+/// read from a data file ("&lt;path&gt;.controller.json", loaded as a resource) once and shared by every animator that uses it; not changed while animators run it.
 /// </summary>
 public sealed class AnimatorController
 {
@@ -17,6 +17,8 @@ public sealed class AnimatorController
 
     /// <summary>The distinct clips of every state, in the order the states were added.</summary>
     public IReadOnlyList<AnimationClip> Clips => layers.SelectMany(l => l.States).Select(s => s.Clip).OfType<AnimationClip>().Distinct().ToArray();
+
+    public bool HasParameter(string name) => parameters.Exists(p => p.Name == name);
 
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {

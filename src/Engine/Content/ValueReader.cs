@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Engine.Animation;
 using Newtonsoft.Json.Linq;
 
 namespace Engine.Content;
@@ -8,7 +9,7 @@ namespace Engine.Content;
 /// <summary>
 /// Turns the JSON of a serialized member into a value of the member's type: numbers, bools, strings, enums by name,
 /// vectors as {"x","y","z"}, rotations as Euler degrees (or "x","y","z","w"), colours as {"r","g","b","a"} or
-/// "#RRGGBB", arrays and lists, string-keyed dictionaries, nested plain objects, and engine objects through
+/// "#RRGGBB", layer masks as a layer name or a list of them, curves as a list of keys, arrays and lists, string-keyed dictionaries, nested plain objects, and engine objects through
 /// {"$ref": id} (same file) or {"$resource": path}. Only the member's declared type decides what is created.
 /// </summary>
 internal sealed class ValueReader(ContentFile file)
@@ -38,6 +39,8 @@ internal sealed class ValueReader(ContentFile file)
         if (type == typeof(Vector3Int)) { var o = Obj(token, type); return new Vector3Int(I(o, "x"), I(o, "y"), I(o, "z")); }
         if (type == typeof(Quaternion)) return ReadRotation(token);
         if (type == typeof(Color)) return ReadColor(token);
+        if (type == typeof(LayerMask)) return ReadLayerMask(token);
+        if (type == typeof(AnimationCurve)) return ReadCurve(token);
         if (type == typeof(Rect)) { var o = Obj(token, type); return new Rect(F(o, "x"), F(o, "y"), F(o, "width"), F(o, "height")); }
         if (type == typeof(Bounds))
         {
@@ -123,6 +126,36 @@ internal sealed class ValueReader(ContentFile file)
             return Color.TryParseHtmlString((string?)token, out Color c) ? c : throw file.Error(token, $"'{token}' is not a colour");
         JObject o = Obj(token, typeof(Color));
         return new Color(F(o, "r"), F(o, "g"), F(o, "b"), o.ContainsKey("a") ? F(o, "a") : 1f);
+    }
+
+    // A layer name, a list of names, or the mask as a number.
+    private LayerMask ReadLayerMask(JToken token)
+    {
+        if (token.Type == JTokenType.Integer) return new LayerMask((int)ReadNumber(token, typeof(int)));
+        if (token.Type == JTokenType.String) return new LayerMask(1 << LayerOf(token));
+        if (token is not JArray names) throw Mismatch(token, typeof(LayerMask));
+        int mask = 0;
+        foreach (JToken n in names)
+            mask |= 1 << (n.Type == JTokenType.String ? LayerOf(n) : throw file.Error(n, "a layer mask lists layer names"));
+        return new LayerMask(mask);
+    }
+
+    private int LayerOf(JToken name)
+        => Layers.NameToLayer((string)name!) is >= 0 and var l ? l : throw file.Error(name, $"'{name}' is not a layer name");
+
+    // A list of keys {"time", "value", "inTangent", "outTangent"} (tangents default to 0), or {"keys": [...]}.
+    private AnimationCurve ReadCurve(JToken token)
+    {
+        JToken keysToken = token is JObject o ? o["keys"] ?? throw file.Error(token, "a curve needs \"keys\"") : token;
+        JArray keys = keysToken as JArray ?? throw Mismatch(keysToken, typeof(AnimationCurve));
+        var result = new Keyframe[keys.Count];
+        for (int i = 0; i < keys.Count; i++)
+        {
+            JObject k = Obj(keys[i], typeof(Keyframe));
+            if (k["time"] is null || k["value"] is null) throw file.Error(k, "a curve key needs \"time\" and \"value\"");
+            result[i] = new Keyframe(F(k, "time"), F(k, "value"), F(k, "inTangent"), F(k, "outTangent"));
+        }
+        return new AnimationCurve(result);
     }
 
     private Array ReadArray(JToken token, Type element, int depth)

@@ -38,6 +38,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Seconds of game time of the frame being drawn (scrolls textures with a "_Velocity").</summary>
+    public float Time { get; set; }
+
     public void SetLight(Vector3 raylibDirection, Vector3 color, Vector3 ambient)
     {
         Raylib.SetShaderValue(Shader, lightDirLoc, raylibDirection, ShaderUniformDataType.Vec3);
@@ -53,7 +56,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Texture2D? tex = mat?.MainTexture;
         map->Texture = tex is null ? white : GetTexture(tex);
         map->Color = ToRaylib(mat?.Color ?? Color.White);
-        Vector2 scale = mat?.MainTextureScale ?? Vector2.One, offset = mat?.MainTextureOffset ?? Vector2.Zero;
+        Vector2 scale = mat?.MainTextureScale ?? Vector2.One, offset = mat?.MainTextureOffsetAt(Time) ?? Vector2.Zero;
         Raylib.SetShaderValue(Shader, tilingLoc, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         // raylib's matrices are the transpose of System.Numerics' row-vector form.
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Mirror.Matrix(localToWorld)));

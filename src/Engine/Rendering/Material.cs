@@ -59,6 +59,20 @@ public sealed class Material
     /// <summary>Texture-coordinate scale (tiling) of the main texture. Default (1, 1).</summary>
     public Vector2 MainTextureScale { get => main.Scale; set => main.Scale = value; }
 
+    /// <summary>Vector property that scrolls the main texture: its x and y are texture units per second (a conveyor's
+    /// arrows).</summary>
+    public const string ScrollVelocity = "_Velocity";
+
+    /// <summary>The main texture's offset at <paramref name="time"/> seconds: <see cref="MainTextureOffset"/> moved by
+    /// the "_Velocity" property's x and y per second, wrapped into [0, 1).</summary>
+    public Vector2 MainTextureOffsetAt(float time)
+    {
+        if (!vectors.TryGetValue(ScrollVelocity, out Vector4 v)) return main.Offset;
+        Vector2 o = main.Offset + new Vector2(v.X, v.Y) * time;
+        // Wrapped so that a long run keeps the float precision of the texture coordinates.
+        return new Vector2(o.X - MathF.Floor(o.X), o.Y - MathF.Floor(o.Y));
+    }
+
     /// <summary>True when the material has a value of that name (of any kind).</summary>
     public bool HasProperty(string name) =>
         IsMainColor(name) || IsMainTexture(name) || floats.ContainsKey(name) || vectors.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name);

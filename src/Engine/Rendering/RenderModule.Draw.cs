@@ -30,7 +30,8 @@ public sealed partial class RenderModule
             lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             lightDir = light.Direction;
         }
-        gpu!.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
+        gpu!.Time = Host.Time.Time;
+        gpu.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
         cam.GetFrustumPlanes(planes);
         context!.Camera = cam;
         DrawRenderers(cam);

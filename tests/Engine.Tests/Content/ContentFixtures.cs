@@ -37,6 +37,8 @@ public sealed class Guard : Behaviour
     public Guard? Buddy;
     [SerializeField] private float secret = -1;
     public string Title { get; set; } = "";
+    public LayerMask Mask;
+    public Engine.Animation.AnimationCurve? Curve;
 
     public float Secret => secret;
     public float SpeedSeenInAwake = -1;

@@ -23,6 +23,11 @@ public sealed class MalformedDataTests
         { "{ \"objects\": [ { \"id\": \"a\" }, { \"id\": \"a\" } ] }", "(1,", "used twice" },
         { "{ \"objects\": [ { \"template\": \"Loop\" } ] }", "Loop.json", "contains itself" },
         { "[ 1, 2 ]", "(1,", "one JSON object" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mask\": [\"Default\",\n \"Nowhere\"] } } ] } ] }", "(2,", "'Nowhere' is not a layer name" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mask\": 1.5 } } ] } ] }", "(1,", "expected LayerMask" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Curve\": [ { \"time\": 0 } ] } } ] } ] }", "(1,", "needs \"time\" and \"value\"" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Curve\": [ { \"time\": 0, \"value\": 1e39 } ] } } ] } ] }", "(1,", "out of range" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Curve\": [ { \"time\": \"0\", \"value\": 1 } ] } } ] } ] }", "(1,", "expected a number" },
     };
 
     [Theory]

@@ -28,7 +28,8 @@ public sealed class SceneDataTests
                   "Stats": { "Hp": 7, "Tags": [ "boss" ] }, "secret": 9, "Title": "Sir",
                   "Door": { "$ref": "door" }, "Target": { "$ref": "door" }, "Anchor": { "$ref": "post" },
                   "Projectile": { "$resource": "Props/Crate" }, "ProjectileDoor": { "$resource": "Props/Crate" },
-                  "Buddy": { "$ref": "g2/Guard" }
+                  "Buddy": { "$ref": "g2/Guard" }, "Mask": [ "Default", "Water" ],
+                  "Curve": [ { "time": 0, "value": 0, "outTangent": 1 }, { "time": 1, "value": 1, "inTangent": 1 } ]
                 }
               } ],
               "children": [ { "id": "post", "name": "Post", "active": false } ]
@@ -65,6 +66,8 @@ public sealed class SceneDataTests
         Assert.Equal([new Vector2Int(1, 2)], g.Cells);
         Assert.Equal(0.5f, g.Weights["a"]);
         Assert.Equal((7, "boss"), (g.Stats.Hp, g.Stats.Tags.Single()));
+        Assert.Equal(1 << Layers.Default | 1 << Layers.Water, (int)g.Mask);
+        Assert.Equal(0.5f, g.Curve!.Evaluate(0.5f), 4);
 
         GameObject gate = scene.RootObjects[2];
         Assert.Same(gate.GetComponent<Door>(), g.Door);

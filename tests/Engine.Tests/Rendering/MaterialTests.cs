@@ -136,4 +136,18 @@ public sealed class MaterialTests : IDisposable
         EngineObject.Destroy(m.MainTexture);
         Assert.Null(m.MainTexture);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 0.52f, 0.25f)]
+    [InlineData(10f, 0.2f, 0.5f)]   // 5.2 and 2.5 wrapped into [0, 1)
+    public void Velocity_ScrollsTheMainTextureWithTime(float time, float x, float y)
+    {
+        var m = new Material { MainTextureOffset = new Vector2(0, 0) };
+        Assert.Equal(new Vector2(0, 0), m.MainTextureOffsetAt(time));   // without "_Velocity" it stays put
+        m.SetVector("_Velocity", new Vector4(0.52f, 0.25f, 0, 0));
+        Vector2 o = m.MainTextureOffsetAt(time);
+        Assert.Equal(x, o.X, 3);
+        Assert.Equal(y, o.Y, 3);
+    }
 }
