@@ -15,7 +15,8 @@ public class FloatStateProperty : StatePropertyBase<float>
         PreLoadValue();
     }
 
-    /// <summary>Parses the text of <paramref name="serValue"/> (invariant culture) and sets the value.</summary>
+    /// <summary>Parses the text of <paramref name="serValue"/> (invariant culture, no group separators: "1,5" is not a
+    /// number) and sets the value.</summary>
     /// <exception cref="FormatException">The text does not parse.</exception>
     /// <exception cref="ArgumentNullException"><paramref name="serValue"/> is null.</exception>
     public override void SetValue(object? serValue, bool doNotDirtyForServer = false, bool updateEvenIfCacheDoesNotDiffer = false) =>
@@ -26,5 +27,5 @@ public class FloatStateProperty : StatePropertyBase<float>
 
     protected override string FormatValue(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static float Parse(string text) => float.Parse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
+    private static float Parse(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

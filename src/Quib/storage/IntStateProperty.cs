@@ -28,14 +28,26 @@ public class IntStateProperty : StatePropertyBase<int>
 
     private static int Parse(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    /// <summary>Adds <paramref name="count"/> to the value (a set like any other: <c>Add(0)</c> writes and fires nothing).</summary>
-    public void Add(int count) => Value += count;
+    /// <summary>Adds <paramref name="count"/> to the value (a set like any other: <c>Add(0)</c> writes and fires
+    /// nothing). A sum past the int range is refused with a warning and leaves the value as it was.</summary>
+    public void Add(int count)
+    {
+        int value = Value;
+        long sum = (long)value + count;
+        if (sum is > int.MaxValue or < int.MinValue)
+        {
+            this.LogWarning($"State prop '{Name}': adding {count} to {value} leaves the int range; the value stays");
+            return;
+        }
+        Value = (int)sum;
+    }
 
-    /// <summary>Subtracts when the value is at least <paramref name="count"/>; false (and no change) otherwise.</summary>
+    /// <summary>Subtracts when the value is at least <paramref name="count"/>; false (and no change) otherwise, and
+    /// for a negative <paramref name="count"/>, which would add.</summary>
     public bool SubtractIfPossible(int count)
     {
         int value = Value;
-        if (value < count) return false;
+        if (count < 0 || value < count) return false;
         Value = value - count;
         return true;
     }

@@ -15,8 +15,8 @@ public static partial class JsonUtils
 
     /// <summary>
     /// A parsed value as a plain one: objects as dictionaries, arrays as lazily converted sequences, JSON null as
-    /// null, texts, 32-bit floats, doubles, 32-bit integers and booleans as themselves, any other scalar (64-bit
-    /// integers, dates) as its invariant text. Anything else is logged and gives null.
+    /// null, texts, 32-bit floats, doubles, integers that fit 32 bits (as int) and booleans as themselves, any other
+    /// scalar (wider integers, dates) as its invariant text. Anything else is logged and gives null.
     /// </summary>
     public static object? ToObj(JToken? value)
     {
@@ -28,6 +28,8 @@ public static partial class JsonUtils
                 {
                     null => null,
                     string or float or double or int or bool => jv.Value,
+                    // The reader gives every integer as 64-bit; one that fits 32 bits is a 32-bit integer.
+                    long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
                     IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
                     object other => other.ToString(),
                 };

@@ -11,7 +11,7 @@ namespace Tarvox.Tarvlib;
 /// </summary>
 public abstract partial class StatePropertyBase
 {
-    private static readonly Regex ValidName = new("^[a-zA-Z0-9_\\-\\.]*$", RegexOptions.CultureInvariant);
+    private static readonly Regex ValidName = new("^[a-zA-Z0-9_\\-\\.]*\\z", RegexOptions.CultureInvariant);
     private static volatile bool persistenceBlocked;
     private volatile bool isThreadDirty;
 

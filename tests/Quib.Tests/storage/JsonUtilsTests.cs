@@ -79,9 +79,21 @@ public class JsonUtilsTests
         Assert.Equal([1.5, "y"], Assert.IsAssignableFrom<IEnumerable<object?>>(dict["c"]));
         Assert.Null(dict["d"]);
 
-        Assert.Equal("5", JsonUtils.ToObj(new JValue(5L)));
         Assert.Equal(5, JsonUtils.ToObj(new JValue((object)5)));
         Assert.Equal(2.5f, JsonUtils.ToObj(new JValue(2.5f)));
+    }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("2147483648", "2147483648")]
+    [InlineData("-9000000000", "-9000000000")]
+    public void ToObj_GivesParsedIntegersAsIntWhenTheyFit32Bits(string json, object expected)
+    {
+        object? value = JsonUtils.ToObj(JToken.Parse(json));
+        Assert.Equal(expected, value);
+        Assert.IsType(expected.GetType(), value);
     }
 
     [Fact]

@@ -245,6 +245,7 @@ public class StatePropertyTests : IDisposable
     [InlineData("with space")]
     [InlineData("a/b")]
     [InlineData("é")]
+    [InlineData("a\n")]
     public void Names_WithOtherCharacters_AreRefused(string name)
     {
         var e = Assert.Throws<ArgumentException>(() => new IntStateProperty(name));
@@ -316,6 +317,44 @@ public class StatePropertyTests : IDisposable
         coins.Add(1);
         Assert.True(coins.SubtractIfPossible(5));
         Assert.Equal(0, coins.Value);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(int.MinValue, -1)]
+    [InlineData(-5, int.MinValue)]
+    public void IntCounters_AddPastTheRange_IsRefusedAndReported(int start, int count)
+    {
+        var coins = new IntStateProperty("coins") { Value = start };
+        int fired = 0;
+        coins.ChangedNoParams += () => fired++;
+        using var log = new LogLines();
+
+        coins.Add(count);
+
+        Assert.Equal(start, coins.Value);
+        Assert.Equal(0, fired);
+        Assert.Contains(log.Warnings, l => l.Contains("'coins'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void IntCounters_SubtractingANegativeAmount_IsRefused()
+    {
+        var coins = new IntStateProperty("coins") { Value = 4 };
+        Assert.False(coins.SubtractIfPossible(-5));
+        Assert.Equal(4, coins.Value);
+    }
+
+    [Theory]
+    [InlineData("1,5")]
+    [InlineData("1,000")]
+    [InlineData("1.5x")]
+    public void FloatSetValue_RefusesTextThatIsNotAPlainNumber(string text)
+    {
+        var f = new FloatStateProperty("f") { Value = 2f };
+        Assert.Throws<FormatException>(() => f.SetValue(text));
+        Assert.Throws<FormatException>(() => f.DeserializeSerializedString(text));
+        Assert.Equal(2f, f.Value);
     }
 
     [Fact]
