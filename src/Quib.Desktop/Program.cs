@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
 
@@ -6,8 +7,14 @@ namespace Quib.Desktop;
 /// <summary>Opens the window and runs the engine loop until the window closes or the frame count is reached.</summary>
 public static class Program
 {
+    private static volatile bool terminated;
+    private static volatile Host? running;
+
     public static int Main(string[] args)
     {
+        // A terminate signal (a session ending, a service manager) quits as the window's close button does, so the
+        // leaving-app actions run and what was set is saved; registered first so that no early signal kills outright.
+        using PosixSignalRegistration? term = TryRegister(PosixSignal.SIGTERM, OnTerminate);
         DesktopOptions options;
         try
         {
@@ -53,6 +60,8 @@ public static class Program
             Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory,
             ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
         });
+        running = host;
+        if (terminated) host.RequestQuit();
         host.Device.Clipboard = new RaylibClipboard();
         input.Attach(host);
         RenderModule render = host.AddModule(new RenderModule());
@@ -85,5 +94,24 @@ public static class Program
             host.Frame();
         }
         return 0;
+    }
+
+    private static void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        terminated = true;
+        running?.RequestQuit();
+    }
+
+    private static PosixSignalRegistration? TryRegister(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

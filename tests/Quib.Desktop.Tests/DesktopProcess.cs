@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quib.Desktop.Tests;
 
 public enum DisplayKind { None, Existing, Xvfb }
 
 /// <summary>Runs the built desktop program as a child process, under xvfb-run when there is no display.</summary>
-public static class DesktopProcess
+public static partial class DesktopProcess
 {
     public static DisplayKind Display { get; } = FindDisplay();
 
@@ -17,17 +18,20 @@ public static class DesktopProcess
     public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         // xvfb-run -a can lose the race for a free display number to another xvfb-run started at the same moment.
-        Result r = RunOnce(timeout, environment, args);
+        Result r = Wait(Start(args, environment), timeout);
         for (int attempt = 0; attempt < 2 && Display == DisplayKind.Xvfb && r.Output.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
-            r = RunOnce(timeout, environment, args);
+            r = Wait(Start(args, environment), timeout);
         return r;
     }
 
-    private static Result RunOnce(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string[] args)
+    /// <summary>Starts the program with its output redirected (read it with <see cref="Wait"/>) and
+    /// <paramref name="environment"/> added to this process's variables; with <paramref name="display"/> false it
+    /// runs with no X display at all.</summary>
+    public static Running Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, bool display = true)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Quib.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Display == DisplayKind.Xvfb)
+        if (display && Display == DisplayKind.Xvfb)
         {
             psi.FileName = "xvfb-run";
             foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program }) psi.ArgumentList.Add(a);
@@ -38,19 +42,63 @@ public static class DesktopProcess
             psi.ArgumentList.Add(program);
         }
         foreach (string a in args) psi.ArgumentList.Add(a);
+        if (!display) psi.Environment.Remove("DISPLAY");
         // The program runs as players get it, audio device included.
         psi.Environment.Remove(Startup.EnvironmentPrefix + "_" + Engine.Audio.AudioModule.AudioVariable);
-        foreach ((string name, string value) in environment) psi.Environment[name] = value;
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        Process p = Process.Start(psi)!;
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>Waits for the program to end and gives its exit code and output; kills it (and fails) after
+    /// <paramref name="timeout"/>.</summary>
+    public static Result Wait(Running run, TimeSpan timeout)
+    {
+        using Process p = run.Process;
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"The desktop program did not finish within {timeout.TotalSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+        return new Result(p.ExitCode, run.Stdout.GetAwaiter().GetResult() + run.Stderr.GetAwaiter().GetResult());
     }
+
+    /// <summary>Sends SIGTERM to the program itself (not to an xvfb-run in front of it).</summary>
+    public static void Terminate(Running run)
+    {
+        int pid = Display == DisplayKind.Xvfb ? FindProgram(run.Process.Id) ?? run.Process.Id : run.Process.Id;
+        if (kill(pid, 15) != 0) throw new InvalidOperationException($"kill({pid}, SIGTERM) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr);
+
+    // The dotnet process below xvfb-run that runs the program.
+    private static int? FindProgram(int root)
+    {
+        foreach (string dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("Quib.Desktop.dll", StringComparison.Ordinal)) continue;
+                for (int p = pid; p > 1; p = ParentOf(p)) if (p == root) return pid;
+            }
+            catch (IOException) { }
+        }
+        return null;
+    }
+
+    private static int ParentOf(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        // The name field may hold blanks and brackets: the fields after it start past the last ')'.
+        string[] rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return int.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 
     private static DisplayKind FindDisplay()
     {

@@ -69,15 +69,8 @@ public sealed class WindowSmokeTest : IDisposable
     [Fact]
     public void WithoutADisplay_ExitsWithAnErrorInsteadOfCrashing()
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quib.Desktop.dll"));
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("1");
-        psi.Environment.Remove("DISPLAY");
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.Equal(1, p.ExitCode);
-        Assert.Contains("No display", err);
+        DesktopProcess.Result run = DesktopProcess.Wait(DesktopProcess.Start(["--frames", "1"], display: false), TimeSpan.FromSeconds(60));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("No display", run.Output);
     }
 }

@@ -27,6 +27,14 @@ public sealed partial class Host
         }
     }
 
+    // Saves the store if it was ever opened; a failed save is logged by the store.
+    private void SavePrefs()
+    {
+        PrefsStore? open;
+        lock (storageGate) open = prefs;
+        open?.Save();
+    }
+
     /// <summary>The app's persistent data folder, a folder of its own under <see cref="DataPath"/> (never holding the
     /// prefs store); created when read.</summary>
     public string PersistentDataPath

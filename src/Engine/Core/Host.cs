@@ -15,6 +15,7 @@ public sealed partial class Host : IDisposable
     private double lastFrameSeconds;
     private bool firstSceneDone;
     private bool disposed;
+    private volatile bool quitAsked;
 
     public Host(HostOptions? options = null)
     {
@@ -158,6 +159,7 @@ public sealed partial class Host : IDisposable
         t.DeltaTime = scaled;
 
         Input.Sample(dt);
+        if (quitAsked) Quit();
         Scenes.RunPendingLoads();
         for (int i = 0; i < modules.Count; i++) Guard(modules[i], static x => x.OnFrameStart());
         Lifecycle.RunPendingStarts();
@@ -242,6 +244,10 @@ public sealed partial class Host : IDisposable
         Broadcast(b => b.OnApplicationPause(paused));
     }
 
+    /// <summary>Asks for a quit from any thread (a signal handler, a worker): the next frame starts with
+    /// <see cref="Quit"/>, on the main thread, as a closed window does.</summary>
+    public void RequestQuit() => quitAsked = true;
+
     /// <summary>Requests the application to quit: every awake behaviour gets its quit callback once.</summary>
     public void Quit()
     {
@@ -310,6 +316,8 @@ public sealed partial class Host : IDisposable
             try { m.Dispose(); }
             catch (Exception e) { Log.Exception(e); }
         }
+        // Whatever was set since the last save would otherwise be lost with the process.
+        SavePrefs();
         if (current == this) current = null;
     }
 }

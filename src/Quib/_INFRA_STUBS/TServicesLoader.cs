@@ -16,6 +16,8 @@ public sealed class TServicesLoader : Behaviour
 
     protected override void Awake()
     {
+        // Once the framework runs, every way out of the app goes through the leaving-app actions.
+        LifeCycleUtils.HandleQuitsOf(Host);
         foreach (Transform child in Transform.Children.ToArray())
         {
             foreach (ServiceBase service in child.GameObject.GetComponents<ServiceBase>())

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tarvox.Tarvlib;
 
 /// <summary>The session service: sessions and focus, the run's screen time and the leaving-app actions.</summary>
@@ -19,10 +21,13 @@ public class SessionService : ServiceBase
     /// <summary>Seconds with focus in this run (0 before pre-initialisation).</summary>
     public float ScreenTimeInThisRun() => screenTime?.ValueSeconds ?? 0f;
 
-    /// <summary>Clears the dirty-exit flag and flushes the prefs store to disk.</summary>
+    /// <summary>Clears the dirty-exit flag, flushes the prefs store to disk, flushes the beacons for app exit and
+    /// flushes the store again (the beacon flush may write to it).</summary>
     public void RunLeavingAppActions()
     {
         if (DirtyState is not null) DirtyState.Value = false;
+        TarvoxPrefs.Save();
+        TServices.Get<BeaconService>(false).OrNull()?.FlushAllBeaconsOnAppExit();
         TarvoxPrefs.Save();
     }
 
