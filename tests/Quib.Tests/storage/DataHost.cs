@@ -24,11 +24,25 @@ internal sealed class DataHost : IDisposable
 
     public Engine.Storage.PrefsStore Prefs => Host.Prefs;
 
-    /// <summary>A new host on the same folder; what was not saved to disk is gone.</summary>
+    /// <summary>A new host on the same folder, as the next run after a normal exit (the old host saves its store).</summary>
     public void Restart()
     {
         scope.Dispose();
         Host.Dispose();
+        Host = new Host(new HostOptions { DataDirectory = Folder });
+        scope = Host.EnterMain();
+    }
+
+    /// <summary>A new host on the same folder, as the next run after the process was killed: the prefs file holds
+    /// what was last saved, nothing set since.</summary>
+    public void KillAndRestart()
+    {
+        string file = Path.Combine(Folder, Engine.Storage.DataFolders.PrefsFileName);
+        byte[]? saved = File.Exists(file) ? File.ReadAllBytes(file) : null;
+        scope.Dispose();
+        Host.Dispose();
+        if (saved is null) File.Delete(file);
+        else File.WriteAllBytes(file, saved);
         Host = new Host(new HostOptions { DataDirectory = Folder });
         scope = Host.EnterMain();
     }

@@ -71,7 +71,7 @@ public class StatePropertyTests : IDisposable
         TarvoxPrefs.Save();
         new IntStateProperty("unsaved", "Player").Value = 5;
 
-        data.Restart();
+        data.KillAndRestart();
 
         Assert.Equal(12, new IntStateProperty("coins", "Player").Value);
         Assert.Equal(0.25f, new FloatStateProperty("volume", "Player").Value);

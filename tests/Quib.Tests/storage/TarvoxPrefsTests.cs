@@ -141,7 +141,7 @@ public class TarvoxPrefsTests : IDisposable
         TarvoxPrefs.Save();
         TarvoxPrefs.SetString("lost", "never saved");
 
-        data.Restart();
+        data.KillAndRestart();
 
         Assert.Equal("yes", TarvoxPrefs.GetString("kept"));
         Assert.Equal(1.5f, TarvoxPrefs.GetFloat("f"));
