@@ -46,6 +46,10 @@ public sealed class FrameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True when the last frame needed more physics steps than <see cref="MaxStepsPerFrame"/> and dropped
+    /// the rest of its time: the machine cannot keep up and the game runs slower than real time.</summary>
+    public bool IsRunningSlowly { get; internal set; }
+
     /// <summary>Scaled seconds since the active scene loaded.</summary>
     public float TimeSinceSceneLoad => Time - SceneLoadTime;
 

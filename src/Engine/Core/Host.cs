@@ -112,6 +112,10 @@ public sealed partial class Host : IDisposable
         return Scenes.LoadScene(name);
     }
 
+    /// <summary>Starts the next clock-timed frame's elapsed time from now, so that the time spent before (a scene
+    /// load) is not played as one long frame.</summary>
+    public void ResetElapsedTime() => lastFrameSeconds = clock.Seconds;
+
     public void RunBeforeFirstScene()
     {
         if (firstSceneDone) return;
@@ -182,7 +186,8 @@ public sealed partial class Host : IDisposable
             t.InFixedStep = false;
             Lifecycle.RunPendingStarts();
         }
-        if (steps == t.MaxStepsPerFrame && t.Accumulator > fdt)
+        t.IsRunningSlowly = steps == t.MaxStepsPerFrame && t.Accumulator > fdt;
+        if (t.IsRunningSlowly)
         {
             // The dropped time leaves game time too, so that frame time and physics time stay together.
             scaled -= (float)t.Accumulator;
@@ -316,6 +321,7 @@ public sealed partial class Host : IDisposable
             try { m.Dispose(); }
             catch (Exception e) { Log.Exception(e); }
         }
+        MainContext.Stop();
         // Whatever was set since the last save would otherwise be lost with the process.
         SavePrefs();
         if (current == this) current = null;

@@ -86,6 +86,8 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         host.Time.SceneLoadTime = host.Time.Time;
         SceneLoaded?.Invoke(scene);
+        // The load's own duration is not game time: the next frame starts counting from here.
+        host.ResetElapsedTime();
         return scene;
     }
 

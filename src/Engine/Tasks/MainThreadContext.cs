@@ -4,34 +4,67 @@ namespace Engine;
 
 /// <summary>
 /// The main thread's synchronization context: work posted from any thread runs on the main thread at the next
-/// frame point. <see cref="Send"/> runs inline on the main thread.
+/// frame point. <see cref="Send"/> runs inline on the main thread; from another thread it waits for the main thread
+/// to run the work, and fails at once when the host's loop has stopped (its host was disposed), since nothing would
+/// ever run it.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly CancellationTokenSource stopped = new();
     private readonly Host host;
 
     internal MainThreadContext(Host host) => this.host = host;
 
+    /// <summary>Longest wait of a <see cref="Send"/> from another thread: a main thread that reaches no frame point
+    /// for that long is stuck, and the caller gets a time-out instead of hanging with it.</summary>
+    public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>True once the loop has stopped: posted work no longer runs.</summary>
+    public bool IsStopped => stopped.IsCancellationRequested;
+
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
 
+    /// <exception cref="InvalidOperationException">The loop has stopped (before or during the wait).</exception>
+    /// <exception cref="TimeoutException">The main thread did not run the work within <see cref="SendTimeout"/>.</exception>
+    /// <exception cref="AggregateException">The work failed on the main thread.</exception>
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (host.IsMainThread) d(state);
-        else
+        if (host.IsMainThread)
         {
-            using var done = new ManualResetEventSlim();
-            Exception? error = null;
-            Post(_ =>
-            {
-                try { d(state); }
-                catch (Exception e) { error = e; }
-                finally { done.Set(); }
-            }, null);
-            done.Wait();
-            if (error is not null) throw new AggregateException(error);
+            d(state);
+            return;
         }
+        if (IsStopped) throw LoopStopped();
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { error = e; }
+            finally { done.Set(); }
+        }, null);
+        try
+        {
+            if (!done.Wait(SendTimeout, stopped.Token))
+                throw new TimeoutException($"The main thread did not run the sent work within {SendTimeout.TotalSeconds:0.#} s");
+        }
+        catch (OperationCanceledException) when (!done.IsSet)
+        {
+            throw LoopStopped();
+        }
+        catch (OperationCanceledException)
+        {
+            // The work ran just before the loop stopped.
+        }
+        if (error is not null) throw new AggregateException(error);
     }
+
+    private static InvalidOperationException LoopStopped() =>
+        new("The main thread's loop has stopped: work sent to it would never run");
+
+    /// <summary>Marks the loop stopped and fails the sends waiting for it.</summary>
+    internal void Stop() => stopped.Cancel();
 
     public override SynchronizationContext CreateCopy() => this;
 

@@ -164,6 +164,79 @@ public sealed class FrameLoopTests : IDisposable
         Assert.InRange(t.UnscaledTime, 0.749f, 0.751f);
     }
 
+    [Fact]
+    public void RunningSlowly_IsSetOnlyForAFrameThatDroppedTimeAtTheStepCap()
+    {
+        host.Step(0.25f);
+        Assert.True(host.Time.IsRunningSlowly);
+        host.Step(0.02f);
+        Assert.False(host.Time.IsRunningSlowly);
+        // Exactly the cap's worth of steps drops nothing.
+        host.Step(host.Time.FixedDeltaTime * host.Time.MaxStepsPerFrame);
+        Assert.False(host.Time.IsRunningSlowly);
+    }
+
+    [Theory]
+    [InlineData("first scene")]
+    [InlineData("scene loaded during play")]
+    [InlineData("scene loaded at frame start")]
+    public void ClockTimedFrame_AfterASlowSceneLoad_RunsOneStep_NotTheLoad(string when)
+    {
+        var clock = new ManualClock();
+        using var timed = new Host(new HostOptions { Clock = clock });
+        timed.Scenes.Register("Slow", scene =>
+        {
+            Add<Recorder>("r");
+            clock.Advance(2.0);
+        });
+        switch (when)
+        {
+            case "first scene": timed.LoadFirstScene("Slow"); break;
+            case "scene loaded during play":
+                timed.StepFrames(2);
+                timed.Scenes.LoadScene("Slow");
+                break;
+            default:
+                timed.StepFrames(2);
+                timed.Scenes.LoadSceneAsync("Slow");
+                clock.Advance(0.02);
+                timed.Frame();
+                break;
+        }
+        Calls.Clear();
+
+        clock.Advance(0.02);
+        timed.Frame();
+
+        Assert.Equal(1, Calls.Count(c => c == "r:Fixed"));
+        Assert.Equal(0.02f, timed.Time.UnscaledDeltaTime, 5);
+        Assert.False(timed.Time.IsRunningSlowly);
+    }
+
+    [Fact]
+    public void SendFromAWorker_RunsOnTheMainThreadAtTheNextFrame_AndFailsOnceTheLoopHasStopped()
+    {
+        int ranOn = -1;
+        Task sent = Task.Run(() => host.MainContext.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        while (!sent.IsCompleted && host.MainContext.Pending == 0) Thread.Yield();
+        host.Step(0.02f);
+        Assert.True(SpinWait.SpinUntil(() => sent.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(sent.IsCompletedSuccessfully);
+        Assert.Equal(host.MainThreadId, ranOn);
+
+        // One send waits when the loop stops, one comes after: both fail at once instead of waiting for ever.
+        Task waiting = Task.Run(() => host.MainContext.Send(_ => { }, null));
+        while (host.MainContext.Pending == 0) Thread.Yield();
+        host.Dispose();
+        Task late = Task.Run(() => host.MainContext.Send(_ => { }, null));
+
+        foreach (Task t in new[] { waiting, late })
+        {
+            Assert.True(SpinWait.SpinUntil(() => t.IsCompleted, TimeSpan.FromSeconds(10)));
+            Assert.IsType<InvalidOperationException>(t.Exception?.InnerException);
+        }
+    }
+
     private sealed class TimeProbe : Behaviour
     {
         public float StartTime = -1f, StartDelta = -1f, UpdateTime = -1f;

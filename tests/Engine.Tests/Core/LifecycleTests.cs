@@ -237,6 +237,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(probe.DestroyCancellationToken.IsCancellationRequested, "token");
         Assert.Equal(0, host.Tasks.PendingCount);
         Assert.True(t.IsCompleted, t.Status.ToString());
-        Assert.InRange(ticks, 2, 4);
+        // Three frames, and the frame of the destroy, which runs to its end before the destroy takes effect.
+        Assert.Equal(4, ticks);
     }
 }
