@@ -9,7 +9,7 @@ public sealed class AsyncOp : IAwaitable
 {
     private int _runsStarted;
     private int _runsCompleted;
-    private int _runsGoing;
+    private int runsGoing;
     private readonly TaskCompletionSource _firstRunEndCompletionSource = new();
     private TaskCompletionSource _runEndCompletionSource = new();
 
@@ -18,7 +18,7 @@ public sealed class AsyncOp : IAwaitable
     public string Name { get; }
 
     /// <summary>True while any run is going (overlapping runs are counted, so the first to end does not clear it).</summary>
-    public bool IsRunning => _runsGoing > 0;
+    public bool IsRunning => runsGoing > 0;
 
     public AwaitableStatus FirstCompletionStatus => AwaitableEvent.StatusOf(_firstRunEndCompletionSource.Task);
 
@@ -28,7 +28,7 @@ public sealed class AsyncOp : IAwaitable
     public async Task Execute(Ctx? ctx, Func<Task> operation)
     {
         AsyncStackItem scope = ctx.ExecutionScope("AsyncOp." + Name);
-        _runsGoing++;
+        runsGoing++;
         _runsStarted++;
         try
         {
@@ -47,7 +47,7 @@ public sealed class AsyncOp : IAwaitable
         }
         finally
         {
-            _runsGoing--;
+            runsGoing--;
             _runsCompleted++;
             scope.Dispose();
         }
