@@ -7,10 +7,12 @@ namespace Quib.Benchmarks.UI;
 
 /// <summary>
 /// A screen of 500 UI elements on 3 scaled canvases (each a column laid out by a vertical layout group: rows of a
-/// background image with a button, a label and an icon, plus a masked scroll view). Measured: the layout pass plus
-/// the hit test of one pointer event, and painting every canvas through a painter that draws nothing. The baseline
-/// is a plain loop that tests the same number of screen rectangles against the point. Goals: layout plus hit test
-/// under 1 ms, and 0 bytes allocated per paint.
+/// background image with a button, a label and an icon, plus a masked scroll view). Measured: a full layout pass over
+/// every canvas; the layout update of a frame in which nothing changed, of one in which one row's label changed and
+/// of one in which one row's height changed (its column is laid out again); the layout update plus the hit test of
+/// one pointer event; and painting every canvas through a painter that draws nothing. The baseline is a plain loop
+/// that tests the same number of screen rectangles against the point. Goals: an unchanged frame under 5% of the full
+/// pass, layout plus hit test under 1 ms, and 0 bytes allocated per update and per paint.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -23,6 +25,9 @@ public class UIBenchmarks
     private Rect[] plain = null!;
     private int elements;
     private int frame;
+    private Text label = null!;
+    private LayoutElement row = null!;
+    private readonly string[] labelTexts = ["Row 7 <color=#FFCC00>changed</color>", "Row 7 <color=#FFCC00>changed</color> again"];
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +45,9 @@ public class UIBenchmarks
         foreach (Graphic g in host.Scenes.FindAll<Graphic>()) rects.Add(g.RectTransform.GetScreenRect());
         plain = rects.ToArray();
         if (elements < 500) throw new InvalidOperationException($"only {elements} UI elements");
+        Transform row7 = host.Scenes.FindAll<VerticalLayoutGroup>()[0].Transform.GetChild(7);
+        label = row7.GetChild(0).GameObject.GetComponent<Text>()!;
+        row = row7.GameObject.GetComponent<LayoutElement>()!;
     }
 
     private void BuildCanvas(int index)
@@ -88,7 +96,37 @@ public class UIBenchmarks
         return n;
     }
 
-    [Benchmark(Description = "Layout + hit test of one pointer event")]
+    [Benchmark(Description = "Full layout pass")]
+    public long FullLayout()
+    {
+        ui.LayOutEverything();
+        return ui.LaidOutCount;
+    }
+
+    [Benchmark(Description = "Layout update, nothing changed")]
+    public long UnchangedLayout()
+    {
+        ui.UpdateLayout();
+        return ui.LaidOutCount;
+    }
+
+    [Benchmark(Description = "Layout update, one label changed")]
+    public long LabelChangedLayout()
+    {
+        label.Value = labelTexts[frame++ & 1];
+        ui.UpdateLayout();
+        return ui.LaidOutCount;
+    }
+
+    [Benchmark(Description = "Layout update, one row's height changed")]
+    public long RowChangedLayout()
+    {
+        row.PreferredHeight = 28 + (frame++ & 1);
+        ui.UpdateLayout();
+        return ui.LaidOutCount;
+    }
+
+    [Benchmark(Description = "Layout update + hit test of one pointer event")]
     public int LayoutAndHitTest()
     {
         ui.UpdateLayout();

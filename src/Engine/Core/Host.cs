@@ -86,6 +86,10 @@ public sealed partial class Host : IDisposable
     /// <summary>An object's layer changed; main thread.</summary>
     public event Action<GameObject>? LayerChanged;
 
+    /// <summary>A transform moved to another parent or to another place among its siblings (with the parent it had
+    /// before); main thread.</summary>
+    public event Action<Transform, Transform?>? HierarchyChanged;
+
     public T AddModule<T>(T module) where T : EngineModule
     {
         module.Host = this;
@@ -279,6 +283,7 @@ public sealed partial class Host : IDisposable
     internal void RaiseBehaviourEnabled(Behaviour b, bool enabled) => BehaviourEnabledChanged?.Invoke(b, enabled);
     internal void RaiseActivationChanged(GameObject go, bool active) => ActivationChanged?.Invoke(go, active);
     internal void NotifyLayerChanged(GameObject go) => LayerChanged?.Invoke(go);
+    internal void RaiseHierarchyChanged(Transform t, Transform? oldParent) => HierarchyChanged?.Invoke(t, oldParent);
 
     /// <summary>Makes this the current host and installs the main-thread context for the scope. A struct, so that
     /// the frame loop's own scope allocates nothing.</summary>

@@ -41,8 +41,11 @@ public sealed class Transform : Component
         set
         {
             if (Parent is null) { GameObject.Scene.SetRootIndex(GameObject, value); return; }
-            Parent.children.Remove(this);
-            Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
+            int old = Parent.children.IndexOf(this);
+            Parent.children.RemoveAt(old);
+            int now = Math.Clamp(value, 0, Parent.children.Count);
+            Parent.children.Insert(now, this);
+            if (now != old) Host.RaiseHierarchyChanged(this, Parent);
         }
     }
 
@@ -220,6 +223,7 @@ public sealed class Transform : Component
         Vector3 ws = LossyScale;
         Matrix4x4 worldBefore = worldPositionStays ? LocalToWorldMatrix : Matrix4x4.Identity;
         bool wasActive = GameObject.ActiveInHierarchy;
+        Transform? oldParent = Parent;
 
         if (Parent is not null) Parent.children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
@@ -245,6 +249,7 @@ public sealed class Transform : Component
             LocalScale = ScaleKeeping(worldBefore, ws);
         }
         Touch();
+        Host.RaiseHierarchyChanged(this, oldParent);
         bool nowActive = GameObject.ActiveInHierarchy;
         if (wasActive != nowActive) Host.Lifecycle.HierarchyActivationChanged(GameObject, nowActive);
     }

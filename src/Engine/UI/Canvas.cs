@@ -79,10 +79,13 @@ public sealed class Canvas : Behaviour
         r.Pivot = new Vector2(0.5f, 0.5f);
         r.SizeDelta = new Vector2(width / s, height / s);
         // A root canvas may sit under a moving scene object: place it in world space, whatever its parent does.
+        // Each frame fits every canvas: only a real change may touch the transforms below it.
         Vector3 parentScale = t.Parent?.LossyScale ?? Vector3.One;
-        t.LocalScale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(1f, parentScale.Z));
-        t.Rotation = Quaternion.Identity;
-        t.Position = new Vector3(width / 2f, height / 2f, 0f);
+        var scale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(1f, parentScale.Z));
+        if (t.LocalScale != scale) t.LocalScale = scale;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        var centre = new Vector3(width / 2f, height / 2f, 0f);
+        if (t.Position != centre) t.Position = centre;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-6f ? a : a / b;

@@ -29,6 +29,13 @@ public abstract class Graphic : Behaviour
 
     protected internal override void Awake() => this.Rect();
 
+    // An enabled graphic's preferred size counts in its layout group; a disabled one's does not.
+    protected internal override void OnEnable() => SetLayoutDirty();
+    protected internal override void OnDisable() => SetLayoutDirty();
+
+    /// <summary>Queues a layout update for this graphic's rectangle: call it when <see cref="PreferredSize"/> changed.</summary>
+    protected void SetLayoutDirty() => UI.RectTransform.SetLayoutDirty(this);
+
     /// <summary>Whether a screen point (y up) hits this graphic's rectangle.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
 

@@ -9,10 +9,13 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite, overrideSprite;
+
+    // The sprite's size is the image's preferred size.
+    public Sprite? Sprite { get => sprite; set => UI.RectTransform.SetLayoutInput(this, ref sprite, value); }
 
     /// <summary>Shown instead of <see cref="Sprite"/> while not null.</summary>
-    public Sprite? OverrideSprite { get; set; }
+    public Sprite? OverrideSprite { get => overrideSprite; set => UI.RectTransform.SetLayoutInput(this, ref overrideSprite, value); }
 
     /// <summary>The sprite drawn: the override when set, else the sprite.</summary>
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;

@@ -4,8 +4,19 @@ namespace Engine.UI;
 /// object out of layout.</summary>
 public sealed class LayoutElement : Behaviour
 {
-    public bool IgnoreLayout;
-    public float MinWidth = -1, MinHeight = -1;
-    public float PreferredWidth = -1, PreferredHeight = -1;
-    public float FlexibleWidth = -1, FlexibleHeight = -1;
+    private bool ignoreLayout;
+    private float minWidth = -1, minHeight = -1;
+    private float preferredWidth = -1, preferredHeight = -1;
+    private float flexibleWidth = -1, flexibleHeight = -1;
+
+    public bool IgnoreLayout { get => ignoreLayout; set => RectTransform.SetLayoutInput(this, ref ignoreLayout, value); }
+    public float MinWidth { get => minWidth; set => RectTransform.SetLayoutInput(this, ref minWidth, value); }
+    public float MinHeight { get => minHeight; set => RectTransform.SetLayoutInput(this, ref minHeight, value); }
+    public float PreferredWidth { get => preferredWidth; set => RectTransform.SetLayoutInput(this, ref preferredWidth, value); }
+    public float PreferredHeight { get => preferredHeight; set => RectTransform.SetLayoutInput(this, ref preferredHeight, value); }
+    public float FlexibleWidth { get => flexibleWidth; set => RectTransform.SetLayoutInput(this, ref flexibleWidth, value); }
+    public float FlexibleHeight { get => flexibleHeight; set => RectTransform.SetLayoutInput(this, ref flexibleHeight, value); }
+
+    protected internal override void OnEnable() => RectTransform.SetLayoutDirty(this);
+    protected internal override void OnDisable() => RectTransform.SetLayoutDirty(this);
 }

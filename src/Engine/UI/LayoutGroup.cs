@@ -7,13 +7,22 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    public RectOffset Padding;
-    public float Spacing;
-    public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
-    public bool ChildControlWidth = true;
-    public bool ChildControlHeight = true;
-    public bool ChildForceExpandWidth = true;
-    public bool ChildForceExpandHeight = true;
+    private RectOffset padding;
+    private float spacing;
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
+    private bool childControlWidth = true, childControlHeight = true;
+    private bool childForceExpandWidth = true, childForceExpandHeight = true;
+
+    public RectOffset Padding { get => padding; set => RectTransform.SetLayoutInput(this, ref padding, value); }
+    public float Spacing { get => spacing; set => RectTransform.SetLayoutInput(this, ref spacing, value); }
+    public TextAnchor ChildAlignment { get => childAlignment; set => RectTransform.SetLayoutInput(this, ref childAlignment, value); }
+    public bool ChildControlWidth { get => childControlWidth; set => RectTransform.SetLayoutInput(this, ref childControlWidth, value); }
+    public bool ChildControlHeight { get => childControlHeight; set => RectTransform.SetLayoutInput(this, ref childControlHeight, value); }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => RectTransform.SetLayoutInput(this, ref childForceExpandWidth, value); }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => RectTransform.SetLayoutInput(this, ref childForceExpandHeight, value); }
+
+    protected internal override void OnEnable() => RectTransform.SetLayoutDirty(this);
+    protected internal override void OnDisable() => RectTransform.SetLayoutDirty(this);
 
     /// <summary>True for a column (children top to bottom), false for a row (left to right).</summary>
     protected abstract bool IsVertical { get; }

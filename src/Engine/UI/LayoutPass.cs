@@ -1,25 +1,30 @@
 namespace Engine.UI;
 
 /// <summary>The layout of one canvas: rectangles follow their anchors top-down, then, for the width and then the
-/// height, sizes are gathered bottom-up and fitters and layout groups apply them top-down.</summary>
+/// height, sizes are gathered bottom-up and fitters and layout groups apply them top-down. Runs on a whole canvas or
+/// on one subtree whose rectangle no layout group outside it drives.</summary>
 internal static class LayoutPass
 {
-    public static void Run(RectTransform root)
+    /// <summary>Lays out the subtree of <paramref name="root"/>; returns the number of rectangles in it.</summary>
+    public static int Run(RectTransform root)
     {
-        Refresh(root);
+        int count = Refresh(root);
         for (int axis = 0; axis < 2; axis++)
         {
             Calc(root, axis);
             Set(root, axis);
         }
+        return count;
     }
 
-    private static void Refresh(RectTransform rt)
+    private static int Refresh(RectTransform rt)
     {
         rt.Refresh();
+        int count = 1;
         IReadOnlyList<Transform> kids = rt.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
-            if (kids[i].GameObject.ActiveInHierarchy && kids[i].GameObject.GetComponent<RectTransform>() is { } child) Refresh(child);
+            if (kids[i].GameObject.ActiveInHierarchy && kids[i].GameObject.GetComponent<RectTransform>() is { } child) count += Refresh(child);
+        return count;
     }
 
     private static void Calc(RectTransform rt, int axis)

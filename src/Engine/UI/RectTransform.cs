@@ -17,6 +17,10 @@ public sealed partial class RectTransform : Component
     private Vector2 sizeDelta = new(100f, 100f);
     private Vector2 anchorRef;
     private bool refValid;
+    private UIModule? ui;
+
+    /// <summary>Waiting in the module's list of layout roots for the next layout update.</summary>
+    internal bool LayoutQueued;
 
     /// <summary>The rectangle of the parent object, or null at a root (a root canvas sets its own size).</summary>
     public RectTransform? ParentRect
@@ -35,7 +39,16 @@ public sealed partial class RectTransform : Component
     /// the anchored position, so the rectangle moves.</summary>
     public Vector2 Pivot { get => pivot; set => Reanchor(anchorMin, anchorMax, value); }
 
-    public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set
+        {
+            if (sizeDelta == value) return;
+            sizeDelta = value;
+            SetLayoutDirty();
+        }
+    }
 
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
@@ -51,6 +64,8 @@ public sealed partial class RectTransform : Component
             Follow();
             Vector3 lp = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(anchorRef + value, lp.Z);
+            // A layout group places its children: a child moved by hand goes back at the group's next pass.
+            if (ui is not { LayingOut: true } && ParentRect?.GetComponent<LayoutGroup>() is { Enabled: true }) SetLayoutDirty();
         }
     }
 
@@ -74,7 +89,7 @@ public sealed partial class RectTransform : Component
         set
         {
             Vector2 offsetMax = OffsetMax;
-            sizeDelta = offsetMax - value;
+            SizeDelta = offsetMax - value;
             AnchoredPosition = new Vector2(value.X + sizeDelta.X * pivot.X, value.Y + sizeDelta.Y * pivot.Y);
         }
     }
@@ -86,7 +101,7 @@ public sealed partial class RectTransform : Component
         set
         {
             Vector2 offsetMin = OffsetMin;
-            sizeDelta = value - offsetMin;
+            SizeDelta = value - offsetMin;
             AnchoredPosition = new Vector2(offsetMin.X + sizeDelta.X * pivot.X, offsetMin.Y + sizeDelta.Y * pivot.Y);
         }
     }
@@ -107,7 +122,7 @@ public sealed partial class RectTransform : Component
         AnchorMin = anchor;
         AnchorMax = anchor;
         if (pivotValue is { } pv) Pivot = pv;
-        sizeDelta = size;
+        SizeDelta = size;
         AnchoredPosition = position;
         return this;
     }
@@ -195,10 +210,38 @@ public sealed partial class RectTransform : Component
         anchorRef = AnchorReference();
         Vector3 lp = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(anchorRef + ap, lp.Z);
+        SetLayoutDirty();
+    }
+
+    /// <summary>Queues the layout of this rectangle's subtree, and of the layout groups its sizes feed, for the next
+    /// layout update (<see cref="UIModule.UpdateLayout"/>).</summary>
+    internal void SetLayoutDirty()
+    {
+        UIModule? m = ui ??= Host.GetModule<UIModule>();
+        m?.QueueLayout(this);
+    }
+
+    /// <summary>Queues the layout of the rectangle on <paramref name="c"/>'s object, if it has one (a component being
+    /// destroyed with its object may find it gone).</summary>
+    internal static void SetLayoutDirty(Component c)
+    {
+        if (c.GetComponent<RectTransform>() is { } rt) rt.SetLayoutDirty();
+    }
+
+    /// <summary>Sets a value the layout reads from <paramref name="owner"/>, queueing its layout when it changed.</summary>
+    internal static void SetLayoutInput<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetLayoutDirty(owner);
     }
 
     /// <summary>Brings the position up to date with the parent (the layout pass calls it top-down).</summary>
     internal void Refresh() => Follow();
 
-    protected internal override void OnCloned(Component source) => refValid = false;
+    protected internal override void OnCloned(Component source)
+    {
+        refValid = false;
+        LayoutQueued = false;
+    }
 }

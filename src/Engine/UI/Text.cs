@@ -14,24 +14,33 @@ public sealed class Text : Graphic
     private string? builtText;
     private (Font?, float, bool, Vector2, TextAnchor, bool, FontStyles, float) builtKey;
 
-    public string? Value { get; set; } = string.Empty;
+    private string? value = string.Empty;
+    private Font? font;
+    private float fontSize = 14f;
+    private FontStyles fontStyle;
+    private bool wordWrap = true;
+    private bool richText = true;
+    private float lineSpacing = 1.15f;
 
-    public Font? Font { get; set; }
+    // Everything but the alignment changes the preferred size.
+    public string? Value { get => value; set => UI.RectTransform.SetLayoutInput(this, ref this.value, value); }
+
+    public Font? Font { get => font; set => UI.RectTransform.SetLayoutInput(this, ref font, value); }
 
     /// <summary>Size in canvas units (default 14).</summary>
-    public float FontSize { get; set; } = 14f;
+    public float FontSize { get => fontSize; set => UI.RectTransform.SetLayoutInput(this, ref fontSize, value); }
 
-    public FontStyles FontStyle { get; set; }
+    public FontStyles FontStyle { get => fontStyle; set => UI.RectTransform.SetLayoutInput(this, ref fontStyle, value); }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Wrap lines between words at the rectangle's width (default true).</summary>
-    public bool WordWrap { get; set; } = true;
+    public bool WordWrap { get => wordWrap; set => UI.RectTransform.SetLayoutInput(this, ref wordWrap, value); }
 
     /// <summary>Parse rich-text tags (default true).</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText { get => richText; set => UI.RectTransform.SetLayoutInput(this, ref richText, value); }
 
-    public float LineSpacing { get; set; } = 1.15f;
+    public float LineSpacing { get => lineSpacing; set => UI.RectTransform.SetLayoutInput(this, ref lineSpacing, value); }
 
     /// <summary>The font in use: <see cref="Font"/> or the default (bold variant for bold text).</summary>
     public Font ActiveFont => Font ?? UI.Font.GetDefault(Host, (FontStyle & FontStyles.Bold) != 0);

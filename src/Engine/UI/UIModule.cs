@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The host's UI: it keeps the canvases, fits root canvases to the screen (through their <see cref="CanvasScaler"/>),
-/// runs the layout pass, hands pointer input to the <see cref="EventSystem"/> at the frame start, hit-tests, and
+/// lays out what changed since the last layout update, hands pointer input to the <see cref="EventSystem"/> at the frame start, hit-tests, and
 /// paints canvases in sorting order when the renderer asks. Added on first use by the first canvas. Main thread.
 /// </summary>
 public sealed partial class UIModule : EngineModule
@@ -36,12 +36,16 @@ public sealed partial class UIModule : EngineModule
         if (canvases.Contains(c)) return;
         c.Serial = ++serial;
         canvases.Add(c);
+        c.RectTransform.SetLayoutDirty();
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    protected internal override void OnAttached() => WatchHierarchy(true);
+
     public override void Dispose()
     {
+        WatchHierarchy(false);
         overlay?.Dispose();
         overlay = null;
     }
@@ -56,19 +60,16 @@ public sealed partial class UIModule : EngineModule
 
     protected internal override void OnAfterLateUpdate() => UpdateLayout();
 
-    /// <summary>Fits root canvases to the screen and lays out every canvas (layout groups, fitters, anchors).</summary>
+    /// <summary>Fits root canvases to the screen and lays out what changed since the last update (layout groups,
+    /// fitters, anchors): each changed subtree, with the layout groups its sizes feed.</summary>
     public void UpdateLayout()
     {
         FitRootCanvases();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            Canvas c = canvases[i];
-            if (!c.IsDestroyed && c.IsRootCanvas && c.GameObject.ActiveInHierarchy) LayoutPass.Run(c.RectTransform);
-        }
+        LayOutQueued();
     }
 
     /// <summary>Fits root canvases to the screen; hit tests and painting do it first, since a canvas's parent may
-    /// have moved since the layout pass.</summary>
+    /// have moved, or the screen changed, since the layout update.</summary>
     private void FitRootCanvases()
     {
         int w = ScreenWidth, h = ScreenHeight;
@@ -84,7 +85,7 @@ public sealed partial class UIModule : EngineModule
     /// <summary>Canvases that sort on their own and are active, by ascending sorting order (ties: creation order).</summary>
     internal List<Canvas> SortedCanvases()
     {
-        FitRootCanvases();
+        UpdateLayout();
         sorted.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {

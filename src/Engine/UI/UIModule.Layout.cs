@@ -1,0 +1,121 @@
+namespace Engine.UI;
+
+public sealed partial class UIModule
+{
+    // Roots of the subtrees to lay out at the next update; each has its LayoutQueued flag set while listed.
+    private readonly List<RectTransform> queued = new();
+
+    /// <summary>True while a layout pass runs: what the pass sets itself queues nothing.</summary>
+    internal bool LayingOut { get; private set; }
+
+    /// <summary>Rectangles laid out since the module started (tests and benchmarks read the difference).</summary>
+    internal long LaidOutCount { get; private set; }
+
+    /// <summary>Queues the subtree of <paramref name="rt"/> for layout. A rectangle's sizes feed its parent's layout
+    /// group, and that group's sizes the next one up: the root is the highest of these groups.</summary>
+    internal void QueueLayout(RectTransform rt)
+    {
+        if (LayingOut) return;
+        RectTransform root = rt;
+        while (root.ParentRect is { } parent && parent.GetComponent<LayoutGroup>() is { Enabled: true } && !IsRootCanvas(root)) root = parent;
+        if (root.LayoutQueued) return;
+        root.LayoutQueued = true;
+        queued.Add(root);
+    }
+
+    private static bool IsRootCanvas(RectTransform rt) => rt.GetComponent<Canvas>() is { } c && c.IsRootCanvas;
+
+    private void LayOutQueued()
+    {
+        if (queued.Count == 0) return;
+        LayingOut = true;
+        try
+        {
+            for (int i = 0; i < queued.Count; i++)
+            {
+                RectTransform rt = queued[i];
+                if (!rt.IsDestroyed && rt.GameObject.ActiveInHierarchy && ReachedFromCanvasAlone(rt)) LaidOutCount += LayoutPass.Run(rt);
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < queued.Count; i++) queued[i].LayoutQueued = false;
+            queued.Clear();
+            LayingOut = false;
+        }
+    }
+
+    /// <summary>Whether a pass over its root canvas reaches <paramref name="rt"/> (through rectangles all the way) and
+    /// no rectangle on the way there is queued itself, whose pass covers this one.</summary>
+    private bool ReachedFromCanvasAlone(RectTransform rt)
+    {
+        bool covered = false;
+        for (RectTransform? n = rt; n is not null; n = n.ParentRect)
+        {
+            if (n != rt && n.LayoutQueued) covered = true;
+            if (n.GetComponent<Canvas>() is { } c && c.IsRootCanvas) return !covered && canvases.Contains(c);
+        }
+        return false;
+    }
+
+    /// <summary>Lays out every root canvas in full, whatever changed (tests check the updates against it).</summary>
+    internal void LayOutEverything()
+    {
+        FitRootCanvases();
+        LayingOut = true;
+        try
+        {
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                Canvas c = canvases[i];
+                if (!c.IsDestroyed && c.IsRootCanvas && c.GameObject.ActiveInHierarchy) LaidOutCount += LayoutPass.Run(c.RectTransform);
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < queued.Count; i++) queued[i].LayoutQueued = false;
+            queued.Clear();
+            LayingOut = false;
+        }
+    }
+
+    private void WatchHierarchy(bool on)
+    {
+        if (on)
+        {
+            Host.ComponentAdded += OnComponentAdded;
+            Host.ComponentDestroyed += OnComponentDestroyed;
+            Host.ActivationChanged += OnActivationChanged;
+            Host.HierarchyChanged += OnHierarchyChanged;
+        }
+        else
+        {
+            Host.ComponentAdded -= OnComponentAdded;
+            Host.ComponentDestroyed -= OnComponentDestroyed;
+            Host.ActivationChanged -= OnActivationChanged;
+            Host.HierarchyChanged -= OnHierarchyChanged;
+        }
+    }
+
+    private void OnComponentAdded(Component c)
+    {
+        if (c is RectTransform rt) QueueLayout(rt);
+    }
+
+    // A destroyed rectangle leaves its parent's layout (the object is still attached when this runs).
+    private void OnComponentDestroyed(Component c)
+    {
+        if (c is RectTransform rt && rt.ParentRect is { } parent) QueueLayout(parent);
+    }
+
+    private void OnActivationChanged(GameObject go, bool active)
+    {
+        if (go.GetComponent<RectTransform>() is { } rt) QueueLayout(rt);
+    }
+
+    private void OnHierarchyChanged(Transform t, Transform? oldParent)
+    {
+        if (oldParent?.GameObject.GetComponent<RectTransform>() is { } from) QueueLayout(from);
+        if (t.GameObject.GetComponent<RectTransform>() is { } rt) QueueLayout(rt);
+    }
+}
