@@ -10,3 +10,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No X display ($DISPLAY unset) and no xvfb-run on PATH: the window smoke test cannot run here";
     }
 }
+
+/// <summary>A table of tests that need an X display, run and skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProcess.Display is DisplayKind.None)
+            Skip = "No X display ($DISPLAY unset) and no xvfb-run on PATH: the window smoke test cannot run here";
+    }
+}

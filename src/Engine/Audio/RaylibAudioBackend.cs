@@ -36,7 +36,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen()
     {
         if (deviceFailed) return null;
+        AlsaQuiet.Install();
+        // A machine without a device is reported once by the caller, in our words; raylib's own line would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             deviceFailed = true;

@@ -2,7 +2,9 @@ using System.Diagnostics;
 
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error, Exception, Assert }
+/// <summary>How much a log line matters. Debug lines tell engineers what ran (service start-up steps); the console
+/// leaves them out unless asked.</summary>
+public enum LogLevel { Debug = -1, Info, Warning, Error, Exception, Assert }
 
 /// <summary>Receives every engine log line. Called on the thread that logged.</summary>
 public interface ILogHandler
@@ -31,6 +33,7 @@ public static class Log
 
     public static bool StackTraceForWarnings { get; set; }
 
+    public static void Debug(object? message) => Write(LogLevel.Debug, message?.ToString() ?? "Null", null);
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", null);
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", null);
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", null);
@@ -59,16 +62,21 @@ public static class Log
     private static string CaptureStack() => new StackTrace(3, true).ToString();
 }
 
-/// <summary>Writes info lines to standard output, warnings and worse to standard error.</summary>
+/// <summary>Writes info lines (and debug lines when <see cref="MinimumLevel"/> lets them through) to standard output,
+/// warnings and worse to standard error.</summary>
 public sealed class ConsoleLogHandler : ILogHandler
 {
     private static readonly object Gate = new();
 
+    /// <summary>Lines below this level are not written; default <see cref="LogLevel.Info"/>.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
     {
+        if (level < MinimumLevel) return;
         lock (Gate)
         {
-            TextWriter w = level == LogLevel.Info ? Console.Out : Console.Error;
+            TextWriter w = level <= LogLevel.Info ? Console.Out : Console.Error;
             w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
             if (exception is not null && level == LogLevel.Exception) w.WriteLine(exception.ToString());
         }

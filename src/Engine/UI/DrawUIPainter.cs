@@ -110,7 +110,13 @@ public sealed class DrawUIPainter : IUIPainter
         var list = new List<int>();
         foreach (var (from, to) in Ranges)
             for (int c = from; c <= to; c++)
-                if (c < 127 || font.HasGlyph(c)) list.Add(c);
+                if (c < 127 || (font.HasGlyph(c) && !IsCombiningMark(c))) list.Add(c);
         return list.ToArray();
     }
+
+    // Text is drawn glyph after glyph with no shaping: a mark meant to sit on the letter before it cannot be laid
+    // out, and its outline (drawn around that letter) overflows the rasterised size.
+    private static bool IsCombiningMark(int c) =>
+        System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.EnclosingMark;
 }

@@ -46,7 +46,7 @@ public sealed class TServicesLoader : Behaviour
         {
             try
             {
-                Log.Info("Calling PreInit() of: " + service.GetType().Name);
+                Log.Debug("Calling PreInit() of: " + service.GetType().Name);
                 service.PreInit();
                 service.MarkPreInitCompleted();
                 TServices.PreInitDone(service);
@@ -70,7 +70,7 @@ public sealed class TServicesLoader : Behaviour
                     Log.Warning("Skipping Init() of: " + service.GetType().Name + " (its PreInit failed)");
                     continue;
                 }
-                Log.Info("Calling Init() of: " + service.GetType().Name);
+                Log.Debug("Calling Init() of: " + service.GetType().Name);
                 service.Init();
             }
             catch (Exception e)
