@@ -7,11 +7,11 @@ public sealed class StartupServicesTests
 {
     private sealed class Lines : ILogHandler
     {
-        public readonly List<string> Info = new();
+        public readonly List<string> Debug = new();
 
         public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
         {
-            lock (Info) if (level == LogLevel.Info) Info.Add(message);
+            lock (Debug) if (level == LogLevel.Debug) Debug.Add(message);
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class StartupServicesTests
 
             string[] names = Startup.Services.Select(s => s[0].Name).ToArray();
             Assert.Equal(names.Select(n => "Calling PreInit() of: " + n).Concat(names.Select(n => "Calling Init() of: " + n)),
-                lines.Info.Where(l => l.StartsWith("Calling", StringComparison.Ordinal)));
+                lines.Debug.Where(l => l.StartsWith("Calling", StringComparison.Ordinal)));
             Assert.True(TServices.IsSafe<AnalyticsService>());
             Assert.NotNull(TCoreServices.State);
             Assert.Equal("quib", AppInfo.app_id);
