@@ -136,7 +136,7 @@ public sealed class IncrementalLayoutTests : IDisposable
     [InlineData("element off")]
     [InlineData("sprite")]
     [InlineData("wrap")]
-    [InlineData("moved by hand+spacing")]
+    [InlineData("spacing,moved by hand")]
     [InlineData("fitter off,spacing,column width")]
     [InlineData("group off,spacing,group on")]
     [InlineData("text,label off+spacing")]
