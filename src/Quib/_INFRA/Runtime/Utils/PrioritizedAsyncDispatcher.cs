@@ -7,8 +7,8 @@ namespace Tarvox.Tarvlib;
 /// <see cref="Concurrency"/> of them active at once. Priority 0, calls made off the main thread and a limit of 0
 /// bypass the queue and run at once (still counted as active). The queues and the start signal are main-thread
 /// data: a queued job that ends on another thread hands its signal back to the main thread. The end of any active
-/// work (queued, bypassing or externally marked) makes a start attempt, so a queued job never waits while a slot is
-/// free.
+/// work (queued, bypassing or externally marked) and a change of the limit make a start attempt, and an attempt
+/// starts every queued job the limit allows, so a queued job never waits while a slot is free.
 /// </summary>
 public class PrioritizedAsyncDispatcher
 {
@@ -20,15 +20,19 @@ public class PrioritizedAsyncDispatcher
     /// <summary>Creates the dispatcher and starts its dispatch loop (failures of the loop are reported).</summary>
     public PrioritizedAsyncDispatcher(int concurrency)
     {
-        Concurrency = concurrency;
+        this.concurrency = concurrency;
         Async.Wrap(SpawnLoop());
     }
 
-    /// <summary>The limit of active jobs; 0 lets every job run at once. Any thread; read at each start attempt.</summary>
+    /// <summary>The limit of active jobs; 0 lets every job run at once. Any thread; a change makes a start attempt,
+    /// so jobs queued under a lower limit start as soon as the new one allows.</summary>
     public int Concurrency
     {
         get => Volatile.Read(ref concurrency);
-        set => Volatile.Write(ref concurrency, value);
+        set
+        {
+            if (Interlocked.Exchange(ref concurrency, value) != value) SignalOnMainThread();
+        }
     }
 
     /// <summary>Jobs started through the dispatcher that have not ended, plus external marks.</summary>
@@ -128,17 +132,26 @@ public class PrioritizedAsyncDispatcher
             // The wake runs inside the call that completed the signal; each wake makes exactly one attempt.
             await _tryStartNextTaskAutoResetEvent.Task.Inline();
             _tryStartNextTaskAutoResetEvent = new TaskCompletionSource();
-            _ = StartTryExecuteNext();
+            StartQueuedJobs();
         }
     }
 
-    private async Task StartTryExecuteNext()
+    // Starts queued jobs while the limit allows; each job counts as active from its start, before the next check. A
+    // limit of 0 (or below) means no limit: every queued job starts.
+    private void StartQueuedJobs()
     {
-        // A limit of 0 (or below) means no limit: queued jobs never wait for good after it is lowered to 0.
-        int limit = Concurrency;
-        if (limit > 0 && ActiveTasksCount >= limit) return;
-        Func<Task>? job = TakeNext();
-        if (job is null) return;
+        while (true)
+        {
+            int limit = Concurrency;
+            if (limit > 0 && ActiveTasksCount >= limit) return;
+            Func<Task>? job = TakeNext();
+            if (job is null) return;
+            _ = StartTryExecuteNext(job);
+        }
+    }
+
+    private async Task StartTryExecuteNext(Func<Task> job)
+    {
         try
         {
             try

@@ -101,19 +101,20 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void JobsEnqueuedWhileAJobStarts_ShareOneWake()
+    public void JobsEnqueuedWhileAJobStarts_AllStartWithinTheLimit()
     {
-        var d = new PrioritizedAsyncDispatcher(10);
+        var d = new PrioritizedAsyncDispatcher(3);
         _ = d.EnqueueAndWait(() =>
         {
             started.Add("outer");
             _ = d.EnqueueAndWait(Job("x"), 5);
             _ = d.EnqueueAndWait(Job("y"), 5);
+            _ = d.EnqueueAndWait(Job("z"), 5);
             return new TaskCompletionSource().Task;
         }, 5);
-        Assert.Equal(["outer", "x"], started);
-        _ = d.EnqueueAndWait(Job("z"), 5);
         Assert.Equal(["outer", "x", "y"], started);
+        gates["x"].SetResult();
+        Assert.Equal(["outer", "x", "y", "z"], started);
     }
 
     [Fact]
@@ -169,15 +170,29 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
         Assert.Contains("waiting", started);
     }
 
-    [Fact]
-    public void LimitLoweredToZero_QueuedJobsStillStart()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void LimitChangedToAllowMore_StartsEveryWaitingJobAtOnce(int limit)
     {
         var d = new PrioritizedAsyncDispatcher(1);
         _ = d.EnqueueAndWait(Job("a"), 5);
         _ = d.EnqueueAndWait(Job("b"), 5);
+        _ = d.EnqueueAndWait(Job("c"), 5);
+        d.Concurrency = limit;
+        Assert.Equal(["a", "b", "c"], started);
+        Assert.Equal(3, d.ActiveTasksCount);
+    }
+
+    [Fact]
+    public void JobQueuedBehindAnExternalMark_StartsBeforeJobsThatBypassUnderANewLimit()
+    {
+        var d = new PrioritizedAsyncDispatcher(1);
+        d.MarkExternalActiveTaskStarted();
+        _ = d.EnqueueAndWait(Job("queued"), 5);
         d.Concurrency = 0;
-        gates["a"].SetResult();
-        Assert.Equal(["a", "b"], started);
+        _ = d.EnqueueAndWait(Job("new"), 5);
+        Assert.Equal(["queued", "new"], started);
     }
 
     [Fact]
