@@ -94,6 +94,5 @@ public static class Vector3X
 
     public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 
-    public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
     public static Vector3 Horizontal(this Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -104,9 +104,11 @@ public static class StringExtensions
             : value[..maxLength];
     }
 
-    /// <summary>Consecutive pieces of <paramref name="chunkSize"/> characters (at least 1); null or empty gives none.</summary>
+    /// <summary>Consecutive pieces of <paramref name="chunkSize"/> characters; null or empty gives none.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="chunkSize"/> is below 1.</exception>
     public static List<string> Split(this string? str, int chunkSize)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(chunkSize, 1);
         var result = new List<string>();
         if (string.IsNullOrEmpty(str)) return result;
         for (int i = 0; i < str.Length; i += chunkSize)

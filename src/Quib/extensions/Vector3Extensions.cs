@@ -7,6 +7,7 @@ namespace Tarvox.Tarvlib;
 public static class Vector3Extensions
 {
     public static Vector3 WithX(this Vector3 v, float x) => v with { X = x };
+    public static Vector3 WithY(this Vector3 v, float y) => v with { Y = y };
     public static Vector3 WithZ(this Vector3 v, float z) => v with { Z = z };
     public static Vector3 WithXDelta(this Vector3 v, float d) => v with { X = v.X + d };
     public static Vector3 WithYDelta(this Vector3 v, float d) => v with { Y = v.Y + d };

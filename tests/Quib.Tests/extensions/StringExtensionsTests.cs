@@ -82,6 +82,13 @@ public class StringExtensionsTests
     }
 
     [Theory]
+    [InlineData("abc", 0)]
+    [InlineData("abc", -2)]
+    [InlineData(null, 0)]
+    public void Split_ChunkSizeBelowOne_IsAnArgumentError(string? text, int chunkSize) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => text.Split(chunkSize));
+
+    [Theory]
     [InlineData("LoadingWindow", "Window", "Loading")]
     [InlineData("Window", "Window", "")]
     [InlineData("WindowLoading", "Window", "WindowLoading")]

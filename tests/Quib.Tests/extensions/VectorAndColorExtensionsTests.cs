@@ -28,6 +28,7 @@ public class VectorAndColorExtensionsTests
         Assert.Equal(new Vector3(2, 6, 12), new Vector3(-1, 2, -3).ScaleAbs(new Vector3(2, 3, 4)));
         Assert.Equal(new Vector3(0, 1, 2), new Vector3(-5, 1, 9).Clamp(0, 2));
         Assert.Equal(new Vector3(1, 0, 3), new Vector3(1, 2, 3).X0Z());
+        Assert.Equal(new Vector3(1, 7, 3), new Vector3(1, 2, 3).WithY(7));
         Assert.Equal(new Vector2(1, 3), new Vector3(1, 2, 3).XZ());
         Assert.Equal(new Vector3(1, 5, 2), new Vector2(1, 2).XhY(5));
         Assert.Equal(new Vector3Int(1, -1, int.MaxValue), new Vector3(1.9f, -1.9f, 1e20f).ToVector3Int());
@@ -52,9 +53,17 @@ public class VectorAndColorExtensionsTests
         Assert.Equal("FFFFFFFF", Color.White.ToHex());
         Assert.Equal(new Color(0, 1, 0.75f, 0.5f), new Color(1, 0, 0.25f, 0.5f).Inverted());
         Assert.Equal(0.5f, new Color(1, 0, 0.25f, 0.5f).Inverted(true).A);
+    }
+
+    [Fact]
+    public void Randomize_DrawsRedGreenBlueThenAlphaOnlyWhenAsked()
+    {
         using var host = new Host(new HostOptions { RandomSeed = 1 });
-        Color c = new Color(0, 0, 0, 0.3f).Randomize();
-        Assert.Equal(0.3f, c.A);
-        Assert.True(c.R is >= 0 and <= 1);
+        Color kept = new Color(0, 0, 0, 0.3f).Randomize();
+        Color drawn = new Color(0, 0, 0, 0.3f).Randomize(includeAlpha: true);
+
+        var same = new RandomSource(1);
+        Assert.Equal(new Color(same.Value, same.Value, same.Value, 0.3f), kept);
+        Assert.Equal(new Color(same.Value, same.Value, same.Value, same.Value), drawn);
     }
 }
