@@ -58,7 +58,9 @@ public static class AppInfo
             if (installer is "com.android.vending" or "Apple Store") return true;
             if (TServices.Get<AdminService>(true).ForceDevState?.Value == true) return true;
             if (IsProduction) return false;
-            return TServices.Get<GeoLocationService>(true).CountryCodeState?.Value == DeveloperCountryCode;
+            // No stored country (or no developer country set) matches nothing.
+            string? country = TServices.Get<GeoLocationService>(true).CountryCodeState?.Value;
+            return !string.IsNullOrEmpty(country) && country == DeveloperCountryCode;
         }
     }
 

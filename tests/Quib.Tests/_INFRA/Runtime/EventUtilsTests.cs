@@ -41,10 +41,14 @@ public sealed class EventUtilsTests : IDisposable
     }
 
     [Fact]
-    public void FireEventSafe_OnNoHandlers_DoesNothing()
+    public void NoHandlers_NothingThrownLoggedOrSkipped()
     {
-        EventUtils.FireEventSafe(null, "e");
-        EventUtils.FireEventSafe<int>(null, 1, "e");
+        Assert.Null(Record.Exception(() => EventUtils.FireEventSafe(null, "e")));
+        Assert.Null(Record.Exception(() => EventUtils.FireEventSafe<int>(null, 1, "e")));
+        Assert.Null(EventUtils.FireComponentAwareEvent(null, "e"));
+        Assert.Null(EventUtils.FireComponentAwareEvent<int>(null, 1, "e"));
+        Assert.Null(EventUtils.FireComponentAwareEvent<int, int>(null, 1, 2, "e"));
+        Assert.Empty(scope.Logs.Lines);
     }
 
     [Fact]

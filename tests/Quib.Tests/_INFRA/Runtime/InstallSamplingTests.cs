@@ -80,4 +80,22 @@ public sealed class InstallSamplingTests : IDisposable
             AppInfo.DeveloperCountryCode = null;
         }
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("QA")]
+    public void AllowedStoreForAds_NoStoredCountry_MatchesNoDeveloperCountry(string? developerCountry)
+    {
+        AppInfo.Init("quib");
+        ServicesScene.Create(null, typeof(AdminService), typeof(GeoLocationService));
+        AppInfo.DeveloperCountryCode = developerCountry;
+        try
+        {
+            Assert.False(AppInfo.IsFromAllowedAppStoreUsedByAdsSystem);
+        }
+        finally
+        {
+            AppInfo.DeveloperCountryCode = null;
+        }
+    }
 }
