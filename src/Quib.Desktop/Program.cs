@@ -66,7 +66,16 @@ public static class Program
         input.Attach(host);
         RenderModule render = host.AddModule(new RenderModule());
 
-        string scene = Startup.Configure(host);
+        string scene;
+        try
+        {
+            scene = Startup.Configure(host);
+        }
+        catch (Engine.Content.ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         scene = options.Scene ?? scene;
         try
         {

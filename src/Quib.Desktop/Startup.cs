@@ -1,6 +1,7 @@
 using _Quib.Scripts.AnalyticsEngineCore;
 using Morlix.Configuration;
 using Engine;
+using Engine.Content;
 using Tarvox.Tarvlib;
 
 namespace Quib.Desktop;
@@ -30,6 +31,7 @@ public static class Startup
         // The game's own bootstrap goes here once it exists; until then the demo scene is the default.
         // Scene data files name the game's components: their assembly must be loaded before a scene is read.
         _ = typeof(Quibber.Character.QuibberAdvancedWalkerController).Assembly;
+        DeploymentSettings.Use(ReadDeploymentSettings(host));
         host.BeforeFirstScene += () =>
         {
             TimeUtils.Init();
@@ -38,5 +40,25 @@ public static class Startup
         ServicesScene.StartWithFirstScene(host, Services);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         return DemoScene.Name;
+    }
+
+    /// <summary>Resource path of the deployment settings file.</summary>
+    public const string DeploymentSettingsPath = "settings/deployment";
+
+    /// <summary>The deployment settings file, each entry overridable by a QUIB_ environment variable.</summary>
+    /// <exception cref="ContentException">The file is not a valid settings file (the message names file, line and
+    /// column).</exception>
+    public static DeploymentSettings ReadDeploymentSettings(Host host)
+    {
+        string file = Path.Combine(host.AssetsRoot, DeploymentSettingsPath + ".json");
+        string? text = File.Exists(file) ? File.ReadAllText(file) : null;
+        try
+        {
+            return DeploymentSettings.Parse(text, file, Environment.GetEnvironmentVariable, "QUIB_");
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(e.Message, e) { FilePath = file };
+        }
     }
 }

@@ -48,6 +48,17 @@ public sealed class TServicesLoader : Behaviour
             {
                 Log.Debug("Calling PreInit() of: " + service.GetType().Name);
                 service.PreInit();
+            }
+            catch (Exception e)
+            {
+                TA.Exception(e);
+                // Waiters that take a result learn of the failure instead of waiting for ever.
+                try { TServices.PreInitFailed(service, e); }
+                catch (Exception waiterFailure) { TA.Exception(waiterFailure); }
+                continue;
+            }
+            try
+            {
                 service.MarkPreInitCompleted();
                 TServices.PreInitDone(service);
             }

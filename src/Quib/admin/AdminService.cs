@@ -12,6 +12,9 @@ public class AdminService : ServiceBase
     /// <summary>The persisted forced developer mode, made in pre-initialisation.</summary>
     public BoolStateProperty? ForceDevState { get; private set; }
 
+    /// <summary>The persisted record mode ("record_mode"), made in pre-initialisation.</summary>
+    public BoolStateProperty? RecordModeState { get; private set; }
+
     /// <summary>The objects handed to <see cref="ScanAdminMembers"/>.</summary>
     public IReadOnlyCollection<object> ScannedInstances => scannedInstances;
 
@@ -19,6 +22,7 @@ public class AdminService : ServiceBase
     {
         base.PreInit();
         ForceDevState = new BoolStateProperty("force_dev", this);
+        RecordModeState = new BoolStateProperty("record_mode", this);
     }
 
     /// <summary>Adds the object to the set whose marked members get admin controls; nothing else happens now.</summary>

@@ -1,4 +1,4 @@
-using Tarvox.Tarvlib;
+using Com.Tarvox.Client.RemoteConfig;
 
 namespace _Quib.Scripts.AnalyticsEngineCore;
 
@@ -6,6 +6,14 @@ namespace _Quib.Scripts.AnalyticsEngineCore;
 /// set here.</summary>
 public class Config : ConfigBase
 {
+    public bool avatar_editor_on_fixed = true;
+    public bool lock_unreached_levels_fixed;
+    public int shader_quality_fixed = 2;
+    public int combine_segments_fixed = 1;
+    public int player_health_fixed = 7;
+    public bool level_summary_fixed = true;
+    public int avatar_editor_price_multiplier_fixed = 1;
+
     /// <summary>Keep the ride's momentum after leaving a ride until the next landing.</summary>
     public bool jump_with_ride_velocity_fixed = true;
 
@@ -15,6 +23,16 @@ public class Config : ConfigBase
     /// <summary>The character has the double jump from the start of a level.</summary>
     public bool character_double_jump_on_by_default_fixed = true;
 
+    public bool display_leader_board_fixed;
+
+    /// <summary>Name of the level-order preset.</summary>
+    [ConfigTest("floating_islands2", "floating_island", "jimbori", ExistingUserValue = "floating_island")]
+    public string levels_preset_new = "floating_island";
+
     /// <summary>Id of the character tuning preset in the game data.</summary>
+    [ConfigTest("higher", "new_2", ExistingUserValue = "new_2")]
     public string character_parameters_preset = "new_2";
+
+    [ConfigTest(false, true, ExistingUserValue = false)]
+    public bool ledge_grab;
 }

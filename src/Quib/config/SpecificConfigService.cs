@@ -1,8 +1,15 @@
+using _Quib.Scripts.AnalyticsEngineCore;
 using Tarvox.Tarvlib;
 
-namespace _Quib.Scripts.AnalyticsEngineCore;
+namespace Morlix.Configuration;
 
 /// <summary>The game's configuration service, over the game's record <see cref="Config"/>.</summary>
 public class SpecificConfigService : ConfigService<Config>
 {
+    /// <summary>The boss-first level order is the hard one: the character gets more health.</summary>
+    protected override void OverrideConfigTests(Config config)
+    {
+        base.OverrideConfigTests(config);
+        if (config.levels_preset_new == "boss_first") config.player_health_fixed = 10;
+    }
 }

@@ -1,3 +1,4 @@
+using Morlix.Configuration;
 using _Quib.Scripts.AnalyticsEngineCore;
 using Engine;
 using Tarvox.Tarvlib;

@@ -15,6 +15,10 @@ public sealed class ConcurrentSet<T> : IEnumerable<T> where T : notnull
 
     public void Remove(T item) => _dictionary.TryRemove(item, out _);
 
+    public bool Contains(T item) => _dictionary.ContainsKey(item);
+
+    public int Count => _dictionary.Count;
+
     public void Clear() => _dictionary.Clear();
 
     public IEnumerator<T> GetEnumerator() => ((IEnumerable<T>)_dictionary.Keys.ToArray()).GetEnumerator();

@@ -2,8 +2,8 @@ namespace Tarvox.Tarvlib;
 
 public static partial class TServices
 {
-    /// <summary>The outcome handed to actions queued with <see cref="RunAfterPreInitOf{T}"/>; the registry always
-    /// hands <see cref="Successful"/>.</summary>
+    /// <summary>The outcome handed to actions queued with <see cref="RunAfterPreInitOf{T}"/>: <see cref="Successful"/>,
+    /// or a failed result carrying the exception of the service's failed pre-initialisation.</summary>
     public sealed class ServicePrepResult
     {
         public static readonly ServicePrepResult Successful = new();

@@ -16,6 +16,8 @@ public static partial class TServices
 
     private static Dictionary<Type, IService>? _services;
     private static Dictionary<Type, List<Action>>? _safeActions;
+    private static Dictionary<Type, List<Action<ServicePrepResult>>>? _prepWaiters;
+    private static Dictionary<Type, ServicePrepResult>? _failedPreps;
 
     /// <summary>Files the service under every key of its class chain. All-or-nothing: when any key is already taken
     /// nothing is filed and the call fails, so the first service keeps the key.</summary>
@@ -113,7 +115,9 @@ public static partial class TServices
         Enqueue(typeof(T), () => action(Get<T>()));
     }
 
-    /// <summary>As <see cref="RunAfterSafe{T}"/>, also handing <see cref="ServicePrepResult.Successful"/>.</summary>
+    /// <summary>As <see cref="RunAfterSafe{T}"/>, also handing <see cref="ServicePrepResult.Successful"/>. When the
+    /// pre-initialisation of the service filed under <typeparamref name="T"/> failed (before or after this call), the
+    /// action runs once with a failed result and no service instead, so that its owner does not wait for ever.</summary>
     public static void RunAfterPreInitOf<T>(Action<T, ServicePrepResult> action, float timeoutSec = DefaultWaitTimeoutSec) where T : class
     {
         if (IsSafe<T>())
@@ -121,7 +125,63 @@ public static partial class TServices
             action(Get<T>(), ServicePrepResult.Successful);
             return;
         }
-        Enqueue(typeof(T), () => action(Get<T>(), ServicePrepResult.Successful));
+        if (_failedPreps is not null && _failedPreps.TryGetValue(typeof(T), out ServicePrepResult? failed))
+        {
+            action(null!, failed);
+            return;
+        }
+        var once = new RunOnce<T>(action);
+        Enqueue(typeof(T), once.Succeeded);
+        _prepWaiters ??= new Dictionary<Type, List<Action<ServicePrepResult>>>();
+        if (!_prepWaiters.TryGetValue(typeof(T), out List<Action<ServicePrepResult>>? list))
+            _prepWaiters[typeof(T)] = list = new List<Action<ServicePrepResult>>();
+        list.Add(once.Failed);
+    }
+
+    /// <summary>
+    /// Called by the loader when the service's pre-initialisation failed: the actions queued with
+    /// <see cref="RunAfterPreInitOf{T}"/> under its keys run now with a failed result, as do later ones. Actions of
+    /// <see cref="RunAfterSafe{T}"/> keep waiting. Failures of the actions are thrown afterwards, as in
+    /// <see cref="PreInitDone"/>.
+    /// </summary>
+    public static void PreInitFailed(IService service, Exception exception)
+    {
+        var result = ServicePrepResult.Failed(exception);
+        _failedPreps ??= new Dictionary<Type, ServicePrepResult>();
+        List<Exception>? failures = null;
+        foreach (Type key in KeysOf(service))
+        {
+            _failedPreps.TryAdd(key, result);
+            if (_prepWaiters is null || !_prepWaiters.Remove(key, out List<Action<ServicePrepResult>>? waiting)) continue;
+            foreach (Action<ServicePrepResult> action in waiting)
+            {
+                try { action(result); }
+                catch (Exception e) { (failures ??= new List<Exception>()).Add(e); }
+            }
+        }
+        if (failures is null) return;
+        if (failures.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failures[0]);
+        throw new AggregateException($"{failures.Count} waiting actions failed for {service.GetType().Name}", failures);
+    }
+
+    /// <summary>One waiting action that runs on whichever outcome comes first, and only once.</summary>
+    private sealed class RunOnce<T>(Action<T, ServicePrepResult> action) where T : class
+    {
+        private bool ran;
+
+        public void Succeeded()
+        {
+            if (ran) return;
+            ran = true;
+            action(Get<T>(), ServicePrepResult.Successful);
+        }
+
+        public void Failed(ServicePrepResult result)
+        {
+            if (ran) return;
+            ran = true;
+            action(null!, result);
+        }
     }
 
     private static void Enqueue(Type key, Action run)
@@ -156,5 +216,7 @@ public static partial class TServices
     {
         _services = null;
         _safeActions = null;
+        _prepWaiters = null;
+        _failedPreps = null;
     }
 }

@@ -1,3 +1,4 @@
+using Morlix.Configuration;
 using _Quib.Scripts.AnalyticsEngineCore;
 using Tarvox.Tarvlib;
 

@@ -1,3 +1,4 @@
+using Com.Tarvox.Client.RemoteConfig;
 using Tarvox.Tarvlib;
 
 namespace Quib.Tests;

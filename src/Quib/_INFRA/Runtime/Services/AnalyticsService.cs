@@ -1,3 +1,7 @@
+using Engine;
+using System.Collections.Concurrent;
+using Com.Tarvox.Client.RemoteConfig;
+
 namespace Tarvox.Tarvlib;
 
 /// <summary>
@@ -6,14 +10,66 @@ namespace Tarvox.Tarvlib;
 /// </summary>
 public class AnalyticsService : ServiceBase
 {
+    /// <summary>Switches the remote-configuration request on; nothing sets it.</summary>
+    public static bool TRCEnabled;
+
+    /// <summary>Configuration hands over its experiments only after the remote answer; off in this system.</summary>
+    public static bool ExperimentsAfterRemoteConfigReady;
+
+    /// <summary>The remote source of each key's value, as earlier answers named it. Written by the request's worker,
+    /// read by configuration: any thread.</summary>
+    public static readonly ConcurrentDictionary<string, string> sources = new();
+
+    private volatile ExperimentsDescriptor? _currExperiments;
+    private volatile Dictionary<string, object?>? _beaconIndividualsExperiments;
+
+    /// <summary>Names of the events handed on in this run. Any thread.</summary>
+    public readonly ConcurrentSet<string> sentBeacons = new();
+
     /// <summary>Name of the player's last action, or null.</summary>
     public string? LastAction { get; protected set; }
 
     /// <summary>The path of the last two activities, or null.</summary>
     public string? Last2ActivitiesPath { get; protected set; }
 
+    /// <summary>The run number of install identity; -1 while it is not known.</summary>
+    public int run_num => TServices.Get<InfraLogicService>(false).OrNull()?.CurrentRunNumber ?? -1;
+
+    /// <summary>The last experiments configuration handed over; writing it rebuilds
+    /// <see cref="BeaconIndividualsExperiments"/>.</summary>
+    public ExperimentsDescriptor? CurrExperiments
+    {
+        get => _currExperiments;
+        set
+        {
+            _currExperiments = value;
+            if (value?.ExperimentValues is null)
+            {
+                _beaconIndividualsExperiments = null;
+                return;
+            }
+            // Built whole and then published, so a beacon prepared meanwhile sees the old map or the complete new one.
+            var map = new Dictionary<string, object?>(value.ExperimentValues);
+            if (value.ExperimentTypes is not null) map["_types"] = value.ExperimentTypes;
+            if (value.Meta is not null) map["_meta"] = value.Meta;
+            _beaconIndividualsExperiments = map;
+        }
+    }
+
+    /// <summary>The experiments every beacon carries; null until configuration hands them over. Never changed after it
+    /// is published.</summary>
+    public IReadOnlyDictionary<string, object?>? BeaconIndividualsExperiments => _beaconIndividualsExperiments;
+
     /// <summary>Takes one raw event from <see cref="TA.Beacon"/>. Any thread.</summary>
-    public virtual void Beacon(BeaconToPrep beacon) { }
+    public virtual void Beacon(BeaconToPrep beacon) => sentBeacons.Add(beacon.Name);
+
+    /// <summary>Takes the experiments from configuration; with <paramref name="sendBeacon"/> also reports them in
+    /// "app_ab_tests". Main thread.</summary>
+    public virtual void UpdateExperiments(bool sendBeacon, ExperimentsDescriptor exps)
+    {
+        CurrExperiments = exps;
+        if (sendBeacon) TA.App_ABTests(exps);
+    }
 
     /// <summary>The level description attached to error events while a level runs; null outside levels.</summary>
     public virtual object? GetLevelInfoForActivity() => null;
