@@ -46,8 +46,13 @@ public sealed class TServicesLoaderTests : IDisposable
     {
         bool waiterRan = false;
         TServices.RunAfterSafe<FailingPreInitService>(_ => waiterRan = true);
+        var results = new List<string>();
+        TServices.RunAfterPreInitOf<FailingPreInitService>((s, r) => results.Add($"before: {s is null} {r.Exception?.Message}"));
         ServicesScene.Create(null, typeof(FailingPreInitService), typeof(GammaService));
+        TServices.RunAfterPreInitOf<FailingPreInitService>((s, r) => results.Add($"after: {s is null} {r.IsFailed}"));
         scope.Host.Step(0.02f);
+        // Result-taking waiters learn of the failure once, before and after it happened.
+        Assert.Equal(["before: True pre-init broke", "after: True True"], results);
 
         Assert.Equal(["Calling PreInit() of: FailingPreInitService", "Calling PreInit() of: GammaService",
             "Skipping Init() of: FailingPreInitService (its PreInit failed)", "Calling Init() of: GammaService"], StartLines());

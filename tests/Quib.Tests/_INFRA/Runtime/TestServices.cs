@@ -67,7 +67,7 @@ public sealed class TestConfigService : ConfigService<ConfigBase>
 }
 
 /// <summary>Keeps what the analytics facade hands it.</summary>
-public sealed class RecordingAnalyticsService : AnalyticsService
+public class RecordingAnalyticsService : AnalyticsService
 {
     public readonly List<BeaconToPrep> Received = new();
 

@@ -1,0 +1,43 @@
+using Tarvox.Tarvlib;
+
+namespace Quib.Tests;
+
+public sealed class DeploymentSettingsTests : IDisposable
+{
+    public void Dispose() => DeploymentSettings.ResetForTests();
+
+    [Fact]
+    public void Parse_ReadsTheFile_ThenEnvironmentOverrides_AndShowsCredentialsMasked()
+    {
+        var env = new Dictionary<string, string> { ["QUIB_COUNTRY_ENDPOINT"] = " http://127.0.0.1:5000/cc ", ["OTHER_BEACON_HOST"] = "x" };
+        DeploymentSettings s = DeploymentSettings.Parse("""{ "beacon_host": "b.example", "attribution_api_secret": "s3cr3t", "trc_endpoint": null }""",
+            "deployment.json", env.GetValueOrDefault, "QUIB_");
+
+        Assert.Equal(("http://127.0.0.1:5000/cc", "b.example", "", "s3cr3t"), (s.CountryEndpoint, s.BeaconHost, s.TrcEndpoint, s.AttributionApiSecret));
+        Assert.Contains("attribution_api_secret=***", s.ToString());
+        Assert.DoesNotContain("s3cr3t", s.ToString());
+        Assert.Equal("", DeploymentSettings.Parse(null, "none", _ => null, "QUIB_").KvApiHost);
+    }
+
+    [Theory]
+    [InlineData("{ \"beacon_host\": ", "deployment.json(1,")]
+    [InlineData("[1]", "deployment.json(1,1): expected an object")]
+    [InlineData("{\n  \"beacon_hots\": \"x\" }", "deployment.json(2,16): unknown setting 'beacon_hots'")]
+    [InlineData("{ \"beacon_host\": 5 }", "deployment.json(1,18): setting 'beacon_host' must be a text")]
+    public void Parse_BadFile_FailsNamingFileLineAndColumn(string json, string message) =>
+        Assert.StartsWith(message, Assert.Throws<FormatException>(() => DeploymentSettings.Parse(json, "deployment.json", _ => null, "QUIB_")).Message);
+
+    [Fact]
+    public void ShippedFile_CarriesTheAttributionCredentials_WhichBecomeTheRecordDefaults_AndAppInfoHosts()
+    {
+        using var scope = new FrameworkTestScope();
+        string file = Path.Combine(scope.Host.AssetsRoot, "settings", "deployment.json");
+        DeploymentSettings s = DeploymentSettings.Parse(File.ReadAllText(file), file, _ => null, "QUIB_");
+        DeploymentSettings.Use(s);
+
+        var config = new Com.Tarvox.Client.RemoteConfig.ConfigBase();
+        Assert.Equal(("tarvox_9f3e6a0d", "7be21a05d3c96e48f0a7b21c5e93d604"), (config.singular_api_key, config.singular_api_secret));
+        Assert.Equal("kv.tarvox.example", AppInfo.KvApiHostName);
+        Assert.Equal(("", ""), (s.CountryEndpoint, s.TrcEndpoint));
+    }
+}
