@@ -54,7 +54,7 @@ public static class Startup
         string? text = File.Exists(file) ? File.ReadAllText(file) : null;
         try
         {
-            return DeploymentSettings.Parse(text, file, Environment.GetEnvironmentVariable, "QUIB_");
+            return DeploymentSettings.Parse(text, file, Environment.GetEnvironmentVariable, EnvironmentPrefix + "_");
         }
         catch (FormatException e)
         {

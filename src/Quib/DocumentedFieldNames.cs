@@ -3,8 +3,11 @@ using System.Diagnostics.CodeAnalysis;
 // Private fields are camelCase (.editorconfig). These keep the names their types are documented with, so that the
 // code reads like its description; add a field here only when its documented name says so.
 
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Com.Tarvox.Client.RemoteConfig.ConfigState._persistedTypeState", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Com.Tarvox.Client.RemoteConfig.ConfigState._persistedValueState", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Quibber.Character.QuibberAdvancedWalkerController._currentControllerState", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Quibber.Character.QuibberAdvancedWalkerController._reportedControllerStates", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AnalyticsService._currExperiments", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AsyncOp._firstRunEndCompletionSource", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AsyncOp._runEndCompletionSource", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AsyncOp._runsCompleted", Justification = "Documented name")]
@@ -12,6 +15,9 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AwaitableEvent._completionSource", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AwaitableEvent._name", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.ConcurrentSet`1._dictionary", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.ConfigService._configReadyReported", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.ConfigService`1._configBase", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.ConfigService`1._fieldMetas", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.Ctx._props", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.DebugLogWrapper._flagsPushed", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.DictStateProperty`2._cachedValues", Justification = "Documented name")]
@@ -35,6 +41,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.GameTimerNonAsset._lastUnpausedTime", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.GameTimerNonAsset._useSessionServiceScreenTime", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.HashSetStateProperty`1._cachedValues", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.InfraLogicService._runsSeenState", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.LogInterceptionService._threadLocalLoggingFlagsStack", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.MonitoringUtils._counters", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.MonitoringUtils._gauges", Justification = "Documented name")]
@@ -61,3 +68,4 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.TimeUtils._startTime", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.TimeUtils._startUnixTimeMs", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.UndoableAction._undoAction", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Tarvox.Tarvlib.early_firebase_init_strategy_values", Justification = "Documented name")]

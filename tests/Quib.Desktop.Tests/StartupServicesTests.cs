@@ -40,6 +40,11 @@ public sealed class StartupServicesTests
             Assert.Equal(names.Select(n => "Calling PreInit() of: " + n).Concat(names.Select(n => "Calling Init() of: " + n)),
                 lines.Debug.Where(l => l.StartsWith("Calling", StringComparison.Ordinal)));
             Assert.True(TServices.IsSafe<AnalyticsService>());
+            // Configuration comes from defaults and picks alone: ready within the start-up, its experiments logged.
+            Assert.True(TCoreServices.Config.IsReady);
+            Assert.Contains("Config is ready", lines.Debug);
+            Assert.Contains(lines.Debug, l => l.StartsWith("======= experiments / TRC: \n", StringComparison.Ordinal) && l.Contains("levels_preset_new = "));
+            Assert.Equal("tarvox_9f3e6a0d", _Quib.Scripts.T.Config.singular_api_key);
             Assert.NotNull(TCoreServices.State);
             Assert.Equal("quib", AppInfo.app_id);
             Assert.True(TimeUtils.RealtimeSinceStartup < 1f);

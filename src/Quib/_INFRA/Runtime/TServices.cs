@@ -16,8 +16,8 @@ public static partial class TServices
 
     private static Dictionary<Type, IService>? _services;
     private static Dictionary<Type, List<Action>>? _safeActions;
-    private static Dictionary<Type, List<Action<ServicePrepResult>>>? _prepWaiters;
-    private static Dictionary<Type, ServicePrepResult>? _failedPreps;
+    private static Dictionary<Type, List<Action<ServicePrepResult>>>? prepWaiters;
+    private static Dictionary<Type, ServicePrepResult>? failedPreps;
 
     /// <summary>Files the service under every key of its class chain. All-or-nothing: when any key is already taken
     /// nothing is filed and the call fails, so the first service keeps the key.</summary>
@@ -125,16 +125,16 @@ public static partial class TServices
             action(Get<T>(), ServicePrepResult.Successful);
             return;
         }
-        if (_failedPreps is not null && _failedPreps.TryGetValue(typeof(T), out ServicePrepResult? failed))
+        if (failedPreps is not null && failedPreps.TryGetValue(typeof(T), out ServicePrepResult? failed))
         {
             action(null!, failed);
             return;
         }
         var once = new RunOnce<T>(action);
         Enqueue(typeof(T), once.Succeeded);
-        _prepWaiters ??= new Dictionary<Type, List<Action<ServicePrepResult>>>();
-        if (!_prepWaiters.TryGetValue(typeof(T), out List<Action<ServicePrepResult>>? list))
-            _prepWaiters[typeof(T)] = list = new List<Action<ServicePrepResult>>();
+        prepWaiters ??= new Dictionary<Type, List<Action<ServicePrepResult>>>();
+        if (!prepWaiters.TryGetValue(typeof(T), out List<Action<ServicePrepResult>>? list))
+            prepWaiters[typeof(T)] = list = new List<Action<ServicePrepResult>>();
         list.Add(once.Failed);
     }
 
@@ -147,12 +147,12 @@ public static partial class TServices
     public static void PreInitFailed(IService service, Exception exception)
     {
         var result = ServicePrepResult.Failed(exception);
-        _failedPreps ??= new Dictionary<Type, ServicePrepResult>();
+        failedPreps ??= new Dictionary<Type, ServicePrepResult>();
         List<Exception>? failures = null;
         foreach (Type key in KeysOf(service))
         {
-            _failedPreps.TryAdd(key, result);
-            if (_prepWaiters is null || !_prepWaiters.Remove(key, out List<Action<ServicePrepResult>>? waiting)) continue;
+            failedPreps.TryAdd(key, result);
+            if (prepWaiters is null || !prepWaiters.Remove(key, out List<Action<ServicePrepResult>>? waiting)) continue;
             foreach (Action<ServicePrepResult> action in waiting)
             {
                 try { action(result); }
@@ -216,7 +216,7 @@ public static partial class TServices
     {
         _services = null;
         _safeActions = null;
-        _prepWaiters = null;
-        _failedPreps = null;
+        prepWaiters = null;
+        failedPreps = null;
     }
 }

@@ -21,7 +21,7 @@ public class AnalyticsService : ServiceBase
     public static readonly ConcurrentDictionary<string, string> sources = new();
 
     private volatile ExperimentsDescriptor? _currExperiments;
-    private volatile Dictionary<string, object?>? _beaconIndividualsExperiments;
+    private volatile Dictionary<string, object?>? beaconIndividualsExperiments;
 
     /// <summary>Names of the events handed on in this run. Any thread.</summary>
     public readonly ConcurrentSet<string> sentBeacons = new();
@@ -45,20 +45,20 @@ public class AnalyticsService : ServiceBase
             _currExperiments = value;
             if (value?.ExperimentValues is null)
             {
-                _beaconIndividualsExperiments = null;
+                beaconIndividualsExperiments = null;
                 return;
             }
             // Built whole and then published, so a beacon prepared meanwhile sees the old map or the complete new one.
             var map = new Dictionary<string, object?>(value.ExperimentValues);
             if (value.ExperimentTypes is not null) map["_types"] = value.ExperimentTypes;
             if (value.Meta is not null) map["_meta"] = value.Meta;
-            _beaconIndividualsExperiments = map;
+            beaconIndividualsExperiments = map;
         }
     }
 
     /// <summary>The experiments every beacon carries; null until configuration hands them over. Never changed after it
     /// is published.</summary>
-    public IReadOnlyDictionary<string, object?>? BeaconIndividualsExperiments => _beaconIndividualsExperiments;
+    public IReadOnlyDictionary<string, object?>? BeaconIndividualsExperiments => beaconIndividualsExperiments;
 
     /// <summary>Takes one raw event from <see cref="TA.Beacon"/>. Any thread.</summary>
     public virtual void Beacon(BeaconToPrep beacon) => sentBeacons.Add(beacon.Name);

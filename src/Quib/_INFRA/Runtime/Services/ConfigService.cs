@@ -192,7 +192,7 @@ public abstract partial class ConfigService : ServiceBase
         if (readyMarkingStarted) return;
         readyMarkingStarted = true;
         Guarded(MarkNotApplicableFields);
-        Guarded(() => Log.Info("Config is ready"));
+        Guarded(() => Log.Debug("Config is ready"));
         Guarded(() => TServices.RunAfterPreInitOf<AnalyticsService>((analytics, result) =>
         {
             if (!result.IsFailed) analytics.UpdateExperiments(true, GetExperiments());

@@ -118,7 +118,7 @@ public sealed class ConfigServiceStartTests
         Assert.Equal(ABType.AB, w.Desc("ledge_grab").Type);
         Assert.Equal(["UpdateExperiments(False) ready=False", "UpdateExperiments(True) ready=False"], JournalingAnalyticsService.Journal);
         Assert.Equal(["config safe, ledge_grab decided: True", "ConfigReady ready=True"], order);
-        string[] info = w.Scope.Logs.Messages(LogLevel.Info);
+        string[] info = w.Scope.Logs.Messages(LogLevel.Debug);
         Assert.True(Array.IndexOf(info, "Config is ready") < Array.FindLastIndex(info, m => m.StartsWith("======= experiments / TRC: \n")));
         Assert.Contains(info, m => m.Contains("ledge_grab = ") && m.Contains("early_beacon_flush_on_exit = "));
         Assert.True(w.Service.IsReady);
