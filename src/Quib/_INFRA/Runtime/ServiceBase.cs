@@ -42,4 +42,7 @@ public abstract class ServiceBase : Behaviour, IService
 
     /// <summary>Runs <see cref="Init"/>; nothing in the start-up calls it.</summary>
     internal void CallInit() => Init();
+
+    /// <summary>Runs <see cref="_Update"/> once outside the frame loop (benchmarks).</summary>
+    internal void CallUpdate() => _Update();
 }
