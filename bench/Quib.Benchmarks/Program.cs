@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Running;
+using Engine;
+using Engine.Storage;
 
 namespace Quib.Benchmarks;
 
@@ -6,5 +8,19 @@ public static class Program
 {
     /// <summary>Runs the benchmarks picked on the command line (e.g. <c>--filter *Loop*</c>); every class in this
     /// assembly is offered.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Hosts save their prefs when disposed: keep the benchmarks' (and their child processes') out of the
+        // user's data folder.
+        string data = Directory.CreateTempSubdirectory("quib-bench-").FullName;
+        Environment.SetEnvironmentVariable(new HostOptions().EnvironmentVariable(DataFolders.DataDirectoryVariable), data);
+        try
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }
