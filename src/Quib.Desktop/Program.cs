@@ -77,15 +77,7 @@ public static class Program
             return 2;
         }
         scene = options.Scene ?? scene;
-        try
-        {
-            host.LoadFirstScene(scene);
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
+        if (!TryLoadFirstScene(host, scene, Console.Error)) return 2;
 
         int fps = -1;
         while (!host.QuitRequested)
@@ -103,6 +95,22 @@ public static class Program
             host.Frame();
         }
         return 0;
+    }
+
+    /// <summary>Loads the first scene; an unknown scene or a bad scene or template file is reported in one line (the
+    /// file's message names the file, line and column) and gives false.</summary>
+    public static bool TryLoadFirstScene(Host host, string scene, TextWriter error)
+    {
+        try
+        {
+            host.LoadFirstScene(scene);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or Engine.Content.ContentException)
+        {
+            error.WriteLine(e.Message.ReplaceLineEndings(" "));
+            return false;
+        }
     }
 
     private static void OnTerminate(PosixSignalContext context)

@@ -92,7 +92,8 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
 
     private int ReadLayer(JToken t)
     {
-        if (t.Type == JTokenType.Integer && (int)t is >= 0 and <= 31) return (int)t;
+        // A literal past 64 bits reads as a big integer, not a long: it is no layer either.
+        if (t.Type == JTokenType.Integer && ((JValue)t).Value is long n && n is >= 0 and <= 31) return (int)n;
         if (t.Type == JTokenType.String && Layers.NameToLayer((string)t!) is >= 0 and var l) return l;
         throw file.Error(t, $"'{t}' is not a layer (0-31 or a layer name)");
     }

@@ -102,15 +102,19 @@ internal sealed class ValueReader(ContentFile file)
         if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw Mismatch(token, type);
         bool integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
         if (integral && token.Type == JTokenType.Float) throw file.Error(token, $"{token} is not a whole number ({Describe(type)})");
-        // Integers past 64 bits parse as big integers, which convert to nothing.
-        if (((JValue)token).Value is System.Numerics.BigInteger big)
-            return integral ? throw file.Error(token, $"{token} is out of range for {Describe(type)}") : Convert.ChangeType((double)big, type, CultureInfo.InvariantCulture);
+        // Integers past 64 bits parse as big integers, which convert to nothing: a float field takes one as a double.
+        object parsed = ((JValue)token).Value!;
+        if (parsed is System.Numerics.BigInteger big)
+        {
+            if (integral) throw file.Error(token, $"{token} is out of range for {Describe(type)}");
+            parsed = (double)big;
+        }
         object value;
-        try { value = Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
+        try { value = Convert.ChangeType(parsed, type, CultureInfo.InvariantCulture); }
         catch (OverflowException) { throw file.Error(token, $"{token} is out of range for {Describe(type)}"); }
         catch (InvalidCastException) { throw Mismatch(token, type); }
         // Past a float's range the conversion gives infinity, which no field means.
-        if (value is float f && !float.IsFinite(f)) throw file.Error(token, $"{token} is out of range for {Describe(type)}");
+        if ((value is float f && !float.IsFinite(f)) || (value is double d && !double.IsFinite(d))) throw file.Error(token, $"{token} is out of range for {Describe(type)}");
         return value;
     }
 
