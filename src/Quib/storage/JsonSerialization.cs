@@ -24,7 +24,7 @@ public static partial class JsonSerialization
     public static bool IsDeserializing;
 
     /// <summary>Persisted data, storage files, response bodies, clones: nulls omitted, "$type" where a value's class
-    /// differs from its declared type, members replaced on reading.</summary>
+    /// differs from its declared type, members replaced on reading, no "$ref" references read.</summary>
     public static readonly JsonSerializerSettings DefaultJsonSerSettings = new()
     {
         NullValueHandling = NullValueHandling.Ignore,
@@ -33,6 +33,7 @@ public static partial class JsonSerialization
         Converters = Convertors,
         ContractResolver = MemberFilter,
         SerializationBinder = TypeBinder,
+        ReferenceResolverProvider = static () => new NoReferencesResolver(),
     };
 
     /// <summary>Request bodies: as Default without type names.</summary>
@@ -44,6 +45,7 @@ public static partial class JsonSerialization
         Converters = Convertors,
         ContractResolver = MemberFilter,
         SerializationBinder = TypeBinder,
+        ReferenceResolverProvider = static () => new NoReferencesResolver(),
     };
 
     /// <summary>Equal to ApiReq; unused.</summary>
@@ -55,6 +57,7 @@ public static partial class JsonSerialization
         Converters = Convertors,
         ContractResolver = MemberFilter,
         SerializationBinder = TypeBinder,
+        ReferenceResolverProvider = static () => new NoReferencesResolver(),
     };
 
     /// <summary>Beacons: nulls written, enumeration values as their names, the library's member rules. Its own
@@ -64,6 +67,7 @@ public static partial class JsonSerialization
         TypeNameHandling = TypeNameHandling.None,
         Converters = new List<JsonConverter> { new StringEnumConverter(), VectorComponentsConverter.Instance },
         SerializationBinder = TypeBinder,
+        ReferenceResolverProvider = static () => new NoReferencesResolver(),
     };
 
     static JsonSerialization()

@@ -20,6 +20,20 @@ public class CollectionPropertyTests : IDisposable
     private void Mark(string name) => data.Prefs.SetString("game." + name, Untouched);
 
     [Fact]
+    public void AStoredValueReferringToItself_IsRefused_AndThePropertyStartsEmptyAndSavesAgain()
+    {
+        data.Prefs.SetString("game.loop", """{"$id":"1","self":{"$ref":"1"}}""");
+        using var log = new LogLines();
+
+        var d = new DictStateProperty<string, object>("loop");
+
+        Assert.Equal(0, d.Count);
+        Assert.Contains(log.Errors, l => l.Contains("refused", StringComparison.Ordinal));
+        d.SetValue("k", "v");
+        Assert.Equal("""{"k":"v"}""", Stored("loop"));
+    }
+
+    [Fact]
     public void Dictionary_IsStoredAsCompactJson_AndEmptyAsTheNullMarker()
     {
         var d = new DictStateProperty<string, int>("counts", "Owner");
