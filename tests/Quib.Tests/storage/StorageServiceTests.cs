@@ -105,6 +105,18 @@ public class StorageServiceTests : IDisposable
         Assert.Single(Directory.GetFiles(Dir));
     }
 
+    [Fact]
+    public void Starting_RemovesTheTemporaryFilesOfSavesCutShort_AndNothingElse()
+    {
+        string[] stale = ["p.json.0a1b2c3d.tmp", "a_b.json.99999999.tmp"];
+        string[] kept = ["p.json", "notes.tmp", "p.json.tmp", "p.json.0A1B2C3D.tmp", "x.txt.0a1b2c3d.tmp"];
+        foreach (string f in stale.Concat(kept)) File.WriteAllText(Path.Combine(Dir, f), "x");
+
+        ServicesScene.Create(null, typeof(StorageService));
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     private sealed class Exploding
     {
         public int Level => throw new InvalidOperationException("boom");

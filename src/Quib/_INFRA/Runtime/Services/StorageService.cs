@@ -98,8 +98,37 @@ public partial class StorageService : ServiceBase
         return json is null ? defaultValue : JsonUtils.DeserializeObject<T>(json, objName);
     }
 
-    /// <summary>Sets <see cref="DataPath"/> to the engine's persistent data folder.</summary>
-    protected internal override void PreInit() => DataPath = EnginePersistentDataPath;
+    /// <summary>Sets <see cref="DataPath"/> to the engine's persistent data folder and removes the temporary files
+    /// that saves cut short by a crash left there.</summary>
+    protected internal override void PreInit()
+    {
+        DataPath = EnginePersistentDataPath;
+        RemoveStaleTempFiles(DataPath);
+    }
+
+    // Nothing saves before the service starts, so every temporary file found then belongs to a run that ended mid-save.
+    private static void RemoveStaleTempFiles(string folder)
+    {
+        foreach (string file in Directory.EnumerateFiles(folder, "*.json.*.tmp"))
+        {
+            if (!IsTempName(Path.GetFileName(file))) continue;
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Storage: stale temporary file {file} could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    // "<name>.json.<8 hex digits>.tmp", as TempNameFor makes them.
+    private static bool IsTempName(string name)
+    {
+        const int tail = 1 + 8 + 4;
+        if (name.Length <= tail + 5 || !name.EndsWith(".tmp", StringComparison.Ordinal) || name[^tail] != '.') return false;
+        if (!name.AsSpan(0, name.Length - tail).EndsWith(".json", StringComparison.Ordinal)) return false;
+        foreach (char c in name.AsSpan(name.Length - tail + 1, 8)) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
 
     /// <summary>Deletes the object's file; true when it existed.</summary>
     public bool DeleteObject(string objName)
