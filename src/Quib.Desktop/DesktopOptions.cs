@@ -58,7 +58,7 @@ public sealed record DesktopOptions
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
         string option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
             throw new ArgumentException($"Option '{option}' needs a value");
         return args[++i];
     }

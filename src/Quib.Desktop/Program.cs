@@ -33,6 +33,13 @@ public static class Program
         }
 
         Log.Handler = new ConsoleLogHandler();
+        // Checked before the window opens: a run that could save nothing is refused with one plain line.
+        string dataFolder = Engine.Storage.DataFolders.Resolve(options.DataDirectory, HostOptionsFor(options, null));
+        if (Engine.Storage.DataFolders.Prepare(dataFolder) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         try
         {
             GameWindow.Open(options.Width, options.Height, "Quib", options.Fullscreen);
@@ -55,11 +62,7 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         var input = new RaylibInputSource();
-        using var host = new Host(new HostOptions
-        {
-            Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory,
-            ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
-        });
+        using var host = new Host(HostOptionsFor(options, input));
         running = host;
         if (terminated) host.RequestQuit();
         host.Device.Clipboard = new RaylibClipboard();
@@ -96,6 +99,12 @@ public static class Program
         }
         return 0;
     }
+
+    private static HostOptions HostOptionsFor(DesktopOptions options, IInputSource? input) => new()
+    {
+        Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory,
+        ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
+    };
 
     /// <summary>Loads the first scene; an unknown scene or a bad scene or template file is reported in one line (the
     /// file's message names the file, line and column) and gives false.</summary>

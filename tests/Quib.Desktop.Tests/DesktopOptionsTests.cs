@@ -30,6 +30,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--width", "1e3")]
     [InlineData("--scene", "--fullscreen")]
     [InlineData("--colour", "red")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--scene", " ")]
     public void Parse_RejectsBadArguments(params string[] args)
     {
         ArgumentException e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

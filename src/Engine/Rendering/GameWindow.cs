@@ -14,8 +14,8 @@ public static class GameWindow
     /// <summary>True between <see cref="Open"/> and <see cref="Close"/>.</summary>
     public static bool IsOpen { get; private set; }
 
-    /// <summary>Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> pixels, or a
-    /// full-screen one at the monitor's size.</summary>
+    /// <summary>Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> pixels (no larger
+    /// than the screen: a larger size is cut to it, with a warning), or a full-screen one at the monitor's size.</summary>
     /// <exception cref="InvalidOperationException">A window is already open, or none could be created (no display).</exception>
     public static void Open(int width, int height, string title, bool fullscreen = false)
     {
@@ -27,6 +27,15 @@ public static class GameWindow
             throw new InvalidOperationException("No display: $DISPLAY is not set (run under xvfb-run for a virtual one)");
         if (OperatingSystem.IsLinux() && !XDisplayConnection.TryHold())
             throw new InvalidOperationException($"The X display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be reached");
+        // X refuses a window past its size limits with an error that ends the process; no window is wider than the screen.
+        if (OperatingSystem.IsLinux() && !fullscreen && XDisplayConnection.ScreenSize() is var (screenWidth, screenHeight)
+            && (width > screenWidth || height > screenHeight))
+        {
+            Log.Warning($"A {width} × {height} window does not fit the {screenWidth} × {screenHeight} screen; it opens at "
+                + $"{Math.Min(width, screenWidth)} × {Math.Min(height, screenHeight)}");
+            width = Math.Min(width, screenWidth);
+            height = Math.Min(height, screenHeight);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (fullscreen) flags |= ConfigFlags.FullscreenMode;

@@ -28,6 +28,23 @@ internal static partial class XDisplayConnection
         return display != IntPtr.Zero;
     }
 
+    /// <summary>The size in pixels of the held display's default screen; null before <see cref="TryHold"/> succeeded.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (display == IntPtr.Zero) return null;
+        int screen = XDefaultScreen(display);
+        return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+    }
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

@@ -13,6 +13,35 @@ public static class DataFolders
     /// <summary>Name of the persistent data folder inside the data folder.</summary>
     public const string PersistentFolderName = "persistent";
 
+    /// <summary>Makes <paramref name="folder"/> and its persistent data folder and checks that files can be written
+    /// there; a plain one-line reason when it cannot be used, null when it can.</summary>
+    public static string? Prepare(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, PersistentFolderName));
+            string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            string reason = e is UnauthorizedAccessException ? "no permission to write there"
+                : FileInPath(folder) is { } file ? $"{file} is a file, not a folder"
+                : e.Message;
+            return $"The data folder {folder} cannot be used: {reason}";
+        }
+    }
+
+    // The first file (not folder) along the path, if any: it blocks making the folders below it.
+    private static string? FileInPath(string folder)
+    {
+        for (string? p = Path.GetFullPath(Path.Combine(folder, PersistentFolderName)); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            if (File.Exists(p)) return p;
+        return null;
+    }
+
     /// <summary>The data folder: <paramref name="configured"/>, else $PREFIX_DATA_DIR, else $XDG_DATA_HOME/name
     /// (when absolute), else ~/.local/share/name, with the prefix and name of <paramref name="options"/>. Always a
     /// full path; not created here.</summary>
