@@ -24,8 +24,10 @@ public static class DemoEffects
         runner.AddComponent<CircleRun>();
         runner.AddComponent<BlobShadow>();
 
+        // At the back, where no particle (at most 2.5 u out and 1.5 u up) comes between the camera and the marker or
+        // the cube, so that what the window smoke test reads never depends on where the random particles fly.
         var fountain = new GameObject("Fountain", scene);
-        fountain.Transform.Position = new Vector3(2.6f, 0.1f, -3.5f);
+        fountain.Transform.Position = new Vector3(-0.5f, 0.1f, 4.5f);
         ParticleSystem ps = fountain.AddComponent<ParticleSystem>();
         ps.StartColor = new ParticleColor(new Color(1f, 0.85f, 0.2f), new Color(1f, 0.4f, 0.1f));
         ps.EmissionRate = 40f;
