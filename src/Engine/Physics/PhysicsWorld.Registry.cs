@@ -43,7 +43,12 @@ public sealed partial class PhysicsWorld
         surfaceDirty.Add(c);
     }
 
-    protected internal override void OnAttached() => Host.LayerChanged += OnLayerChanged;
+    protected internal override void OnAttached()
+    {
+        Host.LayerChanged += OnLayerChanged;
+        // The project's collision matrix holds in every world, from the first step.
+        foreach (var (a, b) in Host.IgnoredLayerPairs) IgnoreLayerCollision(a, b);
+    }
 
     private void OnLayerChanged(GameObject go)
     {

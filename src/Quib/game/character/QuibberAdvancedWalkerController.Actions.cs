@@ -59,6 +59,7 @@ public partial class QuibberAdvancedWalkerController
         SetWorldMomentum(world);
         currentJumpStartTime = Now;
         jumpInputIsLocked = true;
+        effectsController?.Jump();
         RaiseJump(world);
         currentControllerState = ControllerState.Jumping;
     }

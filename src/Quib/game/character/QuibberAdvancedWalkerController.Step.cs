@@ -154,6 +154,7 @@ public partial class QuibberAdvancedWalkerController
             doubleJumped = false;
             RaiseAwaitingDoubleJump(false);
         }
+        effectsController?.Land();
         RaiseLand(GetMomentum());
     }
 

@@ -48,6 +48,8 @@ public partial class QuibberAdvancedWalkerController : Controller
 
     /// <summary>The camera that defines forward for input and dashes; the character's own axes are used without it.</summary>
     public Transform? cameraTransform;
+    /// <summary>The jump and landing puffs; none without it.</summary>
+    public CharacterEffectsController? effectsController;
 
     public bool hasDoubleJump;
     public bool doubleJumped;

@@ -94,7 +94,7 @@ public sealed class MovingPlatform : Behaviour
     public void SetRideVelocity(Vector3 velocity)
     {
         if (triggerArea is null) return;
-        List<Rigidbody> riders = triggerArea.rigidbodiesInTriggerArea;
+        List<Rigidbody> riders = triggerArea.LiveRiders();
         for (int i = 0; i < riders.Count; i++)
             riders[i].GetComponent<QuibberAdvancedWalkerController>()?.SetRideMomentum(velocity);
     }

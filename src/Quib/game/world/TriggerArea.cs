@@ -10,6 +10,15 @@ public sealed class TriggerArea : Behaviour
 {
     public readonly List<Rigidbody> rigidbodiesInTriggerArea = new();
 
+    /// <summary>The riders, without those destroyed or switched off since they came in (no exit reaches the area
+    /// for them).</summary>
+    public List<Rigidbody> LiveRiders()
+    {
+        for (int i = rigidbodiesInTriggerArea.Count - 1; i >= 0; i--)
+            if (rigidbodiesInTriggerArea[i] is not { IsDestroyed: false, IsActiveAndEnabled: true }) rigidbodiesInTriggerArea.RemoveAt(i);
+        return rigidbodiesInTriggerArea;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.GetComponent<Rigidbody>() is not { } body || other.GameObject.GetComponent<QuibberMover>() is null) return;

@@ -1,0 +1,70 @@
+using Newtonsoft.Json.Linq;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The project's layers, read once when a host starts from "layers.json" in the assets folder, so that every scene
+/// and data file sees the same names and every physics world the same collision matrix. Example:
+/// <code>
+/// { "layers": [ { "index": 8, "name": "Player" }, { "index": 9, "name": "Enemy" } ],
+///   "collisions": { "Enemy": [ "Default", "Player" ] } }
+/// </code>
+/// "collisions" lists, for a layer, the only layers it touches (all others are ignored); layers not listed touch
+/// every layer. A malformed file is logged with its position and leaves the built-in layers alone.
+/// </summary>
+internal static class LayerSettings
+{
+    public const string FileName = "layers.json";
+
+    /// <summary>Names the project's layers; returns the layer pairs that do not touch.</summary>
+    public static (int A, int B)[] Load(Host host)
+    {
+        string file = Path.Combine(host.AssetsRoot, FileName);
+        if (!File.Exists(file)) return [];
+        try
+        {
+            return Read(file);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return [];
+        }
+    }
+
+    private static (int, int)[] Read(string file)
+    {
+        JObject root = ContentFile.Parse(file);
+        var names = new List<(int Index, string Name, JToken At)>();
+        if (root["layers"] is { } layers)
+            foreach (JToken l in layers as JArray ?? throw ContentException.At(file, layers, "\"layers\" takes a list"))
+            {
+                if (l is not JObject o || o["index"] is not { Type: JTokenType.Integer } index || o["name"] is not { Type: JTokenType.String } name)
+                    throw ContentException.At(file, l, "a layer is { \"index\": 3 or 6-31, \"name\": text }");
+                int i = (int)index;
+                if (i is < 3 or > 31 or 4 or 5) throw ContentException.At(file, index, $"layer {i} is built in or out of range (3 or 6-31)");
+                names.Add((i, (string)name!, name));
+            }
+        // All names are checked before any is set, so a bad file changes nothing.
+        foreach (var (index, name, _) in names) Layers.SetName(index, name);
+
+        var ignored = new List<(int, int)>();
+        if (root["collisions"] is { } collisions)
+        {
+            JObject map = collisions as JObject ?? throw ContentException.At(file, collisions, "\"collisions\" takes an object of layer lists");
+            foreach (JProperty p in map.Properties())
+            {
+                int layer = LayerOf(file, p, p.Name);
+                uint touches = 0;
+                foreach (JToken other in p.Value as JArray ?? throw ContentException.At(file, p.Value, "a layer's collisions are a list of layer names"))
+                    touches |= 1u << (other.Type == JTokenType.String ? LayerOf(file, other, (string)other!) : throw ContentException.At(file, other, "a layer name is a text"));
+                for (int b = 0; b < 32; b++)
+                    if ((touches & (1u << b)) == 0) ignored.Add((layer, b));
+            }
+        }
+        return ignored.ToArray();
+    }
+
+    private static int LayerOf(string file, JToken at, string name)
+        => Layers.NameToLayer(name) is >= 0 and var l ? l : throw ContentException.At(file, at, $"'{name}' is not a layer name");
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using _Quib.Scripts;
+using Engine;
+using Engine.Effects;
+using Morlix.Misc;
+
+namespace Quibber.Character;
+
+/// <summary>The character's effects: a puff at each jump and landing, and a star with the coin's value at each
+/// coin.</summary>
+public sealed class CharacterEffectsController : Behaviour
+{
+    // The star is removed once its pop has played.
+    private const float StarLifetime = 0.5f;
+
+    public ParticleSystem? coinParticleSystem;
+    public float starCollectionYOffset;
+    public StarCollectionVFX? starCollectionTemplate;
+    public Transform? camera;
+    public GameObject? jumpTemplate;
+    public GameObject? landTemplate;
+
+    /// <summary>A jump puff at the character (the puff removes itself).</summary>
+    public void Jump() => Spawn(jumpTemplate);
+
+    /// <summary>A landing puff at the character (the puff removes itself).</summary>
+    public void Land() => Spawn(landTemplate);
+
+    /// <summary>A star showing the coin's value × 100 above the character, facing away from the camera: small for a
+    /// coin of 1, medium for 5, large for any other value.</summary>
+    public void CollectCoin(Coin coin)
+    {
+        coinParticleSystem?.Play();
+        if (starCollectionTemplate is null) return;
+        Vector3 position = Transform.Position + Vector3.UnitY * starCollectionYOffset;
+        Vector3 away = camera is null ? Vector3X.Forward : Transform.Position - camera.Position;
+        Quaternion facing = away.LengthSquared() > 1e-8f ? QuaternionX.LookRotation(away, Vector3.UnitY) : Quaternion.Identity;
+        GameObject star = GameObject.Instantiate(starCollectionTemplate.GameObject, position, facing);
+        int size = coin.value switch { 1 => 1, 5 => 2, _ => 3 };
+        star.GetComponent<StarCollectionVFX>()!.PlayEffect(coin.value * 100, size);
+        Destroy(star, StarLifetime);
+    }
+
+    private void Spawn(GameObject? template)
+    {
+        if (template is not null) GameObject.Instantiate(template, Transform.Position, Quaternion.Identity);
+    }
+}
