@@ -41,7 +41,6 @@ public sealed class AudioModule : EngineModule
 
     protected internal override void OnAttached()
     {
-        Host.Resources.RegisterLoader("", [".wav"], (file, path) => AudioClip.LoadWav(file));
         GameWindow.Closing += OnWindowClosing;
     }
 

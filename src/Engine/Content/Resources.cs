@@ -6,7 +6,7 @@ namespace Engine.Content;
 /// Loads assets by resource path (relative to the assets folder, forward slashes, no extension). Templates
 /// (<see cref="GameObject"/>) come from "templates/&lt;path&gt;.json" and load as inactive template roots that
 /// <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/> copies; <see cref="TextAsset"/>s from text files;
-/// animator controllers from "&lt;path&gt;.controller.json";
+/// animator controllers from "&lt;path&gt;.controller.json"; sounds from ".wav" files;
 /// other kinds from loaders that engine modules register. Loaded assets are cached for the host's life. Main thread.
 /// </summary>
 public sealed class Resources
@@ -23,6 +23,8 @@ public sealed class Resources
         this.host = host;
         RegisterLoader<TextAsset>("", [".txt", ".json", ".csv", ".xml", ".md"], (file, path) => new TextAsset(path, File.ReadAllText(file)));
         RegisterLoader<GameObject>("templates", [".json"], (file, path) => TemplateReader.Read(host, this, file, path));
+        // Sounds decode without a device, so data files can name them on any host, headless included.
+        RegisterLoader<Audio.AudioClip>("", [".wav"], (file, path) => Audio.AudioClip.LoadWav(file));
         RegisterLoader<Animation.AnimatorController>("", [".controller.json"], (file, path) => AnimatorControllerReader.Read(this, file, path));
     }
 

@@ -3,7 +3,7 @@ namespace Engine.Tests.Content;
 public sealed class LayerSettingsTests
 {
     private const string Settings = """
-        { "layers": [ { "index": 20, "name": "Crate" }, { "index": 21, "name": "Ghost" } ],
+        { "layers": [ { "index": 28, "name": "Crate" }, { "index": 29, "name": "Ghost" } ],
           "collisions": { "Ghost": [ "Crate" ] } }
         """;
 
@@ -13,17 +13,17 @@ public sealed class LayerSettingsTests
         var assets = new AssetsFolder().Write("layers.json", Settings)
             .Write("scenes/S.scene.json", """{ "objects": [ { "name": "Box", "layer": "Ghost" } ] }""");
         using var host = assets.NewHost();
-        Assert.Equal(21, Layers.NameToLayer("Ghost"));
-        Assert.Equal(21, host.LoadFirstScene("S").RootObjects[0].Layer);
-        Assert.False(host.Physics.GetIgnoreLayerCollision(21, 20));
-        Assert.True(host.Physics.GetIgnoreLayerCollision(21, 0));
-        Assert.True(host.Physics.GetIgnoreLayerCollision(0, 21));
-        Assert.False(host.Physics.GetIgnoreLayerCollision(20, 0));   // unlisted layers touch everything
+        Assert.Equal(29, Layers.NameToLayer("Ghost"));
+        Assert.Equal(29, host.LoadFirstScene("S").RootObjects[0].Layer);
+        Assert.False(host.Physics.GetIgnoreLayerCollision(29, 28));
+        Assert.True(host.Physics.GetIgnoreLayerCollision(29, 0));
+        Assert.True(host.Physics.GetIgnoreLayerCollision(0, 29));
+        Assert.False(host.Physics.GetIgnoreLayerCollision(28, 0));   // unlisted layers touch everything
     }
 
     [Theory]
     [InlineData("""{ "layers": [ { "index": 4, "name": "Lake" } ] }""", "(1,", "built in")]
-    [InlineData("""{ "layers": [ { "index": 22, "name": "Rock" } ],"collisions": {"Rock": [ "Nowhere" ] } }""", "(1,", "'Nowhere' is not a layer name")]
+    [InlineData("""{ "layers": [ { "index": 30, "name": "Rock" } ],"collisions": {"Rock": [ "Nowhere" ] } }""", "(1,", "'Nowhere' is not a layer name")]
     [InlineData("""{ "layers": [ { "index": "22", "name": "Rock" } ] }""", "(1,", "a layer is")]
     [InlineData("""{ "layers": [ """, "(1,", "malformed JSON")]
     public void MalformedLayerSettings_AreLoggedWithThePosition_AndChangeNoMatrix(string text, string where, string what)
@@ -34,6 +34,6 @@ public sealed class LayerSettingsTests
         string error = Assert.Single(log.Errors);
         Assert.Contains("layers.json" + where, error);
         Assert.Contains(what, error);
-        Assert.Equal(0, host.Physics.GetLayerCollisionMask(22) ^ -1);
+        Assert.Equal(0, host.Physics.GetLayerCollisionMask(30) ^ -1);
     }
 }

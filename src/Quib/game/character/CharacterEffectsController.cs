@@ -19,11 +19,13 @@ public sealed class CharacterEffectsController : Behaviour
     public Transform? camera;
     public GameObject? jumpTemplate;
     public GameObject? landTemplate;
+    /// <summary>How far the character's position (its collider's centre) is above its feet, where effects start.</summary>
+    public float feetOffset = 1f;
 
-    /// <summary>A jump puff at the character (the puff removes itself).</summary>
+    /// <summary>A jump puff at the character's feet (the puff removes itself).</summary>
     public void Jump() => Spawn(jumpTemplate);
 
-    /// <summary>A landing puff at the character (the puff removes itself).</summary>
+    /// <summary>A landing puff at the character's feet (the puff removes itself).</summary>
     public void Land() => Spawn(landTemplate);
 
     /// <summary>A star showing the coin's value × 100 above the character, facing away from the camera: small for a
@@ -32,7 +34,7 @@ public sealed class CharacterEffectsController : Behaviour
     {
         coinParticleSystem?.Play();
         if (starCollectionTemplate is null) return;
-        Vector3 position = Transform.Position + Vector3.UnitY * starCollectionYOffset;
+        Vector3 position = Feet + Vector3.UnitY * starCollectionYOffset;
         Vector3 away = camera is null ? Vector3X.Forward : Transform.Position - camera.Position;
         Quaternion facing = away.LengthSquared() > 1e-8f ? QuaternionX.LookRotation(away, Vector3.UnitY) : Quaternion.Identity;
         GameObject star = GameObject.Instantiate(starCollectionTemplate.GameObject, position, facing);
@@ -43,6 +45,8 @@ public sealed class CharacterEffectsController : Behaviour
 
     private void Spawn(GameObject? template)
     {
-        if (template is not null) GameObject.Instantiate(template, Transform.Position, Quaternion.Identity);
+        if (template is not null) GameObject.Instantiate(template, Feet, Quaternion.Identity);
     }
+
+    private Vector3 Feet => Transform.Position - Vector3.UnitY * feetOffset;
 }

@@ -7,7 +7,7 @@ namespace Quibber.Character;
 
 /// <summary>
 /// A round shadow on the ground under the character: every frame a sphere is swept straight down from just above the
-/// feet; the decal moves to the ground hit and grows from <see cref="minShadowScale"/> on the ground to
+/// feet (its lowest point <see cref="downOffset"/> above them); the decal moves to the ground hit and grows from <see cref="minShadowScale"/> on the ground to
 /// <see cref="maxShadowScale"/> at <see cref="maxShadowDistance"/> or higher. Without a hit it stays where it was.
 /// </summary>
 [ExecutionOrder(10002)]
@@ -31,7 +31,9 @@ public sealed class CharacterShadowController : Behaviour
     {
         if (shadowDecal is null) return;
         Vector3 feet = Transform.Position - Vector3.UnitY * feetOffset;
-        Vector3 origin = feet + Vector3.UnitY * (sphereCastRadius - downOffset);
+        // The sphere starts downOffset above the feet: started lower, it would begin inside the ground under a
+        // grounded character, which a sweep does not report.
+        Vector3 origin = feet + Vector3.UnitY * (sphereCastRadius + downOffset);
         if (!Host.Physics.SphereCast(origin, sphereCastRadius, -Vector3.UnitY, out RaycastHit hit, 1000f, Layers.DefaultRaycastLayers,
                 QueryTriggerInteraction.Ignore, own)) return;
         float height = feet.Y - hit.Point.Y;

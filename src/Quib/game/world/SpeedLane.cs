@@ -22,7 +22,7 @@ public sealed class SpeedLane : Behaviour
     {
         triggerArea ??= GetComponentInChildren<TriggerArea>();
         // Each lane its own copy, so lanes of different speeds scroll apart.
-        if (GetComponent<Renderer>() is { } renderer)
+        if (GetComponentInChildren<Renderer>() is { } renderer)
             renderer.Material.SetVector(Material.ScrollVelocity,
                 new Vector4(laneVelocity.X * TextureScrollPerSpeed, laneVelocity.Y * TextureScrollPerSpeed, 0, 0));
     }
