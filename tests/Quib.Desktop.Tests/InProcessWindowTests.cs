@@ -106,6 +106,73 @@ public sealed class InProcessWindowTests : IDisposable
         Assert.True(MathF.Abs(c.R - 0.5f) < 0.05f && MathF.Abs(c.B - 0.25f) < 0.05f, $"centre pixel {c}");
     }
 
+    [InProcessWindowFact]
+    public void InstancedDrawing_ShowsTheSamePicture_AsOneCallPerObject()
+    {
+        var render = new RenderModule();
+        using Host host = OpenWindowHost(render, demo: false);
+        var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 8, -7);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = QuaternionX.Euler(40, 30, 0);
+        sun.Color = new Color(1f, 0.9f, 0.8f);
+        var brick = new Material { Color = new Color(0.8f, 0.4f, 0.3f) };
+        var checker = new Texture2D(2, 2);
+        checker.SetPixel(0, 0, Color.White);
+        checker.SetPixel(1, 1, Color.White);
+        checker.SetPixel(1, 0, Color.Blue);
+        checker.SetPixel(0, 1, Color.Blue);
+        var tiled = new Material { MainTexture = checker, MainTextureScale = new Vector2(3, 2), MainTextureOffset = new Vector2(0.25f, 0) };
+        for (int i = 0; i < 12; i++)
+        {
+            MeshRenderer r = NewCube("brick " + i, new Vector3((i % 6 - 2.5f) * 1.4f, 0.5f, i / 6 * 1.6f));
+            r.SharedMaterial = brick;
+            r.Transform.Rotation = QuaternionX.Euler(i * 7, i * 25, 0);
+        }
+        host.Scenes.ActiveScene.Find("brick 8")!.Transform.LocalScale = new Vector3(-1, 1, 1);
+        for (int i = 0; i < 5; i++) NewCube("tile " + i, new Vector3(i * 1.4f - 2.8f, 0.4f, -1.8f)).SharedMaterial = tiled;
+        for (int i = 0; i < 4; i++)
+        {
+            MeshRenderer ball = NewCube("ball " + i, new Vector3(i * 2 - 3, 1.8f, 3.5f));
+            ball.Primitive = PrimitiveType.Sphere;
+            ball.Transform.Rotation = QuaternionX.Euler(0, 0, i * 30);
+        }
+        // Uneven and mirroring scales: the instanced normals must turn like the plain ones.
+        host.Scenes.ActiveScene.Find("ball 1")!.Transform.LocalScale = new Vector3(1.8f, 0.6f, 1);
+        // Too few to instance, and the instanced mesh again with another material afterwards.
+        for (int i = 0; i < 2; i++) NewCube("pill " + i, new Vector3(i * 9 - 4.5f, 1, 1.5f)).Primitive = PrimitiveType.Capsule;
+        NewCube("odd one", new Vector3(4.5f, 0.5f, -1.8f)).SharedMaterial = new Material { Color = Color.Green };
+        NewCube("glass", new Vector3(0.7f, 1.5f, 0.8f)).SharedMaterial = new Material { Color = Color.Cyan.WithAlpha(0.5f) };
+        string plainPng = Path.ChangeExtension(png, ".plain.png");
+        try
+        {
+            render.Instancing = false;
+            render.SaveScreenshot(plainPng);
+            host.StepFrames(1);
+            int plainCalls = render.MeshDrawCalls;
+            render.Instancing = true;
+            render.SaveScreenshot(png);
+            host.StepFrames(1);
+
+            Assert.True(render.MeshDrawCalls < plainCalls - 10, $"{render.MeshDrawCalls} draw calls instanced, {plainCalls} plain");
+            ImageProbe plain = ImageProbe.Load(plainPng), instanced = ImageProbe.Load(png);
+            Assert.True(plain.CountDistinctColors() > 30, "the plain picture is (nearly) flat");
+            int differing = 0, worst = 0;
+            for (int i = 0; i < plain.Rgba.Length; i++)
+            {
+                int d = Math.Abs(plain.Rgba[i] - instanced.Rgba[i]);
+                worst = Math.Max(worst, d);
+                if (d > 2) differing++;
+            }
+            Assert.True(differing == 0, $"{differing} channels differ by more than 2 (worst {worst})");
+        }
+        finally
+        {
+            File.Delete(plainPng);
+        }
+    }
+
     private static MeshRenderer NewCube(string name, Vector3 position)
     {
         var go = new GameObject(name);

@@ -6,14 +6,17 @@ using Engine.Rendering;
 namespace Quib.Benchmarks.Rendering;
 
 /// <summary>
-/// One drawn frame in steady state: a lit, textured ground, 400 lit cubes in view (one draw call each), a few
-/// see-through ones, debug wire boxes and a text overlay. Needs an X display (run under xvfb-run -a). The allocated
-/// column must read 0 bytes; the time is the software rasteriser's on CI machines, a GPU's on desktops.
+/// One drawn frame in steady state: a lit, textured ground, 400 lit cubes on one material in view, 8 see-through
+/// spheres, debug wire boxes and a text overlay. The baseline draws the same scene with plain raylib calls (same
+/// window, same shader source, one <c>DrawMesh</c> per object). Goal: the engine's frame at most 1.3 times the
+/// baseline, 0 bytes allocated. Needs an X display (run under xvfb-run -a); the time is the software rasteriser's
+/// on CI machines, a GPU's on desktops.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderFrameBenchmarks
 {
     private Host host = null!;
+    private PlainRaylibScene plain = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -56,15 +59,21 @@ public class RenderFrameBenchmarks
         });
         render.AddOverlay(0, () => Draw2D.Text(null, "Quib benchmark", new Vector2(10, 10), 20, Color.White));
         host.StepFrames(10);
+        plain = new PlainRaylibScene();
+        for (int i = 0; i < 10; i++) plain.DrawFrame();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        plain.Dispose();
         host.Dispose();
         GameWindow.Close();
     }
 
     [Benchmark]
     public void DrawnFrame() => host.Step(1f / 60f);
+
+    [Benchmark(Baseline = true)]
+    public void PlainRaylibFrame() => plain.DrawFrame();
 }

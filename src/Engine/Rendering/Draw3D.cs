@@ -112,5 +112,5 @@ public static class Draw3D
     }
 
     /// <summary>A mesh lit like <see cref="MeshRenderer"/> draws it.</summary>
-    public static void Mesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => Gpu?.DrawMesh(mesh, material, localToWorld);
+    public static void Mesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => Gpu?.DrawMesh(mesh, material, Mirror.ToRaylib(localToWorld));
 }

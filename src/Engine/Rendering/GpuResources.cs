@@ -2,64 +2,72 @@ using System.Numerics;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Engine.Rendering;
 
-/// <summary>GPU copies of meshes and textures, the lit shader and the one raylib material it draws with. Needs an
-/// open window; released on <see cref="Dispose"/>.</summary>
+/// <summary>GPU copies of meshes and textures and the lit shader's plain and instanced variants. Needs an open window;
+/// released on <see cref="Dispose"/>. Main thread.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly Dictionary<Mesh, RlMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> released = new();
-    private RlMaterial material;
+    private readonly LitVariant plain, instanced;
     private readonly RlTexture white;
-    private readonly int tilingLoc, lightDirLoc, lightColorLoc, ambientLoc;
 
     public GpuResources()
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        material = Raylib.LoadMaterialDefault();
-        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Error("The lit shader failed to compile; meshes draw unlit");
-        }
-        else
-        {
-            material.Shader = Shader;
-        }
-        tilingLoc = Raylib.GetShaderLocation(Shader, "texTiling");
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
+        plain = new LitVariant(LitShader.Vertex, null);
+        instanced = new LitVariant(LitShader.InstancedVertex, "instanceTransform");
+        white = plain.DefaultTexture;
+        if (!plain.IsCompiled) Log.Error("The lit shader failed to compile; meshes draw unlit");
     }
 
-    public Shader Shader { get; }
+    /// <summary>Mesh draw calls issued since the counter was last reset (an instanced call counts once).</summary>
+    public int DrawCalls { get; set; }
+
+    /// <summary>True when objects sharing a mesh and a material can be drawn in one instanced call.</summary>
+    public bool CanInstance => plain.IsCompiled && instanced.IsInstanced;
 
     /// <summary>Seconds of game time of the frame being drawn (scrolls textures with a "_Velocity").</summary>
     public float Time { get; set; }
 
     public void SetLight(Vector3 raylibDirection, Vector3 color, Vector3 ambient)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, raylibDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        plain.SetLight(raylibDirection, color, ambient);
+        if (CanInstance) instanced.SetLight(raylibDirection, color, ambient);
     }
 
-    /// <summary>Draws a mesh with our-world matrix <paramref name="localToWorld"/> inside the 3D pass.</summary>
-    public void DrawMesh(Mesh mesh, Engine.Rendering.Material? mat, in Matrix4x4 localToWorld)
+    /// <summary>Draws a mesh inside the 3D pass; <paramref name="raylibMatrix"/> from <see cref="Mirror.ToRaylib"/>.</summary>
+    public void DrawMesh(Mesh mesh, Engine.Rendering.Material? mat, in Matrix4x4 raylibMatrix)
     {
         if (!TryGetMesh(mesh, out RlMesh gpu)) return;
-        MaterialMap* map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        SetSurface(mat, instancing: false);
+        DrawPlain(gpu, raylibMatrix);
+    }
+
+    /// <summary>Makes <paramref name="mat"/> (null: white) the surface of the next plain or instanced draws. Uniforms
+    /// go to the GPU only when they differ from the last ones, so a run of objects on one material changes nothing.</summary>
+    public void SetSurface(Engine.Rendering.Material? mat, bool instancing)
+    {
         Texture2D? tex = mat?.MainTexture;
-        map->Texture = tex is null ? white : GetTexture(tex);
-        map->Color = ToRaylib(mat?.Color ?? Color.White);
         Vector2 scale = mat?.MainTextureScale ?? Vector2.One, offset = mat?.MainTextureOffsetAt(Time) ?? Vector2.Zero;
-        Raylib.SetShaderValue(Shader, tilingLoc, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        // raylib's matrices are the transpose of System.Numerics' row-vector form.
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(Mirror.Matrix(localToWorld)));
+        (instancing ? instanced : plain).SetSurface(tex is null ? white : GetTexture(tex), ToRaylib(mat?.Color ?? Color.White),
+            new Vector4(scale, offset.X, offset.Y));
+    }
+
+    /// <summary>One object with the surface last set; <paramref name="raylibMatrix"/> from <see cref="Mirror.ToRaylib"/>.</summary>
+    public void DrawPlain(in RlMesh mesh, in Matrix4x4 raylibMatrix)
+    {
+        DrawCalls++;
+        Raylib.DrawMesh(mesh, plain.Material, raylibMatrix);
+    }
+
+    /// <summary>Many objects of one mesh with the surface last set for instancing, in one call.</summary>
+    public void DrawInstanced(in RlMesh mesh, ReadOnlySpan<Matrix4x4> raylibMatrices)
+    {
+        DrawCalls++;
+        fixed (Matrix4x4* p = raylibMatrices) Raylib.DrawMeshInstanced(mesh, instanced.Material, p, raylibMatrices.Length);
     }
 
     public RlTexture GetTexture(Texture2D texture)
@@ -100,7 +108,8 @@ internal sealed unsafe class GpuResources : IDisposable
         released.Clear();
     }
 
-    private bool TryGetMesh(Mesh mesh, out RlMesh gpu)
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded on first use; false when it has nothing to draw.</summary>
+    public bool TryGetMesh(Mesh mesh, out RlMesh gpu)
     {
         if (meshes.TryGetValue(mesh, out gpu)) return gpu.VertexCount > 0;
         gpu = Upload(mesh);
@@ -153,8 +162,7 @@ internal sealed unsafe class GpuResources : IDisposable
         meshes.Clear();
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
-        if (material.Shader.Id == Shader.Id && Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(Shader);
-        // The default material's texture and shader belong to raylib; only its map array is ours.
-        Raylib.MemFree(material.Maps);
+        plain.Dispose();
+        instanced.Dispose();
     }
 }

@@ -1,25 +1,51 @@
 namespace Engine.Rendering;
 
-/// <summary>Lambert diffuse from one directional light plus ambient; GLSL 330 so that Mesa's software GL runs it.</summary>
+/// <summary>Lambert diffuse from one directional light plus ambient; GLSL 330 so that Mesa's software GL runs it. The
+/// instanced variant takes each object's model matrix as a vertex attribute and shades exactly like the plain one.</summary>
 internal static class LitShader
 {
-    public const string Vertex = """
+    // What both vertex stages share: the mesh inputs, the outputs and the texture coordinates.
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
         uniform vec4 texTiling;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        void main()
+        vec2 tiledTexCoord()
         {
             vec2 uv = vertexTexCoord * texTiling.xy + texTiling.zw;
             // Our texture coordinates start at the bottom-left; image rows start at the top.
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            return vec2(uv.x, 1.0 - uv.y);
+        }
+
+        """;
+
+    public const string Vertex = VertexCommon + """
+        uniform mat4 matNormal;
+        void main()
+        {
+            fragTexCoord = tiledTexCoord();
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Vertex stage for instanced draws: "mvp" is view·projection only, "instanceTransform" the model.</summary>
+    public const string InstancedVertex = VertexCommon + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            fragTexCoord = tiledTexCoord();
+            // The cofactor matrix is the inverse transpose times the determinant: the plain variant's normal directions
+            // once normalised (turned back under a mirroring scale), without an inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float side = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactor * vertexNormal) * side;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -1,10 +1,28 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
-/// <summary>Draws a mesh (default: the cube primitive) with the renderer's material, lit by the scene's light.</summary>
+/// <summary>Draws a mesh (default: the cube primitive) with the renderer's material, lit by the scene's light.
+/// Renderers sharing a mesh and a material are drawn together, in one instanced call where the GPU allows it.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    private Mesh? mesh = Mesh.GetPrimitive(PrimitiveType.Cube);
+    // The pose derived from the transform, kept until it or the mesh changes: most objects stand still.
+    private bool poseValid;
+    private int poseVersion;
+    private Matrix4x4 raylibMatrix;
+    private Bounds bounds;
+
     /// <summary>The mesh drawn; may be swapped at any time. Null draws nothing.</summary>
-    public Mesh? Mesh { get; set; } = Mesh.GetPrimitive(PrimitiveType.Cube);
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            poseValid = false;
+        }
+    }
 
     /// <summary>Sets <see cref="Mesh"/> to a built-in primitive.</summary>
     public PrimitiveType? Primitive
@@ -17,13 +35,41 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            if (Mesh is null) return new Bounds(Transform.Position, default);
-            return TransformBounds(Mesh.Bounds, Transform.LocalToWorldMatrix);
+            RefreshPose();
+            return bounds;
+        }
+    }
+
+    /// <summary>The local-to-world matrix in raylib's form, as the GPU draws it.</summary>
+    internal ref readonly Matrix4x4 RaylibMatrix
+    {
+        get
+        {
+            RefreshPose();
+            return ref raylibMatrix;
         }
     }
 
     protected internal override void Render(RenderContext context)
     {
-        if (Mesh is not null) context.DrawMesh(Mesh, SharedMaterial, Transform.LocalToWorldMatrix);
+        if (Mesh is not null) context.DrawMeshPosed(Mesh, SharedMaterial, RaylibMatrix);
+    }
+
+    // Field copies carry the template's pose, which the copy's transform need not share.
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        poseValid = false;
+    }
+
+    private void RefreshPose()
+    {
+        Transform t = Transform;
+        if (poseValid && poseVersion == t.Version) return;
+        Matrix4x4 localToWorld = t.LocalToWorldMatrix;
+        raylibMatrix = Mirror.ToRaylib(localToWorld);
+        bounds = mesh is null ? new Bounds(t.Position, default) : TransformBounds(mesh.Bounds, localToWorld);
+        poseVersion = t.Version;
+        poseValid = true;
     }
 }

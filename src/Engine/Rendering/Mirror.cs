@@ -19,4 +19,7 @@ internal static class Mirror
         m.M21, m.M22, -m.M23, m.M24,
         -m.M31, -m.M32, m.M33, -m.M34,
         m.M41, m.M42, -m.M43, m.M44);
+
+    /// <summary>S·M·S of our local-to-world matrix in raylib's column-vector form (the transpose of the row-vector one).</summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(Matrix(localToWorld));
 }

@@ -14,5 +14,8 @@ public sealed class RenderContext
 
     /// <summary>Draws <paramref name="mesh"/> lit, with <paramref name="material"/> (null: white) at
     /// <paramref name="localToWorld"/> (our world axes).</summary>
-    public void DrawMesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => gpu.DrawMesh(mesh, material, localToWorld);
+    public void DrawMesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => gpu.DrawMesh(mesh, material, Mirror.ToRaylib(localToWorld));
+
+    /// <summary>Like <see cref="DrawMesh"/> with the matrix already in raylib's form (<see cref="Mirror.ToRaylib"/>).</summary>
+    internal void DrawMeshPosed(Mesh mesh, Material? material, in Matrix4x4 raylibMatrix) => gpu.DrawMesh(mesh, material, raylibMatrix);
 }

@@ -11,8 +11,10 @@ public sealed partial class RenderModule
         Camera? cam = Host.MainCamera;
         Raylib.ClearBackground(GpuResources.ToRaylib(cam?.BackgroundColor ?? EmptyBackground));
         DrawnRenderers = 0;
+        gpu!.DrawCalls = 0;
         if (cam is not null) Draw3DPass(cam);
         else ClearVisibility();
+        MeshDrawCalls = gpu.DrawCalls;
         for (int i = 0; i < overlays.Count; i++) Guard(overlays[i].Draw);
         if (screenshotPath is not null) Capture(screenshotPath);
         screenshotPath = null;
@@ -40,8 +42,9 @@ public sealed partial class RenderModule
         Raylib.EndMode3D();
     }
 
-    // Opaque renderers draw at once; see-through ones are collected and drawn afterwards, farthest first, without
-    // writing depth, so that they blend over everything behind them.
+    // Opaque mesh renderers are grouped by mesh and material and drawn after the walk, other opaque renderers at once
+    // (their shapes wait in raylib's batch until the next flush anyway); see-through ones are collected and drawn
+    // last, farthest first, without writing depth, so that they blend over everything behind them.
     private void DrawRenderers(Camera cam)
     {
         List<Renderer> renderers = RenderRegistry.Of(Host).Renderers;
@@ -61,8 +64,10 @@ public sealed partial class RenderModule
             r.IsVisible = true;
             DrawnRenderers++;
             if (r.SharedMaterial is { } m && m.Color.A < 1f) seeThrough.Add((Vector3.DistanceSquared(eye, b.Center), r));
+            else if (r is MeshRenderer mr) { if (mr.Mesh is { } mesh) batches.Add(mesh, mr.SharedMaterial, mr.RaylibMatrix); }
             else Render(r);
         }
+        batches.Draw(gpu!, Instancing);
         if (seeThrough.Count == 0) return;
         SortFarthestFirst(seeThrough);
         Rlgl.DrawRenderBatchActive();

@@ -15,6 +15,7 @@ public sealed partial class RenderModule : EngineModule
     private readonly List<Action> debugDraws = new();
     private readonly Plane[] planes = new Plane[6];
     private readonly List<(float Distance, Renderer Renderer)> seeThrough = new();
+    private readonly MeshBatches batches = new();
     private GpuResources? gpu;
     private RenderContext? context;
     private string? screenshotPath;
@@ -27,6 +28,10 @@ public sealed partial class RenderModule : EngineModule
     /// <summary>Key that flips <see cref="DebugDraw"/>. Default F3; <see cref="Key.None"/> disables it.</summary>
     public Key DebugDrawKey { get; set; } = Key.F3;
 
+    /// <summary>Whether opaque mesh renderers sharing a mesh and a material draw in one instanced call (where the
+    /// GPU's shaders allow it). Off draws one call per renderer; the picture is the same. Default on.</summary>
+    public bool Instancing { get; set; } = true;
+
     /// <summary>Light that reaches every surface regardless of its facing. Default a cool grey.</summary>
     public Color AmbientColor { get; set; } = new(0.36f, 0.38f, 0.44f);
 
@@ -35,6 +40,9 @@ public sealed partial class RenderModule : EngineModule
 
     /// <summary>Number of renderers drawn in the last frame (those inside the camera's view).</summary>
     public int DrawnRenderers { get; private set; }
+
+    /// <summary>Mesh draw calls of the last frame; an instanced group counts once.</summary>
+    public int MeshDrawCalls { get; private set; }
 
     /// <summary>Adds a 2D drawing layer called after the 3D pass each frame, lower <paramref name="order"/> first
     /// (same order: the order added). It draws with <see cref="Draw2D"/>. Dispose the result to remove it.</summary>

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Quib.Benchmarks.Rendering;
+
+/// <summary>
+/// The drawn-frame scene as a plain raylib program draws it: the engine's lit shader source, one <c>DrawMesh</c> per
+/// object, see-through spheres sorted and drawn without depth writes, the wire boxes and the text. Coordinates are
+/// raylib's own (right-handed), the engine scene mirrored. Needs the open window.
+/// </summary>
+internal sealed unsafe class PlainRaylibScene : IDisposable
+{
+    private readonly Shader shader;
+    private readonly Raylib_cs.Mesh cube, sphere, ground;
+    private readonly Raylib_cs.Material cubeMaterial, glassMaterial, groundMaterial;
+    private readonly Raylib_cs.Texture2D groundTexture;
+    private readonly Matrix4x4[] cubes = new Matrix4x4[400];
+    private readonly Vector3[] glass = new Vector3[8];
+    private readonly (float Distance, int Index)[] order = new (float, int)[8];
+    private readonly int tilingLoc;
+    private Camera3D camera;
+
+    public PlainRaylibScene()
+    {
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        tilingLoc = Raylib.GetShaderLocation(shader, "texTiling");
+        // The engine's default sun (Euler 50, -30, 0), white, and its default ambient.
+        Vector3 sun = Vector3.Transform(Vector3.UnitZ, Engine.QuaternionX.Euler(50, -30, 0));
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), new Vector3(sun.X, sun.Y, -sun.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.36f, 0.38f, 0.44f), ShaderUniformDataType.Vec3);
+
+        cube = Raylib.GenMeshCube(1, 1, 1);
+        sphere = Raylib.GenMeshSphere(0.5f, 16, 32);
+        ground = Raylib.GenMeshPlane(50, 50, 10, 10);
+        Image green = Raylib.GenImageColor(8, 8, new RlColor(0, 255, 0, 255));
+        groundTexture = Raylib.LoadTextureFromImage(green);
+        Raylib.UnloadImage(green);
+        Raylib.GenTextureMipmaps(ref groundTexture);
+        Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
+
+        cubeMaterial = NewMaterial(new RlColor(204, 102, 76, 255), null);
+        glassMaterial = NewMaterial(new RlColor(0, 255, 255, 102), null);
+        groundMaterial = NewMaterial(RlColor.White, groundTexture);
+        for (int i = 0; i < cubes.Length; i++)
+            cubes[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(i % 20 - 10, 0.5f, -(i / 20 - 10)));
+        for (int i = 0; i < glass.Length; i++) glass[i] = new Vector3(i * 2 - 8, 2, 0);
+        camera = new Camera3D(new Vector3(0, 12, 25), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+    }
+
+    public void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(120, 173, 230, 255));
+        Raylib.BeginMode3D(camera);
+        Raylib.SetShaderValue(shader, tilingLoc, new Vector4(20, 20, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.DrawMesh(ground, groundMaterial, Matrix4x4.Identity);
+        Raylib.SetShaderValue(shader, tilingLoc, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        for (int i = 0; i < cubes.Length; i++) Raylib.DrawMesh(cube, cubeMaterial, cubes[i]);
+
+        for (int i = 0; i < glass.Length; i++) order[i] = (Vector3.DistanceSquared(camera.Position, glass[i]), i);
+        for (int i = 1; i < order.Length; i++)
+            for (int j = i; j > 0 && order[j - 1].Distance < order[j].Distance; j--) (order[j - 1], order[j]) = (order[j], order[j - 1]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < order.Length; i++)
+            Raylib.DrawMesh(sphere, glassMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(glass[order[i].Index])));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        for (int i = 0; i < 20; i++) Raylib.DrawCubeWiresV(new Vector3(i - 10, 0.5f, 10), new Vector3(0.7f), RlColor.Yellow);
+        Raylib.EndMode3D();
+        Raylib.DrawText("Quib benchmark", 10, 10, 20, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private Raylib_cs.Material NewMaterial(RlColor color, Raylib_cs.Texture2D? texture)
+    {
+        Raylib_cs.Material m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        if (texture is { } t) m.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (Raylib_cs.Material m in new[] { cubeMaterial, glassMaterial, groundMaterial }) Raylib.MemFree(m.Maps);
+        Raylib.UnloadMesh(cube);
+        Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(ground);
+        Raylib.UnloadTexture(groundTexture);
+        Raylib.UnloadShader(shader);
+    }
+}

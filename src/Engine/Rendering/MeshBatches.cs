@@ -1,0 +1,91 @@
+using System.Numerics;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The opaque mesh renderers of one frame, grouped by mesh and material. Each group sets its surface once and draws
+/// in one instanced call, or one call per object when instancing is off, unavailable or not worth it. Groups and
+/// their matrix buffers live on across frames, so a steady scene allocates nothing. Main thread.
+/// </summary>
+internal sealed class MeshBatches
+{
+    /// <summary>Smallest group drawn instanced: below it, separate draws cost less than an instance buffer.</summary>
+    public const int MinInstances = 4;
+
+    // A group unused for this many frames is dropped, so that its mesh and material can go.
+    private const int IdleFramesKept = 120;
+
+    private readonly Dictionary<(Mesh, Material?), Batch> byKey = new();
+    private readonly List<Batch> batches = new();
+    private Batch? last;
+
+    public void Add(Mesh mesh, Material? material, in Matrix4x4 raylibMatrix)
+    {
+        Batch? b = last;
+        // Neighbours in the renderer list mostly share a group: skip the lookup for them.
+        if (b is null || b.Mesh != mesh || b.Material != material)
+        {
+            if (!byKey.TryGetValue((mesh, material), out b))
+            {
+                b = new Batch(mesh, material);
+                byKey.Add((mesh, material), b);
+                batches.Add(b);
+            }
+            last = b;
+        }
+        b.Add(raylibMatrix);
+    }
+
+    /// <summary>Draws and empties every group.</summary>
+    public void Draw(GpuResources gpu, bool instancing)
+    {
+        instancing &= gpu.CanInstance;
+        int kept = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            Batch b = batches[i];
+            if (b.Count == 0 && ++b.IdleFrames > IdleFramesKept)
+            {
+                byKey.Remove((b.Mesh, b.Material));
+                continue;
+            }
+            batches[kept++] = b;
+            if (b.Count > 0) b.Draw(gpu, instancing);
+        }
+        batches.RemoveRange(kept, batches.Count - kept);
+        last = null;
+    }
+
+    private sealed class Batch(Mesh mesh, Material? material)
+    {
+        private Matrix4x4[] matrices = new Matrix4x4[16];
+
+        public readonly Mesh Mesh = mesh;
+        public readonly Material? Material = material;
+        public int Count;
+        public int IdleFrames;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == matrices.Length) Array.Resize(ref matrices, Count * 2);
+            matrices[Count++] = m;
+        }
+
+        public void Draw(GpuResources gpu, bool instancing)
+        {
+            int n = Count;
+            Count = 0;
+            IdleFrames = 0;
+            if (!gpu.TryGetMesh(Mesh, out RlMesh rl)) return;
+            if (instancing && n >= MinInstances)
+            {
+                gpu.SetSurface(Material, instancing: true);
+                gpu.DrawInstanced(rl, matrices.AsSpan(0, n));
+                return;
+            }
+            gpu.SetSurface(Material, instancing: false);
+            for (int i = 0; i < n; i++) gpu.DrawPlain(rl, matrices[i]);
+        }
+    }
+}
