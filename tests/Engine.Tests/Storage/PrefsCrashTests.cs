@@ -17,9 +17,10 @@ public sealed class PrefsCrashTests
         string root = TestDataFolder.NewFolder();
 
         var workers = Enumerable.Range(0, Workers).Select(w => Task.Run(() => RunWorker(child, Path.Combine(root, "w" + w), w)));
-        int[] killsMidRun = await Task.WhenAll(workers).WaitAsync(TimeSpan.FromMinutes(5));
+        int[] killsMidSave = await Task.WhenAll(workers).WaitAsync(TimeSpan.FromMinutes(5));
 
-        Assert.Equal(Workers * KillsPerWorker, killsMidRun.Sum());
+        // Kills that left a save's temporary file behind: without some, the test proved nothing about a torn save.
+        Assert.True(killsMidSave.Sum() > 0, $"none of the {Workers * KillsPerWorker} kills landed during a save");
     }
 
     private static async Task<int> RunWorker(string child, string folder, int seed)
@@ -27,7 +28,7 @@ public sealed class PrefsCrashTests
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, "prefs.dat");
         var random = new Random(seed);
-        int kills = 0;
+        int midSave = 0;
         for (int run = 0; run < KillsPerWorker; run++)
         {
             using Process p = Start(child, file);
@@ -41,16 +42,17 @@ public sealed class PrefsCrashTests
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync();
             acked = await reader;
-            kills++;
+            if (File.Exists(file + ".tmp")) midSave++;
 
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
             var store = new PrefsStore(file);
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+            Assert.False(File.Exists(file + ".tmp"), "the next run left the cut-short save's temporary file");
             int gen = store.GetInt("gen");
             Assert.True(gen == acked || gen == acked + 1, $"store holds generation {gen}, last saved {acked}");
             AssertWholeGeneration(store, gen);
         }
-        return kills;
+        return midSave;
     }
 
     private static Process Start(string child, string file)
