@@ -15,7 +15,8 @@ public sealed record DesktopOptions
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG
           --data-dir DIR      folder of saved data (prefs and persistent data);
-                              default $QUIB_DATA_DIR, else $XDG_DATA_HOME/quib
+                              default $QUIB_DATA_DIR, else $XDG_DATA_HOME/quib,
+                              else ~/.local/share/quib
           --help              show this text
         """;
 
