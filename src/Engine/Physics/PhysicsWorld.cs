@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : EngineModule
         Array.Fill(layerMatrix, uint.MaxValue);
         world.BroadPhaseFilter = new PairFilter(this);
         onBeginCollide = OnBeginCollide;
+        world.PostSubStep += OnPostSubStep;
         preRay = RayPre;
         postRay = RayPost;
         preSweep = SweepPre;
@@ -115,10 +116,10 @@ public sealed partial class PhysicsWorld : EngineModule
         float dt = Host.Time.FixedDeltaTime;
         PrepareStep(dt);
         triggerCandidates.Clear();
+        substepsDone = 0;
         world.Step(dt, false);
         FinishStep();
         CheckJointBreaks(dt);
-        CollectContacts();
         CollectTriggers();
         Deliver();
     }
@@ -140,6 +141,15 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         body.Friction = material is null ? PhysicsMaterial.DefaultFriction : MathF.Max(0f, MathF.Max(material.DynamicFriction, material.StaticFriction));
         body.Restitution = Math.Clamp(material?.Bounciness ?? 0f, 0f, 1f);
+    }
+
+    private int substepsDone;
+
+    // Contacts are read as the last sub-step solved them: the step's contact update that follows drops the points of
+    // a contact that slides (a body moving along a surface it presses on), which would then never be reported.
+    private void OnPostSubStep(Jitter2.TimeStep step)
+    {
+        if (++substepsDone == world.SubstepCount) CollectContacts();
     }
 
     private void OnBeginCollide(Arbiter arbiter)

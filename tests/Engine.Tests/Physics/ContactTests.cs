@@ -27,6 +27,27 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void AFrictionlessBodyDrivenAlongAWallItPressesOn_ReportsTheContact()
+    {
+        var wall = Shape<BoxCollider>("wall", new Vector3(0, 0, 4));
+        wall.Size = new Vector3(0.4f, 0.5f, 0.4f);
+        var capsule = Shape<CapsuleCollider>("mover", new Vector3(0, 0, 2.5f), body: true);
+        capsule.Material = new PhysicsMaterial { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        Rigidbody rb = capsule.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.FreezeRotation = true;
+        var rec = capsule.GameObject.AddComponent<Recorder>();
+        for (int i = 0; i < 15; i++)
+        {
+            // Sliding down the wall's face while pushing into it: the contact slides every step.
+            rb.Velocity = new Vector3(0, -1.5f, 5);
+            Host.Step(Dt);
+        }
+        Assert.True(capsule.Transform.Position.Z < 3.4f, "the wall did not stop the body");
+        Assert.True(rec.Count("CollisionEnter:wall") >= 1, string.Join(", ", rec.Calls));
+    }
+
+    [Fact]
     public void CollisionExit_WhenBodyLeaves_AndWhenColliderDisabled()
     {
         Ground(top: 0f);
