@@ -23,7 +23,8 @@ public sealed class GameData : Behaviour
     /// with <paramref name="extra"/> behind them when given.</summary>
     public object GetLevelStats(object? extra = null)
     {
-        var stats = new LevelStats(null, null, 0, 0);
+        LevelDataAsset? level = PlayerData.currentLevel;
+        var stats = new LevelStats(level?.displayName, level?.sceneName, PlayerData.GetActiveLevelIndex(), PlayerData.GetActiveSegmentIndex());
         return extra is null ? stats : TA.MergeAll(stats, extra)!;
     }
 }

@@ -7,4 +7,7 @@ public static class GameEvents
 {
     /// <summary>Raised each time the character is put back at its respawn point.</summary>
     public static readonly Evt OnPlayerReset = new("OnPlayerReset");
+
+    /// <summary>Raised when the character enters a segment-end trigger.</summary>
+    public static readonly Evt OnPlayerCompletedSegment = new("OnPlayerCompletedSegment");
 }
