@@ -55,13 +55,18 @@ public partial class QuibberAdvancedWalkerController
     private void Jump()
     {
         OnGroundContactLost();
+        JumpStart();
+        currentControllerState = ControllerState.Jumping;
+    }
+
+    private void JumpStart()
+    {
         Vector3 world = GetMomentum() + tr.Up * jumpSpeed;
         SetWorldMomentum(world);
         currentJumpStartTime = Now;
         jumpInputIsLocked = true;
         effectsController?.Jump();
         RaiseJump(world);
-        currentControllerState = ControllerState.Jumping;
     }
 
     private void HandleDash()

@@ -29,7 +29,11 @@ public partial class QuibberAdvancedWalkerController
     protected void ControllerUpdate()
     {
         // Rope swinging replaces the normal step.
-        if (_currentControllerState == ControllerState.RopeSwinging) return;
+        if (_currentControllerState == ControllerState.RopeSwinging)
+        {
+            RopeStep();
+            return;
+        }
 
         mover.CheckForGround();
         currentControllerState = DetermineControllerState();
