@@ -291,7 +291,8 @@ public sealed class CharacterCollisionTests : IDisposable
     [InlineData(true)]
     public void CompleteLevel_EndsTheLevelOnce_WithTheRecordOnlyWithGameData(bool withGameData)
     {
-        PlayerData.currentLevel = new LevelDataAsset { sceneName = "Level-3" };
+        string scene = "Level-" + Guid.NewGuid().ToString("N");   // the prefs store outlives the host
+        PlayerData.currentLevel = new LevelDataAsset { sceneName = scene };
         using var l = new Level(s =>
         {
             if (withGameData) WithGameData(s);
@@ -302,7 +303,7 @@ public sealed class CharacterCollisionTests : IDisposable
         Assert.True(l.Summary.IsCompleted);
         Assert.True(l.Summary.isVictory);
         Assert.Equal(3, l.Summary.time);
-        Assert.Equal(withGameData ? 3 : -1, PlayerData.GetBestTimeOfLevelInSeconds("Level-3"));
+        Assert.Equal(withGameData ? 3 : -1, PlayerData.GetBestTimeOfLevelInSeconds(scene));
         Assert.Equal(withGameData ? 1 : 0, Events("game_interaction", "finish_level").Count);
 
         // The level has ended: a finish contact, a second completion and a loss all do nothing.
@@ -314,7 +315,7 @@ public sealed class CharacterCollisionTests : IDisposable
         Assert.True(l.Summary.isVictory);
         Assert.Equal(3, l.Summary.time);
         Assert.Equal(withGameData ? 1 : 0, Events("game_interaction", "finish_level").Count);
-        Assert.Equal(withGameData ? 3 : -1, PlayerData.GetBestTimeOfLevelInSeconds("Level-3"));
+        Assert.Equal(withGameData ? 3 : -1, PlayerData.GetBestTimeOfLevelInSeconds(scene));
     }
 
     [Fact]
@@ -373,7 +374,7 @@ public sealed class CharacterCollisionTests : IDisposable
     [Fact]
     public void CoinAndSegmentEnd_CollectAndSignal()
     {
-        PlayerData.currentLevel = new LevelDataAsset { sceneName = "Level-4" };
+        PlayerData.currentLevel = new LevelDataAsset { sceneName = "Level-" + Guid.NewGuid().ToString("N") };
         using var l = new Level(s =>
         {
             WithGameData(s);
