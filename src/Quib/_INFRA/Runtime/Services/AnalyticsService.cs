@@ -60,6 +60,26 @@ public class AnalyticsService : ServiceBase
     /// is published.</summary>
     public IReadOnlyDictionary<string, object?>? BeaconIndividualsExperiments => beaconIndividualsExperiments;
 
+    /// <summary>The current context type, or null before the first context.</summary>
+    public string? CurrContextType { get; protected set; }
+
+    /// <summary>The current activity's type name, or null before the first activity.</summary>
+    public string? CurrActivityType { get; protected set; }
+
+    /// <summary>The current activity's name, or null.</summary>
+    public string? CurrActivityName { get; protected set; }
+
+    /// <summary>Name of the busy operation in progress, or null.</summary>
+    public string? BusyName { get; protected set; }
+
+    /// <summary>An activity's full name: "S-" + name for "GameScreen", "Play-" + name for "GamePlay", else the type.</summary>
+    public static string? GetActivityFullName(string? type, string? activityName) => type switch
+    {
+        "GameScreen" => "S-" + activityName,
+        "GamePlay" => "Play-" + activityName,
+        _ => type,
+    };
+
     /// <summary>Takes one raw event from <see cref="TA.Beacon"/>. Any thread.</summary>
     public virtual void Beacon(BeaconToPrep beacon) => sentBeacons.Add(beacon.Name);
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tarvox.Tarvlib;
 
 /// <summary>
@@ -6,6 +8,11 @@ namespace Tarvox.Tarvlib;
 /// </summary>
 public class LogInterceptionService : ServiceBase
 {
+    /// <summary>Local log lines are kept: outside the production namespace, or while the developer mode is forced on.
+    /// Read at every use. Any thread.</summary>
+    public static bool LocalLoggingEnabled =>
+        !AppInfo.IsProduction || TServices.Get<AdminService>(false).OrNull()?.ForceDevState?.Value == true;
+
     private readonly ThreadLocal<Stack<string[]>> _threadLocalLoggingFlagsStack = new(() => new Stack<string[]>());
 
     /// <summary>Pushes a tag array as one entry on the calling thread's tag stack. Any thread.</summary>

@@ -11,6 +11,9 @@ public class SessionService : ServiceBase
     /// <summary>The persisted dirty-exit flag, made in pre-initialisation.</summary>
     public BoolStateProperty? DirtyState { get; private set; }
 
+    /// <summary>Number of the current focus on this install, counted from 0.</summary>
+    public int CurrFocusNum { get; protected set; }
+
     protected internal override void PreInit()
     {
         base.PreInit();
