@@ -125,7 +125,7 @@ public partial class WebRequestWrapper
         if (config is { verbose_mode: true }) webCall.SetRequestHeader("x-tarvox-verbose-mode", "true");
         webCall.SetRequestHeader("x-tarvox-reqid", req_id!);
         webCall.SetRequestHeader("x-tarvox-reqtry", (num_retries + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (preCodeStart > 0) code_pre_network_duration_ms = (int)(TimeUtils.RealtimeSinceStartupMs - preCodeStart);
+        if (preCodeStart >= 0) code_pre_network_duration_ms = (int)(TimeUtils.RealtimeSinceStartupMs - preCodeStart);
         if (ThreadUtils.IsMainThread() && Host.Current?.Device.InternetReachability == NetworkReachability.NotReachable)
             throw new Exception(NoInternetConnectivityErrorPrefix);
         if (config is { simulate_req_latency_ms: >= 1 } c)
