@@ -1,3 +1,4 @@
+using Com.Tarvox.Client.RemoteConfig;
 using Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;

@@ -1,3 +1,4 @@
+using Com.Tarvox.Client.RemoteConfig;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Engine;
