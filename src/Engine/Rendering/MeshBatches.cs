@@ -10,8 +10,8 @@ namespace Engine.Rendering;
 /// </summary>
 internal sealed class MeshBatches
 {
-    /// <summary>Smallest group drawn instanced: below it, separate draws cost less than an instance buffer.</summary>
-    public const int MinInstances = 4;
+    /// <summary>Smallest group drawn instanced (measured under software GL: two objects already draw faster in one call).</summary>
+    public const int MinInstances = 2;
 
     // A group unused for this many frames is dropped, so that its mesh and material can go.
     private const int IdleFramesKept = 120;
