@@ -19,6 +19,7 @@ namespace Quibber.Character;
 public sealed partial class CharacterCollisionController : Behaviour
 {
     public SummaryScreen? summaryScreen;
+    public CharacterEffectsController? effectsController;
     public float damageDelay = 0.5f;
     public float pushDelay = 0.1f;
     public float deathAnimationTime = 2f;
@@ -175,6 +176,7 @@ public sealed partial class CharacterCollisionController : Behaviour
         if (target.GetComponent<Coin>() is not { } coin) return;
         coin.Collect();
         walker.RaiseCoinCollected();
+        effectsController?.CollectCoin(coin);
     }
 
     private void Finish()
