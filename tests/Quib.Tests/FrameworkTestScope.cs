@@ -68,6 +68,7 @@ public sealed class FrameworkTestScope : IDisposable
         MonitoringUtils.FlushGauges();
         AppInfo.beacon_env = null;
         ConfigService.ResetEarlyConfigForTests();
+        GeoLocationService.ResetForTests();
     }
 }
 

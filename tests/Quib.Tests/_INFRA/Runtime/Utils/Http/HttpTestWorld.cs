@@ -4,12 +4,17 @@ using Tarvox.Tarvlib;
 
 namespace Quib.Tests;
 
-/// <summary>A device whose internet reachability the test sets (loopback servers answer whatever it says).</summary>
+/// <summary>A device whose internet reachability (loopback servers answer whatever it says) and time zone the test
+/// sets.</summary>
 public sealed class ReachabilityDevice : DeviceInfo
 {
     public NetworkReachability Reach = NetworkReachability.ViaLocalAreaNetwork;
 
+    public TimeZoneInfo? Zone;
+
     public override NetworkReachability InternetReachability => Reach;
+
+    public override TimeZoneInfo TimeZone => Zone ?? base.TimeZone;
 }
 
 /// <summary>
