@@ -84,7 +84,7 @@ internal sealed class Instantiator(Host host)
         }
     }
 
-    private static object? Remap(object? v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? Remap(object? v, Type declared, Dictionary<EngineObject, EngineObject> map, int depth = 0)
     {
         switch (v)
         {
@@ -93,21 +93,75 @@ internal sealed class Instantiator(Host host)
             case Array arr when typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
             {
                 var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), typeof(EngineObject), map), i);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), typeof(EngineObject), map, depth), i);
                 return copy;
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
                                  && typeof(EngineObject).IsAssignableFrom(v.GetType().GetGenericArguments()[0]):
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (object? item in list) copy.Add(Remap(item, typeof(EngineObject), map));
+                foreach (object? item in list) copy.Add(Remap(item, typeof(EngineObject), map, depth));
                 return copy;
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                return Activator.CreateInstance(v.GetType(), list);
-            default: return v;
+            {
+                // Items that are plain data may hold references into the copied tree (an action naming a child).
+                var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (object? item in list) copy.Add(MoveReferences(item, map, depth + 1));
+                return copy;
+            }
+            default: return MoveReferences(v, map, depth + 1);
         }
     }
+
+    private const int MaxPlainDepth = 8;
+
+    // A plain data object (of the program's own types) or list that refers into the copied tree is copied with those
+    // references moved to the copy; one that does not stays shared, as before.
+    private static object? MoveReferences(object? v, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out EngineObject? m) ? m : eo;
+        }
+        if (depth > MaxPlainDepth) return v;
+        Type t = v.GetType();
+        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            IList? copy = null;
+            for (int i = 0; i < list.Count; i++)
+            {
+                object? item = list[i], moved = MoveReferences(item, map, depth + 1);
+                if (ReferenceEquals(item, moved)) continue;
+                copy ??= (IList)Activator.CreateInstance(t, list)!;
+                copy[i] = moved;
+            }
+            return copy ?? v;
+        }
+        if (!t.IsClass || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t) || t.Assembly == typeof(object).Assembly
+            || t.GetConstructor(Type.EmptyTypes) is null) return v;
+        FieldInfo[] fields = PlainFieldsOf(t);
+        object? clone = null;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            object? value = fields[i].GetValue(v), moved = MoveReferences(value, map, depth + 1);
+            if (ReferenceEquals(value, moved)) continue;
+            if (clone is null)
+            {
+                clone = Activator.CreateInstance(t)!;
+                foreach (FieldInfo f in fields) f.SetValue(clone, f.GetValue(v));
+            }
+            fields[i].SetValue(clone, moved);
+        }
+        return clone ?? v;
+    }
+
+    private static FieldInfo[] PlainFieldsOf(Type t) => PlainFieldCache.GetOrAdd(t, static type =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray());
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> PlainFieldCache = new();
 
     private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
     {

@@ -99,6 +99,15 @@ public sealed class FrameLoopTests : IDisposable
         public GameObject? Outside;
         public List<GameObject> Parts = new();
         public int Value;
+        public List<Step> Actions = new();
+        public Step? Main;
+        public Step Shared = new();
+    }
+
+    public sealed class Step
+    {
+        public GameObject? Target;
+        public string Label = "";
     }
 
     [Fact]
@@ -115,6 +124,8 @@ public sealed class FrameLoopTests : IDisposable
         a.Outside = outside;
         a.Parts = [root, child, outside];
         a.Value = 7;
+        a.Actions = [new Step { Target = child, Label = "open" }, new Step { Target = outside }];
+        a.Main = new Step { Target = root };
 
         GameObject copy = GameObject.Instantiate(root);
         var ca = copy.GetComponent<Linked>()!;
@@ -129,6 +140,13 @@ public sealed class FrameLoopTests : IDisposable
         Assert.NotSame(a.Parts, ca.Parts);
         Assert.Equal(7, ca.Value);
         Assert.Same(child.Transform, a.Child);
+        // Plain data naming objects of the copied tree names the copy's; data naming nothing in it stays shared.
+        Assert.Same(copyChild.GameObject, ca.Actions[0].Target);
+        Assert.Equal("open", ca.Actions[0].Label);
+        Assert.Same(a.Actions[1], ca.Actions[1]);
+        Assert.Same(copy, ca.Main!.Target);
+        Assert.Same(child, a.Actions[0].Target);
+        Assert.Same(a.Shared, ca.Shared);
     }
 
     [Fact]

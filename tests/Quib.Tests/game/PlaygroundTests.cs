@@ -1,0 +1,84 @@
+using System.Numerics;
+using _Quib.Scripts;
+using Engine;
+using Engine.Physics;
+using Quibber.Character;
+
+namespace Quib.Tests.Game;
+
+public sealed class PlaygroundTests : IDisposable
+{
+    private readonly Host host = new();
+    private readonly ScriptedInput input;
+    private readonly List<string> problems = new();
+    private readonly Action<string, string, LogLevel> onLog;
+    private readonly QuibberAdvancedWalkerController controller;
+
+    public PlaygroundTests()
+    {
+        input = (ScriptedInput)host.Input.Source!;
+        onLog = (m, _, level) => { if (level >= LogLevel.Warning) problems.Add(m); };
+        Log.MessageReceived += onLog;
+        host.LoadFirstScene("Playground");
+        controller = host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= onLog;
+        host.Dispose();
+    }
+
+    private Vector3 Position => controller.Transform.Position;
+
+    private void PlaceAt(Vector3 at)
+    {
+        controller.ResetVelocity();
+        controller.GetComponent<Rigidbody>()!.Position = at;
+        host.StepFrames(10, 0.02f);
+    }
+
+    [Fact]
+    public void Playground_HoldsEveryWorldObject_AndTheCharacterRidesRunsAndOpensTheGate()
+    {
+        Assert.Equal(30, host.Scenes.FindAll<Coin>().Length);
+        Assert.Equal(6, host.Scenes.FindAll<FlippyPhysicsPlatform>().Length + host.Scenes.FindAll<RotatingPlatform>().Length
+            + host.Scenes.FindAll<Ketrim.MovingPlatform>().Length);
+        host.StepFrames(50, 0.02f);
+        Assert.Equal(ControllerState.Grounded, controller.currentControllerState);
+
+        input.Press(Key.W);   // a run over the start island, jumping once
+        host.StepFrames(30, 0.02f);
+        input.Press(Key.Space);
+        host.StepFrames(5, 0.02f);
+        input.Release(Key.Space);
+        host.StepFrames(30, 0.02f);
+        input.Release(Key.W);
+        Assert.True(Position.Z > 0f, $"ran to {Position}");
+
+        PlaceAt(new Vector3(0, 1, 9));   // the speed lane carries it toward the middle island
+        float z = Position.Z;
+        host.StepFrames(50, 0.02f);
+        Assert.InRange(Position.Z - z, 5f, 7f);
+
+        PlaceAt(new Vector3(14.5f, 1.5f, 27));   // the turntable turns it around its centre
+        Assert.InRange(controller.RideMomentum.Length(), 0.6f, 1.2f);   // 30 degrees a second, about 1.5 out
+
+        PlaceAt(new Vector3(3, 1, 29.6f));   // the wind lifts it
+        host.StepFrames(40, 0.02f);
+        Assert.True(Position.Y > 3f, $"wind lifted it to {Position}");
+
+        Transform gate = host.Scenes.FindAll<Transform>().Single(t => t.Name == "Gate");
+        float closed = gate.Position.Y;
+        PlaceAt(new Vector3(-5, 1, 1.5f));   // the switch opens the gate
+        host.StepFrames(80, 0.02f);
+        var sw = host.Scenes.FindFirst<ActivationTrigger>()!;
+        var an = gate.GetComponent<Engine.Animation.Animator>()!;
+        Assert.True(gate.Position.Y < closed - 2.5f, $"gate at {gate.Position} inside {sw.collidersInside.Count} mask {(int)sw.activatingLayerMask} layer {controller.GameObject.Layer} char {Position} state {an.GetPlayback(0).Current?.Name} trig {sw.Transform.Position}");
+        PlaceAt(new Vector3(0, 1, -5));   // and closes it when left
+        host.StepFrames(60, 0.02f);
+        Assert.Equal(closed, gate.Position.Y, 2);
+
+        Assert.Empty(problems);
+    }
+}
