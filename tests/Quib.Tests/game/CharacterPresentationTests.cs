@@ -20,6 +20,7 @@ public sealed class CharacterPresentationTests
         public override Vector3 GetMovementVelocity() => Vector3.Zero;
         public override bool IsGrounded() => true;
         public void Land(Vector3 momentum) => RaiseLand(momentum);
+        public void Jump(Vector3 momentum) => RaiseJump(momentum);
     }
 
     private static AudioClip Clip(string name) => AudioClip.Create(name, new float[8], 8000);
@@ -205,5 +206,35 @@ public sealed class CharacterPresentationTests
         Assert.Same(f.Controller.Transform, hands.Parent);
         Assert.Equal(new Vector3(0, 0.4f, 0.45f), hands.LocalPosition);
         Assert.False(animator.GetBool("IsGrabbing"));
+    }
+
+    [Fact]
+    public void AvatarAnimation_TriggersEveryJump_AndHardLandingsOnly()
+    {
+        using var host = new Host();
+        ScriptedController? controller = null;
+        Animator? animator = null;
+        host.Scenes.Register("s", _ =>
+        {
+            var go = new GameObject("Avatar Root");
+            controller = go.AddComponent<ScriptedController>();
+            var model = new GameObject("Avatar");
+            model.Transform.SetParent(go.Transform, false);
+            animator = model.AddComponent<Animator>();
+            animator.Controller = new AnimatorController().AddParameter("OnJump", AnimatorParameterType.Trigger)
+                .AddParameter("OnLand", AnimatorParameterType.Trigger).AddParameter("IsGrounded", AnimatorParameterType.Bool)
+                .AddParameter("VerticalSpeed", AnimatorParameterType.Float).AddParameter("HorizontalSpeed", AnimatorParameterType.Float)
+                .AddParameter("IsStrafing", AnimatorParameterType.Bool);
+            model.AddComponent<AvatarAnimationController>();
+        });
+        host.Scenes.LoadScene("s");
+        host.Step(0.02f);
+        controller!.Jump(new Vector3(0, 10, 0));
+        Assert.True(animator!.IsTriggerSet("OnJump"));
+        controller.Land(new Vector3(0, -4.9f, 0));
+        Assert.False(animator.IsTriggerSet("OnLand"));
+        controller.Land(new Vector3(0, -5f, 0));
+        Assert.True(animator.IsTriggerSet("OnLand"));
+        Assert.True(animator.GetBool("IsGrounded"));
     }
 }

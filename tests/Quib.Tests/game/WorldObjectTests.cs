@@ -335,4 +335,24 @@ public sealed class WorldObjectTests
         Assert.True(withAnimator.animator!.IsTriggerSet("Trigger"));
         Assert.Equal(Vector3.Zero, bare!.Activate());
     }
+
+    [Fact]
+    public void Rides_WithoutATriggerArea_CarryNobodyButStillTurn()
+    {
+        RotatingPlatform? turntable = null;
+        using var log = new LogLines();
+        using var f = new CharacterFixture(start: new Vector3(0, 1, 0), level: _ =>
+        {
+            turntable = new GameObject("Turntable").AddComponent<RotatingPlatform>();
+            new GameObject("Lane").AddComponent<SpeedLane>().laneVelocity = new Vector2(3, 0);
+            var wind = new GameObject("Wind").AddComponent<WindTunnel>();
+            wind.maxDistance = 5f;
+            wind.tunnelVelocity = 50f;
+        });
+        f.Step(20);
+        Assert.Equal(Vector3.Zero, f.Controller.RideMomentum);
+        Assert.Equal(Vector3.Zero, f.Controller.ForceMomentum);
+        Assert.True(QuaternionX.Angle(Quaternion.Identity, turntable!.Transform.Rotation) > 5f);
+        Assert.Empty(log.Errors);
+    }
 }
