@@ -23,7 +23,7 @@ public sealed record DeploymentSettings
     /// <summary>Address the country lookup asks, or "".</summary>
     public string CountryEndpoint { get; init; } = "";
 
-    /// <summary>Address of the remote-configuration service (path "/req"), or "".</summary>
+    /// <summary>Address of the remote-configuration service (the request goes to its path "/req"), or "".</summary>
     public string TrcEndpoint { get; init; } = "";
 
     /// <summary>Host of the beacon endpoint, or "".</summary>

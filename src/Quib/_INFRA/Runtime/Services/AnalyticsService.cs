@@ -8,7 +8,7 @@ namespace Tarvox.Tarvlib;
 /// The analytics service: takes the raw events of <see cref="TA"/>, fills their common fields and hands them to
 /// the beacon pipeline, and keeps the player's last action and activities.
 /// </summary>
-public class AnalyticsService : ServiceBase
+public partial class AnalyticsService : ServiceBase
 {
     /// <summary>Switches the remote-configuration request on; nothing sets it.</summary>
     public static bool TRCEnabled;
@@ -79,6 +79,12 @@ public class AnalyticsService : ServiceBase
         "GamePlay" => "Play-" + activityName,
         _ => type,
     };
+
+    protected internal override void PreInit()
+    {
+        base.PreInit();
+        TrcSourcesState = new DictStateProperty<string, string>("trc_sources", this);
+    }
 
     /// <summary>Takes one raw event from <see cref="TA.Beacon"/>. Any thread.</summary>
     public virtual void Beacon(BeaconToPrep beacon) => sentBeacons.Add(beacon.Name);

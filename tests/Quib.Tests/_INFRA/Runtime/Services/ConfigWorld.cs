@@ -42,8 +42,12 @@ public sealed class ConfigWorld : IDisposable
     private readonly Type identityType;
     private readonly Type configType;
 
-    public ConfigWorld(int seed = 1, Type? configType = null, Type? identityType = null, bool start = true)
+    private readonly Engine.Platform.DeviceInfo? device;
+
+    public ConfigWorld(int seed = 1, Type? configType = null, Type? identityType = null, bool start = true,
+        Engine.Platform.DeviceInfo? device = null)
     {
+        this.device = device;
         this.configType = configType ?? typeof(SpecificConfigService);
         this.identityType = identityType ?? typeof(InfraLogicService);
         JournalingAnalyticsService.Journal.Clear();
@@ -90,7 +94,7 @@ public sealed class ConfigWorld : IDisposable
 
     public string[] Warnings() => Events().Where(b => b.Name == "ta_warn").Select(b => ((TA.ReportData)b.Data!).msg).ToArray();
 
-    private FrameworkTestScope NewScope(int seed) => new(options: new HostOptions { DataDirectory = folder, RandomSeed = seed });
+    private FrameworkTestScope NewScope(int seed) => new(options: new HostOptions { DataDirectory = folder, RandomSeed = seed, Device = device });
 
     public void Dispose() => Scope.Dispose();
 }
