@@ -72,14 +72,13 @@ public static class Program
         string scene;
         try
         {
-            scene = Startup.Configure(host);
+            scene = Startup.Configure(host, options.Scene);
         }
         catch (Engine.Content.ContentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        scene = options.Scene ?? scene;
         if (!TryLoadFirstScene(host, scene, Console.Error)) return 2;
 
         int fps = -1;

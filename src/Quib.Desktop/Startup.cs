@@ -25,21 +25,22 @@ public static class Startup
         [typeof(WindowService)], [typeof(PushNotificationService)], [typeof(FacebookService)],
     ];
 
-    /// <summary>Prepares <paramref name="host"/>; returns the scene to load when the command line names none.</summary>
-    public static string Configure(Host host)
+    /// <summary>The default first scene: the services loader with its services, and the game data, which goes on to
+    /// the lobby.</summary>
+    public const string BootstrapScene = "Bootstrap";
+
+    /// <summary>Prepares <paramref name="host"/> to start in <paramref name="scene"/> (the bootstrap when null) and
+    /// returns the scene to load. Any other scene gets the services put into it and runs without game data.</summary>
+    public static string Configure(Host host, string? scene = null)
     {
-        // The game's own bootstrap goes here once it exists; until then the demo scene is the default.
         // Scene data files name the game's components: their assembly must be loaded before a scene is read.
         _ = typeof(Quibber.Character.QuibberAdvancedWalkerController).Assembly;
         DeploymentSettings.Use(ReadDeploymentSettings(host));
-        host.BeforeFirstScene += () =>
-        {
-            TimeUtils.Init();
-            AppInfo.Init(ApplicationName);
-        };
-        ServicesScene.StartWithFirstScene(host, Services);
+        host.BeforeFirstScene += _Quib.Scripts.BootstrapManager.InitializeBeforeSceneLoad;
+        scene ??= BootstrapScene;
+        if (scene != BootstrapScene) ServicesScene.StartWithFirstScene(host, Services);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        return DemoScene.Name;
+        return scene;
     }
 
     /// <summary>Resource path of the deployment settings file.</summary>

@@ -49,6 +49,13 @@ public sealed class StartupServicesTests
             Assert.Equal("quib", AppInfo.app_id);
             Assert.True(TimeUtils.RealtimeSinceStartup < 1f);
 
+            // The bootstrap's game data took the configured level order and went on to the lobby.
+            host.StepFrames(2, 0.02f);
+            Assert.Equal(Startup.BootstrapScene, first);
+            Assert.Equal(_Quib.Scripts.GameData.LobbySceneName, host.Scenes.ActiveScene.Name);
+            Assert.NotEmpty(_Quib.Scripts.GameData.instance!.allLevelData);
+            Assert.NotEqual("", _Quib.Scripts.PlayerData.GetAvatarHat());
+
             host.Scenes.LoadScene(first);
             Assert.NotNull(host.Scenes.PersistentScene.Find("Services"));
         }
@@ -62,6 +69,8 @@ public sealed class StartupServicesTests
 
     private static void ResetFramework()
     {
+        _Quib.Scripts.PlayerData.ResetForTests();
+        _Quib.Scripts.GameData.instance = null;
         TServices.ResetForTests();
         TA.ResetForTests();
         TimeUtils.ResetForTests();

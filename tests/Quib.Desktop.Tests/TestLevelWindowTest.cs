@@ -22,8 +22,7 @@ public sealed class TestLevelWindowTest
             var input = (ScriptedInput)host.Input.Source!;
             input.State.ScreenWidth = 640;
             input.State.ScreenHeight = 360;
-            Startup.Configure(host);
-            host.LoadFirstScene("TestLevel");
+            host.LoadFirstScene(Startup.Configure(host, "TestLevel"));
             var controller = host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
             Vector3 start = controller.Transform.Position;
 

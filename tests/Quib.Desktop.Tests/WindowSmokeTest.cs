@@ -15,7 +15,7 @@ public sealed class WindowSmokeTest : IDisposable
     {
         string png = Path.Combine(dir, "shot.png");
         DesktopProcess.Result run = DesktopProcess.Run(TimeSpan.FromSeconds(60),
-            "--frames", "60", "--screenshot", png, "--width", "640", "--height", "360", "--data-dir", Path.Combine(dir, "data"));
+            "--scene", "Demo", "--frames", "60", "--screenshot", png, "--width", "640", "--height", "360", "--data-dir", Path.Combine(dir, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.True(File.Exists(png), "no screenshot written: " + run.Output);

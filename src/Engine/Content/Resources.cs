@@ -6,8 +6,10 @@ namespace Engine.Content;
 /// Loads assets by resource path (relative to the assets folder, forward slashes, no extension). Templates
 /// (<see cref="GameObject"/>) come from "templates/&lt;path&gt;.json" and load as inactive template roots that
 /// <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/> copies; <see cref="TextAsset"/>s from text files;
-/// animator controllers from "&lt;path&gt;.controller.json"; sounds from ".wav" files;
-/// other kinds from loaders that engine modules register. Loaded assets are cached for the host's life. Main thread.
+/// animator controllers from "&lt;path&gt;.controller.json"; sounds from ".wav" files; UI sprites from picture files;
+/// plain data records (a class with a public parameterless constructor and no loader of its own) from
+/// "&lt;path&gt;.asset.json", whose object sets the record's members as component fields are set; other kinds from
+/// loaders that engine modules register. Loaded assets are cached for the host's life. Main thread.
 /// </summary>
 public sealed class Resources
 {
@@ -26,7 +28,11 @@ public sealed class Resources
         // Sounds decode without a device, so data files can name them on any host, headless included.
         RegisterLoader<Audio.AudioClip>("", [".wav"], (file, path) => Audio.AudioClip.LoadWav(file));
         RegisterLoader<Animation.AnimatorController>("", [".controller.json"], (file, path) => AnimatorControllerReader.Read(this, file, path));
+        RegisterLoader<UI.Sprite>("", [".png", ".jpg", ".jpeg", ".bmp", ".tga"], (file, path) => UI.Sprite.FromTexture(Rendering.Texture2D.Load(file), path));
     }
+
+    /// <summary>Extension of the files that plain data records load from.</summary>
+    public const string DataAssetExtension = ".asset.json";
 
     /// <summary>The assets folder.</summary>
     public string Root => host.AssetsRoot;
@@ -95,17 +101,31 @@ public sealed class Resources
 
     private (Loader, string)? FindFile(Type type, string path)
     {
+        bool typed = false;
         for (int i = loaders.Count - 1; i >= 0; i--)
         {
             Loader l = loaders[i];
             if (!type.IsAssignableFrom(l.Type)) continue;
+            typed = true;
             foreach (string ext in l.Extensions)
             {
                 string file = ResourcePath.ToFile(Root, l.Folder, path, ext);
                 if (File.Exists(file)) return (l, file);
             }
         }
-        return null;
+        if (typed || !IsDataAssetType(type)) return null;
+        string asset = ResourcePath.ToFile(Root, "", path, DataAssetExtension);
+        return File.Exists(asset) ? (new Loader(type, "", [DataAssetExtension], (file, _) => ReadDataAsset(type, file)), asset) : null;
+    }
+
+    /// <summary>Whether records of the type load from data asset files: plain classes, not engine objects.</summary>
+    internal static bool IsDataAssetType(Type t) => t.IsClass && !t.IsAbstract && t != typeof(string) && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null;
+
+    private object ReadDataAsset(Type type, string file)
+    {
+        var content = new ContentFile(file, this);
+        return new ValueReader(content).Read(ContentFile.Parse(file), type)!;
     }
 
     /// <summary>Guards against a template that contains itself.</summary>

@@ -10,7 +10,10 @@ namespace Engine.Content;
 /// Turns the JSON of a serialized member into a value of the member's type: numbers, bools, strings, enums by name,
 /// vectors as {"x","y","z"}, rotations as Euler degrees (or "x","y","z","w"), colours as {"r","g","b","a"} or
 /// "#RRGGBB", layer masks as a layer name or a list of them, curves as a list of keys, arrays and lists, string-keyed dictionaries, nested plain objects, and engine objects through
-/// {"$ref": id} (same file) or {"$resource": path}. Only the member's declared type decides what is created.
+/// {"$ref": id} (same file) or {"$resource": path}; sprites as a picture's {"$resource": path} or a generated shape
+/// {"shape", "size", "cornerRadius"}; UI callbacks as a list of calls {"target": {"$ref": id}, "method": name} of
+/// public parameterless methods. In a list of data records, an entry whose file cannot be read is logged and left
+/// null, so that one broken record drops only itself. Only the member's declared type decides what is created.
 /// </summary>
 internal sealed class ValueReader(ContentFile file)
 {
@@ -41,6 +44,8 @@ internal sealed class ValueReader(ContentFile file)
         if (type == typeof(Color)) return ReadColor(token);
         if (type == typeof(LayerMask)) return ReadLayerMask(token);
         if (type == typeof(AnimationCurve)) return ReadCurve(token);
+        if (type == typeof(UI.Sprite)) return ReadShape(token);
+        if (type == typeof(UI.UIEvent)) return ReadCalls(token);
         if (type == typeof(Rect)) { var o = Obj(token, type); return new Rect(F(o, "x"), F(o, "y"), F(o, "width"), F(o, "height")); }
         if (type == typeof(Bounds))
         {
@@ -162,6 +167,41 @@ internal sealed class ValueReader(ContentFile file)
         return new AnimationCurve(result);
     }
 
+    // A generated shape; a picture comes by "$resource".
+    private UI.Sprite ReadShape(JToken token)
+    {
+        JObject o = Obj(token, typeof(UI.Sprite));
+        if (o["shape"] is not { } shape) throw file.Error(token, "a sprite is {\"$resource\": path} or a shape {\"shape\", \"size\", \"cornerRadius\"}");
+        var kind = (UI.SpriteShape)ReadEnum(shape, typeof(UI.SpriteShape));
+        Vector2 size = o["size"] is { } s ? (Vector2)Read(s, typeof(Vector2))! : new Vector2(100f, 100f);
+        float radius = o["cornerRadius"] is { } r ? (float)ReadNumber(r, typeof(float)) : 0.25f;
+        return UI.Sprite.CreateShape(kind, size, radius, o["name"] is { Type: JTokenType.String } n ? (string)n! : null);
+    }
+
+    // Calls bound when the file is read: the target is an object or component of this file.
+    private UI.UIEvent ReadCalls(JToken token)
+    {
+        JArray calls = token as JArray ?? throw Mismatch(token, typeof(UI.UIEvent));
+        var result = new UI.UIEvent();
+        foreach (JToken c in calls)
+        {
+            JObject o = Obj(c, typeof(UI.UIEvent));
+            JToken at = o["target"] ?? throw file.Error(o, "a call needs a \"target\" ({\"$ref\": id})");
+            JToken methodToken = o["method"] ?? throw file.Error(o, "a call needs a \"method\"");
+            if (methodToken.Type != JTokenType.String) throw file.Error(methodToken, "\"method\" takes a method name");
+            var target = (EngineObject)Read(at, typeof(EngineObject))!;
+            string name = (string)methodToken!;
+            // An object's id stands for the first of its components that has the method.
+            IEnumerable<EngineObject> candidates = target is GameObject go ? go.Components : [target];
+            (EngineObject Owner, System.Reflection.MethodInfo Method)? found = candidates
+                .Select(c => (c, c.GetType().GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)))
+                .Where(p => p.Item2 is not null).Select(p => ((EngineObject, System.Reflection.MethodInfo)?)(p.c, p.Item2!)).FirstOrDefault();
+            if (found is not { } f) throw file.Error(methodToken, $"{target.GetType().Name} '{target.Name}' has no public method {name}()");
+            result.AddListener(f.Method.CreateDelegate<Action>(f.Owner));
+        }
+        return result;
+    }
+
     private Array ReadArray(JToken token, Type element, int depth)
     {
         JArray a = token as JArray ?? throw Mismatch(token, element.MakeArrayType());
@@ -175,7 +215,21 @@ internal sealed class ValueReader(ContentFile file)
         JArray a = token as JArray ?? throw Mismatch(token, type);
         Type element = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type)!;
-        foreach (JToken item in a) list.Add(Read(item, element, depth + 1));
+        bool records = Resources.IsDataAssetType(element);
+        foreach (JToken item in a)
+        {
+            if (records && item is JObject { Count: 1 } r && r.ContainsKey("$resource"))
+            {
+                try { list.Add(Read(item, element, depth + 1)); }
+                catch (ContentException e)
+                {
+                    Log.Error(e.Message);
+                    list.Add(null);
+                }
+                continue;
+            }
+            list.Add(Read(item, element, depth + 1));
+        }
         return list;
     }
 

@@ -4,7 +4,8 @@ namespace Engine.UI;
 /// <see cref="OnPress"/> and <see cref="OnRelease"/> at the pointer's down and up on it (for hold-to-act buttons).</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent OnClick { get; private set; } = new();
+    /// <summary>Settable so that scene files can bind the clicks.</summary>
+    public UIEvent OnClick { get; set; } = new();
     public UIEvent<PointerEventData> OnPress { get; private set; } = new();
     public UIEvent<PointerEventData> OnRelease { get; private set; } = new();
 

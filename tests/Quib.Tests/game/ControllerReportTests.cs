@@ -26,7 +26,14 @@ public sealed class ControllerReportTests : IDisposable
     [InlineData(false)]
     public void EachState_IsReportedOnce_AndOnlyWithGameData(bool withGameData)
     {
-        using var f = new CharacterFixture(level: _ => { if (withGameData) new GameObject("Game Data").AddComponent<GameData>(); });
+        // Game data that has not started: it would go on to the lobby.
+        using var f = new CharacterFixture(level: _ =>
+        {
+            if (!withGameData) return;
+            GameData data = new GameObject("Game Data").AddComponent<GameData>();
+            data.Enabled = false;
+            GameData.instance = data;
+        });
         f.StepUntil(() => f.State == ControllerState.Grounded);
         for (int i = 0; i < 2; i++)
         {
@@ -38,6 +45,7 @@ public sealed class ControllerReportTests : IDisposable
         }
 
         List<Dictionary<string, object?>> reports = Reports();
+        GameData.instance = null;
         if (!withGameData)
         {
             Assert.Empty(reports);

@@ -14,4 +14,7 @@ public static partial class TA
     /// <summary>The payload of "eco_change"; the member names are its keys.</summary>
     public sealed record EcoChange(string type, int amount, int? req_amount, int balance, string reason, string? inv_id,
         int inv_delta, string? err, object? meta);
+
+    /// <summary>"avatar_wardrobe": what the avatar wears when a level is played ({face, hat, color}).</summary>
+    public static void Avatar_Wardrobe(object? data) => UserAction("avatar_wardrobe", data);
 }

@@ -9,7 +9,8 @@ public readonly record struct RoundVector3(int x, int y, int z)
 {
     public RoundVector3(Vector3 v) : this(Round(v.X), Round(v.Y), Round(v.Z)) { }
 
-    private static int Round(float f) => (int)Math.Round((double)f, MidpointRounding.ToEven);
+    // Saturates rather than wrapping for positions past the int range.
+    private static int Round(float f) => (int)Math.Clamp(Math.Round((double)f, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x},{y},{z})");
 }

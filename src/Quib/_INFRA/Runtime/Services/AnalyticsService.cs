@@ -102,4 +102,69 @@ public partial class AnalyticsService : ServiceBase
 
     /// <summary>Counts one use of a named input.</summary>
     public virtual void MarkInput(string input) { }
+
+    /// <summary>The current context ("init", "main_ui", "play"); null before the first one.</summary>
+    public string? CurrContextType { get; protected set; }
+
+    /// <summary>The current activity's type; null before the first activity of the run.</summary>
+    public Activity? CurrActivityType { get; protected set; }
+
+    /// <summary>The current activity's name, or null.</summary>
+    public string? CurrActivityName { get; protected set; }
+
+    private readonly Stack<(Activity Type, string? Name)> pushedActivities = new();
+
+    /// <summary>Asks its listeners (the game) to fill the level data of level events and error events. Any thread.</summary>
+    public event Action<LevelDataInfo>? LevelDataNeeded;
+
+    /// <summary>A record filled by the <see cref="LevelDataNeeded"/> listeners; a failing listener is reported and the
+    /// record comes back as far as it was filled. Any thread.</summary>
+    public LevelDataInfo InvokeLevelDataNeeded()
+    {
+        var info = new LevelDataInfo();
+        Action<LevelDataInfo>? listeners = LevelDataNeeded;
+        if (listeners is null) return info;
+        foreach (Action<LevelDataInfo> listener in listeners.GetInvocationList().Cast<Action<LevelDataInfo>>())
+        {
+            try { listener(info); }
+            catch (Exception e) { TA.Exception(nameof(AnalyticsService) + "." + nameof(InvokeLevelDataNeeded), e); }
+        }
+        return info;
+    }
+
+    /// <summary>Run once by the bootstrap when the service is safe: the framework's start activity.</summary>
+    public virtual void StartOfAnalytics() => TA.StartActivity(Activity.InitInfra, context: "init", action: "init");
+
+    /// <summary>Starts an activity; a new context replaces the current one. Main thread.</summary>
+    public virtual void StartActivity(Activity type, int popCount, string? activityName = null, object? prevArgs = null,
+        object? nextArgs = null, bool justPushed = false, string? startContextType = null, string? newContext = null,
+        string? flavor = null)
+    {
+        if (newContext is not null) CurrContextType = newContext;
+        if (!justPushed) pushedActivities.Clear();
+        CurrActivityType = type;
+        CurrActivityName = activityName;
+    }
+
+    /// <summary>Keeps the current activity and starts a new one. Main thread.</summary>
+    public virtual void PushActivity(Activity type, string? activityName = null, object? args = null)
+    {
+        if (StartActivityDisabledScope.Active) return;
+        if (CurrActivityType is { } current) pushedActivities.Push((current, CurrActivityName));
+        StartActivity(type, 0, activityName, args, justPushed: true);
+    }
+
+    /// <summary>Ends the current activity and restarts the one pushed before it. Main thread.</summary>
+    public virtual void PopActivity(bool fromFocus = false, bool newSession = false, bool startPopedActivity = true)
+    {
+        if (!pushedActivities.TryPop(out var previous))
+        {
+            if (!fromFocus) TA.Warn("activities_stack", "PopActivity with no pushed activity");
+            return;
+        }
+        if (startPopedActivity) StartActivity(previous.Type, 1, previous.Name, justPushed: true);
+    }
+
+    /// <summary>Records the player's action by name. Main thread.</summary>
+    public virtual void Action(string actionName, bool ignoreBusy = false) => LastAction = actionName;
 }

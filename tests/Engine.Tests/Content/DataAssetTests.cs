@@ -1,0 +1,115 @@
+using System.IO.Compression;
+using System.Numerics;
+using Engine.Content;
+using Engine.UI;
+
+namespace Engine.Tests.Content;
+
+public sealed class LevelRecord
+{
+    public string title = "";
+    public int coins;
+    public Sprite? preview;
+}
+
+public sealed class LevelList : Behaviour
+{
+    public List<LevelRecord> levels = new();
+    public Sprite? badge;
+    public int clicks;
+
+    public void Count() => clicks++;
+}
+
+public sealed class DataAssetTests
+{
+    [Fact]
+    public void PlainRecords_LoadByPath_WithPicturesAndShapes_AndAScenesListDropsOnlyABrokenRecord()
+    {
+        var assets = new AssetsFolder()
+            .Write("levels/One.asset.json", """{ "title": "One", "coins": 12, "preview": { "$resource": "pictures/dot" } }""")
+            .Write("levels/Bad.asset.json", "{ \"title\": \"Bad\",\n  \"coins\": \"many\" }")
+            .Write("scenes/Menu.scene.json", """
+                { "objects": [ { "id": "list", "name": "List", "components": [ { "type": "LevelList", "fields": {
+                    "levels": [ { "$resource": "levels/One" }, { "$resource": "levels/Bad" }, { "$resource": "levels/None" } ],
+                    "badge": { "shape": "RoundedRectangle", "size": { "x": 40, "y": 20 }, "cornerRadius": 0.5 } } } ] },
+                  { "name": "Button", "components": [ { "type": "Button", "fields": {
+                    "OnClick": [ { "target": { "$ref": "list" }, "method": "Count" } ] } } ] } ] }
+                """);
+        WritePng(Path.Combine(assets.Root, "pictures", "dot.png"), 3, 2);
+        using var logs = new LogCapture();
+        using Host host = assets.NewHost();
+
+        var one = host.Resources.Load<LevelRecord>("levels/One")!;
+        Assert.Equal(("One", 12, new Vector2(3, 2)), (one.title, one.coins, one.preview!.Size));
+        Assert.Null(host.Resources.Load<LevelRecord>("levels/None"));
+
+        host.LoadFirstScene("Menu");
+        var list = host.Scenes.FindFirst<LevelList>()!;
+        Assert.Same(one, list.levels[0]);
+        Assert.Equal([false, true, true], list.levels.Select(l => l is null));
+        Assert.Contains(logs.Errors, e => e.Contains("Bad.asset.json(2,"));
+        Assert.Contains(logs.Errors, e => e.Contains("levels/None"));
+        Assert.Equal((SpriteShape.RoundedRectangle, new Vector2(40, 20), 0.5f), (list.badge!.Shape, list.badge.Size, list.badge.CornerRadius));
+
+        host.Scenes.FindFirst<Button>()!.Click();
+        Assert.Equal(1, list.clicks);
+    }
+
+    [Theory]
+    [InlineData("""[ { "target": { "$ref": "list" }, "method": "Nope" } ]""", "has no public method Nope()")]
+    [InlineData("""[ { "method": "Count" } ]""", "a call needs a \"target\"")]
+    [InlineData("""{ "shape": "Blob" }""", "'Blob' is not a member of SpriteShape")]
+    public void BadCallsAndShapes_NameTheFileAndPosition(string value, string message)
+    {
+        string field = value.StartsWith('[') ? "\"OnClick\"" : "\"badge\"";
+        string type = value.StartsWith('[') ? "Button" : "LevelList";
+        var assets = new AssetsFolder().Write("scenes/S.scene.json", $$"""
+            { "objects": [ { "id": "list", "components": [ { "type": "LevelList" }, { "type": "{{type}}", "fields": { {{field}}: {{value}} } } ] } ] }
+            """);
+        using Host host = assets.NewHost();
+        var e = Assert.Throws<ContentException>(() => host.LoadFirstScene("S"));
+        Assert.Contains(message, e.Message);
+        Assert.Equal(1, e.Line);
+    }
+
+    private static void WritePng(string file, int width, int height)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            for (int x = 0; x < width * 4; x++) raw.WriteByte(255);
+        }
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, true)) raw.WriteTo(zs);
+        using var f = File.Create(file);
+        f.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk(f, "IHDR", [.. Be(width), .. Be(height), 8, 6, 0, 0, 0]);
+        Chunk(f, "IDAT", z.ToArray());
+        Chunk(f, "IEND", []);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        byte[] t = System.Text.Encoding.ASCII.GetBytes(type);
+        s.Write(Be(data.Length));
+        s.Write(t);
+        s.Write(data);
+        s.Write(Be((int)Crc([.. t, .. data])));
+    }
+
+    private static uint Crc(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    private static byte[] Be(int v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
+}
