@@ -55,7 +55,13 @@ public sealed class CharacterCollisionTests : IDisposable
         return go;
     }
 
-    private static void WithGameData(Scene _) => new GameObject("Game Data").AddComponent<GameData>();
+    // Game data that has not started: a started one would go on to the lobby.
+    private static void WithGameData(Scene _)
+    {
+        GameData data = new GameObject("Game Data").AddComponent<GameData>();
+        data.Enabled = false;
+        GameData.instance = data;
+    }
 
     private static List<Dictionary<string, object?>> Events(string name, string? type = null) => TA.PeekEarlyBeacons()
         .Where(b => b.Name == name)

@@ -38,15 +38,17 @@ public static partial class TA
     public static void Level_RecoverFromTrouble(object? data = null) => SendLevelEvent("level_recover_from_trouble", data);
 
     // Every level event goes out here: a user action at high priority with the caller's data in front of the level
-    // record the game fills. Dropped before the analytics service is up.
+    // record the game fills (when the analytics service is there to ask for it).
     private static void SendLevelEvent(string name, object? data)
     {
         object? level = null;
         try
         {
-            if (TServices.Get<AnalyticsService>(false).OrNull() is not { } analytics) return;
-            LevelDataInfo info = analytics.InvokeLevelDataNeeded();
-            level = new { level_id = info.LevelId, level_name = info.LevelName, level_num = info.LevelNumFlat };
+            if (TServices.Get<AnalyticsService>(false).OrNull() is { } analytics)
+            {
+                LevelDataInfo info = analytics.InvokeLevelDataNeeded();
+                level = new { level_id = info.LevelId, level_name = info.LevelName, level_num = info.LevelNumFlat };
+            }
         }
         catch (Exception e)
         {

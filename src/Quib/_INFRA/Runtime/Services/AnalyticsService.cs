@@ -103,15 +103,6 @@ public partial class AnalyticsService : ServiceBase
     /// <summary>Counts one use of a named input.</summary>
     public virtual void MarkInput(string input) { }
 
-    /// <summary>The current context ("init", "main_ui", "play"); null before the first one.</summary>
-    public string? CurrContextType { get; protected set; }
-
-    /// <summary>The current activity's type; null before the first activity of the run.</summary>
-    public Activity? CurrActivityType { get; protected set; }
-
-    /// <summary>The current activity's name, or null.</summary>
-    public string? CurrActivityName { get; protected set; }
-
     private readonly Stack<(Activity Type, string? Name)> pushedActivities = new();
 
     /// <summary>Asks its listeners (the game) to fill the level data of level events and error events. Any thread.</summary>
@@ -142,7 +133,7 @@ public partial class AnalyticsService : ServiceBase
     {
         if (newContext is not null) CurrContextType = newContext;
         if (!justPushed) pushedActivities.Clear();
-        CurrActivityType = type;
+        CurrActivityType = type.ToString();
         CurrActivityName = activityName;
     }
 
@@ -150,7 +141,7 @@ public partial class AnalyticsService : ServiceBase
     public virtual void PushActivity(Activity type, string? activityName = null, object? args = null)
     {
         if (StartActivityDisabledScope.Active) return;
-        if (CurrActivityType is { } current) pushedActivities.Push((current, CurrActivityName));
+        if (Enum.TryParse(CurrActivityType, out Activity current)) pushedActivities.Push((current, CurrActivityName));
         StartActivity(type, 0, activityName, args, justPushed: true);
     }
 
