@@ -174,4 +174,28 @@ public sealed class ConfigServiceStartTests
         var fresh = new GameObject("fresh").AddComponent<Morlix.Configuration.SpecificConfigService>();
         Assert.Equal("Config is accessed before being ready, is null", Assert.Throws<Exception>(() => fresh.ConfigBase).Message);
     }
+
+    [Fact]
+    public void CtrlR_FlipsTheAdminRecordMode_OncePerPress()
+    {
+        using var w = new ConfigWorld();
+        ServicesScene.Create(null, typeof(AdminService));
+        BoolStateProperty recordMode = TServices.Get<AdminService>().RecordModeState!;
+        var input = (ScriptedInput)w.Host.Input.Source!;
+
+        input.Press(Key.R);
+        w.Host.Step(0.02f);
+        input.Release(Key.R).Press(Key.LeftControl);
+        w.Host.Step(0.02f);
+        Assert.False(recordMode.Value);
+
+        input.Press(Key.R);
+        w.Host.StepFrames(3, 0.02f);
+        Assert.True(recordMode.Value);
+        input.Release(Key.R);
+        w.Host.Step(0.02f);
+        input.Press(Key.R);
+        w.Host.Step(0.02f);
+        Assert.False(recordMode.Value);
+    }
 }
