@@ -50,7 +50,7 @@ public static partial class HttpUtils
             using (ProfilingUtils.ProfileSection("http.exec." + run.ProfType + ".ser_content")) run.RequestText = SerializeContent(reqDesc);
             if (reqDesc.SyncExecutionCallback is not null)
             {
-                run.WebCall = CreateReq(reqDesc, run.ProfType, run.RequestText);
+                run.WebCall = CreateReq(reqDesc, run.ProfType, run.RequestText, null);
                 IWebCall call = run.WebCall;
                 await WebRequestWrapper.ReqDispatcherLowLevel.EnqueueAndWait(() => SendSyncRequest(run.ProfType, call), reqDesc.Priority);
             }
@@ -59,8 +59,8 @@ public static partial class HttpUtils
                 Task<WebRequestWrapper> wrapped;
                 using (ProfilingUtils.ProfileSection("http.exec." + run.ProfType + ".wrap"))
                 {
-                    wrapped = WebRequestWrapper.WrapAndSendWebRequest(() => CreateReq(reqDesc, run.ProfType, run.RequestText), run.ReadType,
-                        reqDesc.RetryProfile, false, true, run.PreCodeStart, reqDesc, call => Reauthenticate(reqDesc, call), run.Record);
+                    wrapped = WebRequestWrapper.WrapAndSendWebRequest(() => CreateReq(reqDesc, run.ProfType, run.RequestText, run.FreshHeaders), run.ReadType,
+                        reqDesc.RetryProfile, false, true, run.PreCodeStart, reqDesc, _ => Reauthenticate(run), run.Record);
                 }
                 run.Wrw = await wrapped;
                 run.PostNetworkStart = TimeUtils.RealtimeSinceStartupMs;
@@ -131,7 +131,7 @@ public static partial class HttpUtils
         return token.ToString(Formatting.None);
     }
 
-    private static IWebCall CreateReq(ReqDesc reqDesc, string profType, string? requestText)
+    private static IWebCall CreateReq(ReqDesc reqDesc, string profType, string? requestText, Dictionary<string, string>? freshHeaders)
     {
         reqDesc.WebCallType ??= WebCallType.EngineWebRequest;
         IWebCall call = reqDesc.WebCallType switch
@@ -145,7 +145,10 @@ public static partial class HttpUtils
             using (ProfilingUtils.ProfileSection("http.exec." + profType + ".init_req"))
                 call.InitRequest(reqDesc.Url, reqDesc.Method?.Method ?? "GET", requestText, reqDesc.TimeoutMs, null, reqDesc.CompressReqBody);
             if (reqDesc.ReqHeaders is not null)
-                foreach ((string key, string value) in reqDesc.ReqHeaders) call.SetRequestHeader(key, value);
+                foreach ((string key, string value) in reqDesc.ReqHeaders)
+                    if (freshHeaders is null || !freshHeaders.ContainsKey(key)) call.SetRequestHeader(key, value);
+            if (freshHeaders is not null)
+                foreach ((string key, string value) in freshHeaders) call.SetRequestHeader(key, value);
             return call;
         }
         catch
@@ -155,11 +158,14 @@ public static partial class HttpUtils
         }
     }
 
-    private static async Task Reauthenticate(ReqDesc reqDesc, IWebCall call)
+    /// <summary>Asks the descriptor for fresh headers; the failed try's web call is already disposed, so they go on
+    /// every later try (in place of descriptor headers of the same name).</summary>
+    private static async Task Reauthenticate(Execution run)
     {
-        if (reqDesc.PerformReauthenticationFunc is null) return;
-        if (await reqDesc.PerformReauthenticationFunc() is not { } headers) return;
-        foreach ((string key, string value) in headers) call.SetRequestHeader(key, value);
+        if (run.Desc.PerformReauthenticationFunc is null) return;
+        if (await run.Desc.PerformReauthenticationFunc() is not { } headers) return;
+        run.FreshHeaders ??= new Dictionary<string, string>();
+        foreach ((string key, string value) in headers) run.FreshHeaders[key] = value;
     }
 
     private static void Fail(Execution run, Exception e)
@@ -239,5 +245,6 @@ public static partial class HttpUtils
         public object? Parsed;
         public Exception? Failure;
         public long? ReportedCode;
+        public Dictionary<string, string>? FreshHeaders;
     }
 }

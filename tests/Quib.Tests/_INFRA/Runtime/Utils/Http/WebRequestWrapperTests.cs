@@ -138,6 +138,49 @@ public sealed class WebRequestWrapperTests : IDisposable
         Assert.Equal((0, -1L), (r.num_retries, r.last_failed_response_code));
     }
 
+    [Theory]
+    [InlineData(WebCallType.EngineWebRequest)]
+    [InlineData(WebCallType.HttpClient)]
+    public void Unauthorized_AsksForFreshHeaders_AndTheRetryCarriesThem(WebCallType backend)
+    {
+        using var server = LoopbackServer.Start((c, _) => c.Request.Headers.Authorization == "Bearer fresh"
+            ? LoopbackServer.Respond(c, 200, "{\"cc\":\"IT\"}") : LoopbackServer.Respond(c, 401));
+        int asked = 0;
+        ReqDesc<GeoAnswer> desc = Desc(server.Url(), backend);
+        desc.ReqHeaders = new() { ["Authorization"] = "Bearer old", ["X-Keep"] = "1" };
+        desc.PerformReauthenticationFunc = () =>
+        {
+            asked++;
+            return Task.FromResult<Dictionary<string, string>?>(new() { ["Authorization"] = "Bearer fresh" });
+        };
+
+        Assert.Equal("IT", world.Run(HttpUtils.HttpJsonReq(desc)).cc);
+
+        Assert.Equal(1, asked);
+        Assert.Equal([("Bearer old", "1"), ("Bearer fresh", "1")], server.Requests.Select(r => (r.Header("Authorization"), r.Header("X-Keep"))));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SimulatedLatency_WaitsBeforeEveryTry(bool randomize)
+    {
+        using var server = LoopbackServer.Start((c, i) => LoopbackServer.Respond(c, i == 0 ? 500 : 200, "{}"));
+        var waits = new List<int>();
+        WebRequestWrapper.LatencyWait = ms =>
+        {
+            waits.Add(ms);
+            return Task.CompletedTask;
+        };
+        world.Config!.Config.simulate_req_latency_ms = 250;
+        world.Config.Config.simulate_req_latency_randomize = randomize;
+
+        world.Run(HttpUtils.HttpJsonReq(Desc(server.Url())));
+
+        Assert.Equal(2, waits.Count);
+        Assert.All(waits, w => Assert.InRange(w, randomize ? 0 : 250, randomize ? 249 : 250));
+    }
+
     [Fact]
     public void SyncPath_HasNoWrapperHeadersAndNoEvent()
     {
