@@ -199,7 +199,10 @@ public static partial class HttpUtils
     {
         ReqDesc reqDesc = run.Desc;
         if (run.Wrw is { } wrw)
+        {
             Guarded(() => FinishRecord(run, wrw), "http.finish.record");
+            Guarded(wrw.Track, "http.finish.track");
+        }
         if (run.WebCall is { } call) Guarded(call.Dispose, "http.finish.dispose");
         if (reqDesc.WrwCallback is { } wrwCallback)
             Guarded(() => wrwCallback(run.Wrw ?? run.Record.Value, run.RequestText, run.ResponseText, run.Parsed, run.Failure, reqDesc.Ctx),
@@ -213,7 +216,6 @@ public static partial class HttpUtils
         wrw.code_total_duration_ms = wrw.code_pre_network_duration_ms + wrw.code_post_network_duration_ms;
         wrw.total_code_and_network_duration = wrw.code_total_duration_ms + wrw.total_duration_ms;
         wrw.server_data = run.Desc.MetaGetter?.Invoke(run.Parsed);
-        wrw.Track();
     }
 
     private static void Guarded(Action step, string label)

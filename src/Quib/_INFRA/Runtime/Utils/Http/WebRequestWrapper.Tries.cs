@@ -67,7 +67,20 @@ public partial class WebRequestWrapper
             wrw.last_error_message = TA.GetExceptionMessage(failure);
             webCall.Dispose();
             HttpReqErrorHandlingOp op = profile.GetHttpReqErrorHandlingOp(failure, wrw.num_retries);
-            if (op == HttpReqErrorHandlingOp.Reauthenticate && reauthenticationAction is not null) await reauthenticationAction(webCall);
+            if (op == HttpReqErrorHandlingOp.Reauthenticate && reauthenticationAction is not null)
+            {
+                try
+                {
+                    await reauthenticationAction(webCall);
+                }
+                catch (Exception e)
+                {
+                    // A re-authentication that fails ends the request with its own failure, still reported.
+                    failure = e;
+                    wrw.last_error_message = TA.GetExceptionMessage(e);
+                    op = HttpReqErrorHandlingOp.DoNotRetry;
+                }
+            }
             if (op == HttpReqErrorHandlingOp.DoNotRetry)
             {
                 if (wrw._trackError) wrw.Track();

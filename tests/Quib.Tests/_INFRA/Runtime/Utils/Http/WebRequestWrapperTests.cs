@@ -100,6 +100,19 @@ public sealed class WebRequestWrapperTests : IDisposable
     }
 
     [Fact]
+    public void ThrowingMetaGetter_IsReported_AndTheEventStillGoesOut()
+    {
+        using var server = LoopbackServer.Answering(200, "{\"cc\":\"FR\"}");
+        ReqDesc<GeoAnswer> desc = Desc(server.Url());
+        desc.MetaGetter = _ => throw new InvalidOperationException("meta broke");
+
+        Assert.Equal("FR", world.Run(HttpUtils.HttpJsonReq(desc)).cc);
+
+        Assert.Equal(EventLevel.Info, Assert.Single(world.WebReqs).Level);
+        Assert.Contains(world.Analytics!.Received, b => b.Name == "ta_exception" && b.Gist == "meta broke");
+    }
+
+    [Fact]
     public void TwoRequests_GetTwoIds_AndVerboseModeAddsItsHeader()
     {
         using var server = LoopbackServer.Answering(200, "{}");
