@@ -8,8 +8,9 @@ namespace Quib.Benchmarks.Game;
 
 /// <summary>
 /// Headless play on the playground: one operation is 60 s of game time, 3,000 frames of one 0.02 s physics step
-/// each. The script visits six stations for 10 s each (running over the start island's coins, riding the speed
-/// lane, the turntable, the wind tunnel, the tilting boards and a moving platform), with the world's rides, spins
+/// each. The script visits seven stations for 10 s each (running over the start island's coins, riding the speed
+/// lane, the turntable, the wind tunnel, the tilting boards, a moving platform, and swinging on the first rope,
+/// caught again after each jump off it), with the world's rides, spins
 /// and gusts running the whole time. Real time divided by the mean is how much faster than real time the game
 /// simulates (the goal is 200 or more). "Riding" plays the same stations without jumps and without the puffs that
 /// landings spawn (each station starts with a drop): its allocated column is what the steps themselves allocate.
@@ -30,7 +31,12 @@ public class PlaygroundPlayBenchmarks
         (new Vector3(3, 1, 29.6f), Key.None),
         (new Vector3(-6, 1, 27), Key.A),
         (new Vector3(-3, 1.5f, 38), Key.None),
+        (RopeStation, Key.W),
     ];
+
+    // Beside the first rope's fifth part, in the air.
+    private static readonly Vector3 RopeStation = new(-12.5f, 4.5f, -2f);
+    private Transform ropePart = null!;
 
     private Host host = null!;
     private ScriptedInput input = null!;
@@ -48,6 +54,7 @@ public class PlaygroundPlayBenchmarks
         host.LoadFirstScene("Playground");
         controller = host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
         body = controller.GetComponent<Rigidbody>()!;
+        ropePart = host.Scenes.FindAll<_Quib.Scripts.Rope>().Single(r => r.GameObject.Name == "Rope 1").Transform.GetChild(5);
         // Warm up: every station twice, the world's caches and the effects' first copies.
         for (int i = 0; i < 4 * StepsPerMinute; i++) PlayFrame(jumps: true);
     }
@@ -89,6 +96,13 @@ public class PlaygroundPlayBenchmarks
         {
             controller.ResetVelocity();
             body.Position = at;
+        }
+        // On the rope station the character catches the rope again a second after each jump off it.
+        if (at == RopeStation && t % 100 == 1 && controller.currentControllerState != ControllerState.RopeSwinging)
+        {
+            controller.ResetVelocity();
+            body.Position = ropePart.Position + new Vector3(0.8f, 0, 0);
+            controller.HitRope(ropePart);
         }
         Set(Key.W, run == Key.W);
         Set(Key.A, run == Key.A);
