@@ -28,6 +28,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Ends this run and starts the next on the same folder.</summary>
     public void Restart(int seed = 2)
     {
+        EndScenes();
         scope.Dispose();
         scope = NewScope(seed);
     }
@@ -49,6 +50,13 @@ public sealed class GameWorld : IDisposable
         return data;
     }
 
+    // A disposed host destroys nothing: its components would stay on the game's process-wide events.
+    private void EndScenes()
+    {
+        foreach (Scene scene in new[] { Host.Scenes.ActiveScene, Host.Scenes.PersistentScene })
+            foreach (GameObject go in scene.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
+    }
+
     private FrameworkTestScope NewScope(int seed)
     {
         ResetGame();
@@ -64,6 +72,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
+        EndScenes();
         scope.Dispose();
         ResetGame();
     }
