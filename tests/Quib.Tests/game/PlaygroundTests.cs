@@ -39,7 +39,7 @@ public sealed class PlaygroundTests : IDisposable
     }
 
     [Fact]
-    public void Playground_HoldsEveryWorldObject_AndTheCharacterRidesRunsAndOpensTheGate()
+    public void Playground_HoldsEveryWorldObject_AndTheCharacterCollectsBouncesRidesAndOpensTheGate()
     {
         Assert.Equal(30, host.Scenes.FindAll<Coin>().Length);
         Assert.Equal(6, host.Scenes.FindAll<FlippyPhysicsPlatform>().Length + host.Scenes.FindAll<RotatingPlatform>().Length
@@ -47,14 +47,30 @@ public sealed class PlaygroundTests : IDisposable
         host.StepFrames(50, 0.02f);
         Assert.Equal(ControllerState.Grounded, controller.currentControllerState);
 
-        input.Press(Key.W);   // a run over the start island, jumping once
-        host.StepFrames(30, 0.02f);
+        int collected = 0;
+        controller.OnCoinCollected += () => collected++;
+        input.Press(Key.W);   // a run down the coin path, then a jump at its end
+        host.StepFrames(70, 0.02f);
         input.Press(Key.Space);
         host.StepFrames(5, 0.02f);
         input.Release(Key.Space);
-        host.StepFrames(30, 0.02f);
         input.Release(Key.W);
-        Assert.True(Position.Z > 0f, $"ran to {Position}");
+        Assert.True(collected == 5, $"collected {collected} running to {Position}");
+        Assert.NotNull(host.Scenes.FindFirst<Morlix.Misc.StarCollectionVFX>());
+        host.StepFrames(30, 0.02f);
+        Assert.Equal(30 - collected, host.Scenes.FindAll<Coin>().Length);
+
+        PlaceAt(new Vector3(-5, 1.3f, -3));   // the double-jump power-up
+        Assert.True(controller.hasDoubleJump);
+        PlaceAt(new Vector3(5, 1.3f, -2));   // the trampoline throws it up through the sky coins
+        float top = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(0.02f);
+            top = MathF.Max(top, Position.Y);
+        }
+        Assert.True(top > 8f, $"bounced to {top}");
+        Assert.True(collected >= 8, $"collected {collected} after the bounce");
 
         PlaceAt(new Vector3(0, 1, 9));   // the speed lane carries it toward the middle island
         float z = Position.Z;
