@@ -66,7 +66,7 @@ public class HttpSyncSendBenchmarks
     [Benchmark(Description = "HttpJsonReqSync, HttpClient backend")]
     public async Task SyncSend()
     {
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<bool>();
         var desc = new ReqDesc<object>(null, url)
         {
             Method = HttpMethod.Post, Content = text, CompressReqBody = true, WebCallType = WebCallType.HttpClient, TimeoutMs = 5000,
