@@ -97,4 +97,86 @@ public sealed class PlaygroundTests : IDisposable
 
         Assert.Empty(problems);
     }
+
+    private CharacterCollisionController Collisions => controller.GetComponent<CharacterCollisionController>()!;
+    private ControllerState State => controller.currentControllerState;
+
+    private int StepUntil(Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return i;
+            host.Step(0.02f);
+        }
+        Assert.Fail($"not reached in {frames} frames (state {State}, at {Position})");
+        return frames;
+    }
+
+    [Fact]
+    public void CollectBounceSwingAcross_ReachACheckpoint_BurnInLava_AndRespawnThere()
+    {
+        Assert.Equal(3, host.Scenes.FindAll<Rope>().Length);
+        host.StepFrames(50, 0.02f);
+        Assert.Equal(ControllerState.Grounded, State);
+
+        // A run along the start island's coin path collects its coins.
+        int coins = 0;
+        controller.OnCoinCollected += () => coins++;
+        int before = host.Scenes.FindAll<Coin>().Length;
+        input.Press(Key.W);
+        host.StepFrames(70, 0.02f);
+        input.Release(Key.W);
+        host.StepFrames(5, 0.02f);
+        Assert.True(coins >= 5, $"{coins} coins collected");
+        Assert.Equal(before - coins, host.Scenes.FindAll<Coin>().Length);
+
+        // The trampoline throws the character far higher than a jump.
+        Transform trampoline = host.Scenes.FindAll<Transform>().Single(t => t.Name == "Trampoline");
+        PlaceAt(trampoline.Position + new Vector3(0, 2.5f, 0));
+        float top = Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(0.02f);
+            top = MathF.Max(top, Position.Y);
+        }
+        Assert.True(top > trampoline.Position.Y + 8f, $"bounced to {top}");
+
+        // From the west edge of the start island, a running jump catches the first rope.
+        PlaceAt(new Vector3(-6, 1, -2));
+        host.Scenes.FindFirst<QuibberThirdPersonCameraController>()!.SetRotationAngles(10f, -90f);   // facing west
+        input.Press(Key.W);
+        host.StepFrames(8, 0.02f);
+        input.Press(Key.Space);
+        StepUntil(() => State == ControllerState.RopeSwinging, 60);
+        input.Release(Key.Space);
+        Rope first = controller.CurrentRope!;
+        Assert.Equal("Rope 1", first.GameObject.Name);
+        host.StepFrames(30, 0.02f);                   // swinging on, pushed by the held key
+        Assert.Equal(ControllerState.RopeSwinging, State);
+
+        input.Press(Key.Space);                       // and off again
+        host.StepFrames(2, 0.02f);
+        input.Release(Key.Space);
+        input.Release(Key.W);
+        Assert.NotEqual(ControllerState.RopeSwinging, State);
+        Assert.Null(controller.RopeJoint);
+        Assert.Equal(30f, controller.gravity);
+        Assert.True(first.ropeParts[0].GetComponent<Collider>()!.IsTrigger);
+
+        // The checkpoint on the rope island moves the respawn; the lava beside it burns and sends the character back.
+        Transform checkpoint = host.Scenes.FindAll<Transform>().Single(t => t.Name == "Checkpoint Ropes");
+        PlaceAt(checkpoint.Position + new Vector3(0, 1, 0));
+        Assert.Equal(checkpoint.Position, Collisions.respawnPoint);
+        Transform lava = host.Scenes.FindAll<Transform>().Single(t => t.Name == "Lava Ropes");
+        PlaceAt(lava.Position + new Vector3(0, 1, 0));
+        Assert.True(Collisions.isDead);
+        Assert.True(Collisions.burningEffect!.ActiveSelf);
+        StepUntil(() => !Collisions.isDead, 110);
+        Assert.False(Collisions.burningEffect.ActiveSelf);
+        host.StepFrames(20, 0.02f);
+        Assert.True(Vector3.Distance(Position, checkpoint.Position) < 1.2f, $"respawned at {Position}");
+        Assert.Equal(ControllerState.Grounded, State);
+
+        Assert.Empty(problems);
+    }
 }
