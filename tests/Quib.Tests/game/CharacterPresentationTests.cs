@@ -205,6 +205,7 @@ public sealed class CharacterPresentationTests
         Assert.False(hands.GameObject.ActiveSelf);
         Assert.Same(f.Controller.Transform, hands.Parent);
         Assert.Equal(new Vector3(0, 0.4f, 0.45f), hands.LocalPosition);
+        Assert.Equal(Quaternion.Identity, hands.LocalRotation);
         Assert.False(animator.GetBool("IsGrabbing"));
     }
 

@@ -30,6 +30,7 @@ public sealed class QuibberAnimationController : Behaviour
     private Transform? tr;
     private Transform? startingHandsParent;
     private Vector3 startingHandsLocalPosition;
+    private Quaternion startingHandsLocalRotation;
     private bool handsShown;
     private VectorEvent? onLand;
     private Action<Vector3>? onGrab;
@@ -47,6 +48,7 @@ public sealed class QuibberAnimationController : Behaviour
         {
             startingHandsParent = hands.Parent;
             startingHandsLocalPosition = hands.LocalPosition;
+            startingHandsLocalRotation = hands.LocalRotation;
             hands.GameObject.SetActive(false);
         }
     }
@@ -104,5 +106,6 @@ public sealed class QuibberAnimationController : Behaviour
         hands.GameObject.SetActive(false);
         hands.SetParent(startingHandsParent, false);
         hands.LocalPosition = startingHandsLocalPosition;
+        hands.LocalRotation = startingHandsLocalRotation;
     }
 }
