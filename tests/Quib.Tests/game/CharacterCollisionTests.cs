@@ -118,6 +118,18 @@ public sealed class CharacterCollisionTests : IDisposable
     }
 
     [Fact]
+    public void DamageAndPush_AtTheVeryStartOfALevel_Count()
+    {
+        using var l = new Level();
+        int taken = 0;
+        l.C.Walker.OnDamageTaken += () => taken++;
+        l.C.TakeDamage("lava");
+        l.C.Push(new Vector3(0, 3, 0));
+        Assert.Equal(1, taken);
+        Assert.Equal(3f, l.C.Walker.ForceMomentum.Y);
+    }
+
+    [Fact]
     public void SeventhOfSevenDamages_LosesTheLevel_AndALavaDeathOnTheLastPointStillRespawns()
     {
         PlayerData.currentLevel = HealthLevel;
