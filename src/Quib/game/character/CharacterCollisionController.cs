@@ -74,6 +74,9 @@ public sealed partial class CharacterCollisionController : Behaviour
         turner = GetComponentInChildren<TurnTowardControllerVelocity>();
         cameraController = GetComponentInChildren<QuibberThirdPersonCameraController>();
         rotatingModel ??= turner?.Transform;
+        // The character comes into a level as a template instance, whose fields the level cannot set: the level's
+        // (hidden) summary is found instead.
+        summaryScreen ??= Host.Scenes.FindFirst<SummaryScreen>(includeInactive: true);
         respawnPoint = Transform.Position;
         respawnRotation = turner?.Transform.Rotation ?? Transform.Rotation;
         if (PlayerData.currentLevel is { isHealthRelevant: true })
