@@ -80,9 +80,14 @@ public sealed class PlaygroundTests : IDisposable
         PlaceAt(new Vector3(14.5f, 1.5f, 27));   // the turntable turns it around its centre
         Assert.InRange(controller.RideMomentum.Length(), 0.6f, 1.2f);   // 30 degrees a second, about 1.5 out
 
-        PlaceAt(new Vector3(3, 1, 29.6f));   // the wind lifts it
-        host.StepFrames(40, 0.02f);
-        Assert.True(Position.Y > 3f, $"wind lifted it to {Position}");
+        PlaceAt(new Vector3(3, 1, 29.6f));   // the wind lifts it past the perch's height, and no higher than its reach
+        top = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(0.02f);
+            top = MathF.Max(top, Position.Y);
+        }
+        Assert.InRange(top, 10f, 15f);
 
         Transform gate = host.Scenes.FindAll<Transform>().Single(t => t.Name == "Gate");
         float closed = gate.Position.Y;
