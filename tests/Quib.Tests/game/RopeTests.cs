@@ -228,6 +228,20 @@ public sealed class RopeTests : IDisposable
     }
 
     [Fact]
+    public void ALedgeTouchedOnTheRope_IsNotGrabbed()
+    {
+        using var l = new RopeLevel(start: new Vector3(0, 5, 0));
+        l.CatchAt(4);
+        bool grabbed = false;
+        l.W.OnLedgeGrabbed += _ => grabbed = true;
+        l.W.HitLedge(l.F.Position + new Vector3(0, 1, 0.5f));
+        l.F.Step(60);
+        Assert.False(grabbed);
+        Assert.Equal(ControllerState.RopeSwinging, l.F.State);
+        Assert.NotNull(l.W.RopeJoint);
+    }
+
+    [Fact]
     public void CaughtWhileGrounded_IsIgnored_AndAForeignPartGivesTheFirst()
     {
         using var l = new RopeLevel();

@@ -98,9 +98,12 @@ public partial class QuibberAdvancedWalkerController
         RaiseDash(world);
     }
 
-    /// <summary>Starts a ledge grab toward <paramref name="ledgePoint"/> (from the collision controller).</summary>
+    /// <summary>Starts a ledge grab toward <paramref name="ledgePoint"/> (from the collision controller); not while on a
+    /// rope.</summary>
     public void HitLedge(Vector3 ledgePoint)
     {
+        // The rope holds the character: a grab would leave it tied to the rope, weightless, after the grab.
+        if (_currentControllerState == ControllerState.RopeSwinging) return;
         currentLedgeEnd = tr.Position;
         currentLedgePosition = ledgePoint;
         currentLedgeGrabTime = Now;
