@@ -1,0 +1,159 @@
+using _Quib.Scripts;
+using Engine;
+using Engine.UI;
+using Morlix.Configuration;
+using Tarvox.Tarvlib;
+
+namespace Quib.Tests.Game;
+
+public sealed class LobbyTests
+{
+    private static LevelDataAsset[] Levels(int n) => Enumerable.Range(1, n).Select(i => GameWorld.Level("L" + i, "Level-" + i, coinsTotal: 10 * i)).ToArray();
+
+    private static LobbyManager Open(LevelScreen s)
+    {
+        s.Host.Scenes.LoadScene(GameData.LobbySceneName);
+        s.Frames(2);
+        return s.Find<LobbyManager>();
+    }
+
+    private static string Shown(LobbyManager l) => l.levelName!.Value!;
+
+    [Theory]
+    [InlineData(true, new[] { false, true, true })]
+    [InlineData(false, new[] { false, false, false })]
+    public void Lock_LooksAtThePreviousLevel_AndLockedLevelsCanBeBrowsed(bool locking, bool[] lockedBeforeAnyWin)
+    {
+        using var s = new LevelScreen(c => c.lock_unreached_levels_fixed = locking, Levels(3));
+        PlayerData.SetBestTimeOfLevelInSeconds("nothing", 1);
+        LobbyManager l = Open(s);
+        var locked = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            locked.Add(l.lockedLevelObject!.ActiveSelf);
+            Assert.Equal(!locked[i], l.playButton!.Interactable);
+            Assert.Equal(locked[i] ? "LOCKED" : "Jump!", l.playButtonText!.Value);
+            s.Click(l.nextLevelButton!);
+        }
+        Assert.Equal(lockedBeforeAnyWin, locked);
+        Assert.Equal("L1", Shown(l));   // next from the last goes round to the first
+    }
+
+    [Fact]
+    public void AWonLevel_UnlocksTheNextOne()
+    {
+        var levels = new[] { GameWorld.Level("L1", "Level-1"), GameWorld.Level("L2", "Level-2") };
+        using var s = new LevelScreen(c => c.lock_unreached_levels_fixed = true, levels);
+        s.Host.Prefs.SetInt(PlayerData.ActiveLevelIndex, 1);
+        PlayerData.SetBestTimeOfLevelInSeconds("Level-1", 40);
+        LobbyManager l = Open(s);
+        Assert.Equal(("L2", false), (Shown(l), l.lockedLevelObject!.ActiveSelf));
+    }
+
+    [Fact]
+    public void OneLevel_NextAndPreviousStayOnIt()
+    {
+        using var s = new LevelScreen(levels: Levels(1));
+        LobbyManager l = Open(s);
+        var animator = l.GameObject.AddComponent<Engine.Animation.Animator>();
+        l.lobbyAnimator = animator;
+        s.Click(l.nextLevelButton!);
+        s.Click(l.previousLevelButton!);
+        Assert.Equal(("L1", 0), (Shown(l), PlayerData.GetActiveLevelIndex()));
+        Assert.Equal(3, s.World.Events("level_select").Length);   // the start, and one per step
+    }
+
+    [Fact]
+    public void NewBadge_ShowsUntilTheLevelIsPlayed_AndPlayLoadsItsScene()
+    {
+        using var s = new LevelScreen(levels: Levels(2));
+        LobbyManager l = Open(s);
+        Assert.True(l.newLevelObject!.ActiveSelf);
+        Assert.Equal("0 / 10", l.levelCoins!.Value);
+        PlayerData.StoreAvatarHat("cap");
+
+        s.Click(l.playButton!);
+        Assert.Equal("Level-1", s.Scene);
+        var wardrobe = s.World.Events("avatar_wardrobe").Single().Data!;
+        Assert.Equal("cap", wardrobe.GetType().GetProperty("hat")!.GetValue(wardrobe));
+        Assert.Single(s.World.Events("level_load"));
+
+        l = Open(s);
+        Assert.False(l.newLevelObject!.ActiveSelf);
+        s.Click(l.previousLevelButton!);   // previous from the first goes to the last
+        Assert.Equal("L2", Shown(l));
+        Assert.True(l.newLevelObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(1_000_000)]
+    public void AStoredIndexOutsideTheList_OpensTheFirstLevel(int stored)
+    {
+        using var s = new LevelScreen(levels: Levels(2));
+        s.Host.Prefs.SetInt(PlayerData.ActiveLevelIndex, stored);
+        LobbyManager l = Open(s);
+        Assert.Equal(("L1", 0), (Shown(l), PlayerData.GetActiveLevelIndex()));
+    }
+
+    [Fact]
+    public void NoLevels_LeaveTheLobbyOpen_WithPlayOff()
+    {
+        using var s = new LevelScreen(levels: Levels(1));
+        GameData.instance!.allLevelData.Clear();
+        LobbyManager l = Open(s);
+        Assert.False(l.playButton!.Interactable);
+        s.Click(l.playButton);
+        Assert.Equal(GameData.LobbySceneName, s.Scene);
+    }
+
+    [Fact]
+    public void PlayerName_IsShownAsTyped_AndEveryChangeIsStored()
+    {
+        using var s = new LevelScreen(levels: Levels(1));
+        string typed = "<b>Ada</b>" + new string('x', 10_000);
+        PlayerData.StorePlayerName(typed);
+        LobbyManager l = Open(s);
+        Assert.Equal(typed, l.playerName!.Value);
+        Assert.False(l.playerName.RichText);
+        Assert.Equal(typed, l.playerNameInput!.Text);
+
+        s.Click(l.playerNameInput);
+        s.Input.State.Characters.Add('!');
+        s.Frames(1);
+        s.Input.State.Characters.Clear();
+        s.Frames(1);
+        Assert.Equal(typed + "!", PlayerData.GetPlayerName());
+        Assert.Equal(typed + "!", l.playerName.Value);
+
+        l.playerNameInput.Text = "";
+        Assert.Equal("", PlayerData.GetPlayerName());
+    }
+
+    [Fact]
+    public void Coins_FollowTheBalance()
+    {
+        using var s = new LevelScreen(levels: Levels(1));
+        LobbyManager l = Open(s);
+        Assert.Equal("0", l.coinsText!.Value);
+        PlayerData.GainCoins(1000, "admin");
+        Assert.Equal("1000", l.coinsText.Value);
+        Assert.Equal(1, TAUtils.AppStartCalls);
+    }
+
+    [Fact]
+    public void AppReady_IsSentByTheFirstLobbyOfTheRunOnly()
+    {
+        using var s = new LevelScreen(levels: Levels(1));
+        ServicesScene.Create(null, typeof(InfraLogicService), typeof(SessionService), typeof(RecordingAnalyticsService), typeof(BeaconService));
+        var analytics = TServices.Get<RecordingAnalyticsService>();
+        analytics.StartOfAnalytics();
+        Assert.Equal("init", analytics.CurrContextType);
+
+        Open(s);
+        Assert.Equal("main_ui", analytics.CurrContextType);
+        s.Click(s.Find<LobbyManager>().playButton!);
+        Open(s);
+        Assert.Single(analytics.Received.Concat(TA.PeekEarlyBeacons()), b => b.Name == "app_ready");
+    }
+}
