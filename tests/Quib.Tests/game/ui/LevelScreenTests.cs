@@ -122,7 +122,7 @@ public sealed class LevelScreenTests
         Button home = s.Host.Scenes.FindAll<Button>().Single(b => b.GameObject.Name == "Home Button" && b.IsActiveAndEnabled);
         s.Click(home);
         Assert.Equal(GameData.LobbySceneName, s.Scene);
-        Assert.Equal(["level_start", "level_lost", "level_end"], Names(s).Where(n => n.StartsWith("level_", StringComparison.Ordinal)));
+        Assert.Equal(["level_start", "level_lost", "level_end", "level_select"], Names(s).Where(n => n.StartsWith("level_", StringComparison.Ordinal)));
     }
 
     [Fact]
