@@ -94,6 +94,7 @@ public class PlaygroundPlayBenchmarks
         frame++;
         if (t == 0 || controller.Transform.Position.Y < -10f)
         {
+            controller.LeaveRope();
             controller.ResetVelocity();
             body.Position = at;
         }
