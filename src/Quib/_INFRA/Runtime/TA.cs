@@ -147,16 +147,6 @@ public static partial class TA
         Beacon(name, EventType.SystemEvent, EventLevel.Error, data, priority, gist);
     }
 
-    /// <summary>"app_open": the process started (sent by the bootstrap before the first scene).</summary>
-    public static void App_Open() => SystemEvent("app_open");
-
-    /// <summary>The app reports it is ready: "app_ready", and the start-up sections stop.</summary>
-    public static void App_Ready()
-    {
-        SystemEvent("app_ready");
-        ProfilingUtils.StopNonOverlappingProfiling();
-    }
-
     /// <summary>A copy of the queued events, oldest first.</summary>
     internal static BeaconToPrep[] PeekEarlyBeacons() => earlyBeacons.ToArray();
 
