@@ -1,0 +1,43 @@
+using _Quib.Scripts;
+using Engine;
+
+namespace Quib.Tests.Game;
+
+/// <summary>The whole start from the bootstrap scene (its services, configuration with its picks, the game data) to
+/// the lobby, run twice on one data folder.</summary>
+public sealed class ProgressRestartTests
+{
+    private static LobbyManager Boot(GameWorld world)
+    {
+        world.Host.BeforeFirstScene += BootstrapManager.InitializeBeforeSceneLoad;
+        world.Host.LoadFirstScene("Bootstrap");
+        world.Host.RunUntil(() => world.Host.Scenes.ActiveScene.Name == GameData.LobbySceneName && LobbyManager.Instance is not null, 50);
+        return LobbyManager.Instance!;
+    }
+
+    [Fact]
+    public void CoinsBestTimesSelectedLevelAndName_SurviveARestart_AndANewPlayerIsDressed()
+    {
+        using var world = new GameWorld();
+        LobbyManager lobby = Boot(world);
+        Assert.NotEmpty(GameData.instance!.allLevelData);
+        string hat = PlayerData.GetAvatarHat();
+        Assert.NotEqual("", hat);
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+
+        lobby.playerNameInput!.Text = "Ada";
+        PlayerData.GainCoins(40, "collect_in_level");
+        LevelDataAsset level = PlayerData.currentLevel!;
+        PlayerData.SetBestTimeOfLevelInSeconds(level.sceneName, 61);
+        int selected = GameData.instance.allLevelData.Count > 1 ? 1 : 0;
+        PlayerData.SetActiveLevelIndex(selected);
+
+        world.Restart();
+        lobby = Boot(world);
+        Assert.Equal("Ada", lobby.playerName!.Value);
+        Assert.Equal("40", lobby.coinsText!.Value);
+        Assert.Equal(selected, PlayerData.GetActiveLevelIndex());
+        Assert.Equal(61, PlayerData.GetBestTimeOfLevelInSeconds(level.sceneName));
+        Assert.Equal(hat, PlayerData.GetAvatarHat());
+    }
+}
