@@ -172,13 +172,16 @@ public sealed class CharacterPresentationTests
         Assert.InRange(steps.Count, 3, 20);
     }
 
-    [Fact]
-    public void Hands_ShowAtTheLedge_AndGoBackWhenTheGrabEnds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]    // ended by a dash instead of its time
+    public void Hands_ShowAtTheLedge_AndGoBackWhenTheGrabEnds(bool dashOut)
     {
         Transform? hands = null;
         Animator? animator = null;
         using var f = new CharacterFixture(start: new Vector3(0, 1, 0), tune: c =>
         {
+            c.dashDefaultOn = true;
             var model = new GameObject("Model");
             model.Transform.SetParent(c.Transform, false);
             animator = model.AddComponent<Animator>();
@@ -200,7 +203,9 @@ public sealed class CharacterPresentationTests
         Assert.Equal(ControllerState.GrabbingLedge, f.State);
         Assert.Equal("Grab", animator!.GetPlayback(0).Current?.Name);
 
+        if (dashOut) f.Press(Key.LeftShift);
         f.StepUntil(() => f.State != ControllerState.GrabbingLedge, 200);
+        Assert.Equal(dashOut ? ControllerState.Dashing : ControllerState.Falling, f.State);
         f.Step(2);
         Assert.False(hands.GameObject.ActiveSelf);
         Assert.Same(f.Controller.Transform, hands.Parent);
