@@ -50,6 +50,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.IdentityProviderBase._lowercaseAliases", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.IdentityProviderBase._name", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.IdentityProviders._providers", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.InfraLogicService._recordsSentState", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.InfraLogicService._transmitsSentState", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.InfraLogicService._runsSeenState", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.LogInterceptionService._threadLocalLoggingFlagsStack", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.MonitoringUtils._counters", Justification = "Documented name")]

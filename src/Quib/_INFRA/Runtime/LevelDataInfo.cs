@@ -28,4 +28,7 @@ public sealed class LevelDataInfo
     public int? CommentsCount;
     public int? LikesCount;
     public object? Meta;
+
+    /// <summary>A field-by-field copy (the meta object is shared).</summary>
+    public LevelDataInfo Copy() => (LevelDataInfo)MemberwiseClone();
 }

@@ -46,8 +46,8 @@ public static partial class TA
         {
             if (TServices.Get<AnalyticsService>(false).OrNull() is { } analytics)
             {
-                LevelDataInfo info = analytics.InvokeLevelDataNeeded();
-                level = new { level_id = info.LevelId, level_name = info.LevelName, level_num = info.LevelNumFlat };
+                if (analytics.InvokeLevelDataNeeded() is { } info)
+                    level = new { level_id = info.LevelId, level_name = info.LevelName, level_num = info.LevelNumFlat };
             }
         }
         catch (Exception e)

@@ -13,6 +13,57 @@ public partial class AnalyticsService
     /// <summary>The device description sent with the request; computed once while <see cref="TRCEnabled"/> is on.</summary>
     public static Dictionary<string, object?>? trcFeatures;
 
+    // Record keys that say nothing about the device's state, left out of the features.
+    private static readonly HashSet<string> NonFeatureKeys =
+        ["infra_ver", "data", "main_thread", "event_source", "event_name", "event_level", "event_type"];
+
+    private static readonly System.Reflection.FieldInfo[] RecordFields = typeof(BeaconIndividuals).GetFields()
+        .Where(f => f.GetCustomAttributes(typeof(Newtonsoft.Json.JsonPropertyAttribute), false).Length > 0)
+        .OrderBy(f => ((Newtonsoft.Json.JsonPropertyAttribute)f.GetCustomAttributes(typeof(Newtonsoft.Json.JsonPropertyAttribute), false)[0]).Order)
+        .ToArray();
+
+    /// <summary>
+    /// The device description of the remote-configuration request: the common fields of a record prepared for
+    /// "trc_data" (taking no event number), less the ids, the event's own keys and its data, with eight device facts
+    /// added. Main thread.
+    /// </summary>
+    [MainThreadOnly]
+    public Dictionary<string, object?> GetTrcFeatures()
+    {
+        var raw = new BeaconToPrep
+        {
+            ClientMs = TimeUtils.UnixTimeMs,
+            ClientNow = TimeUtils.Clock.UtcNow.ToLocalTime(),
+            Name = "trc_data",
+            Type = EventType.SystemEvent,
+            Level = EventLevel.Info,
+            FromMainThread = ThreadUtils.IsMainThread(),
+            FrameCount = Host.Time.FrameCount,
+            Connected = Host.Device.InternetReachability != Engine.Platform.NetworkReachability.NotReachable,
+        };
+        BeaconIndividuals record = PopulateBeaconFromAnyThread(raw, true);
+        var features = new Dictionary<string, object?>();
+        foreach (System.Reflection.FieldInfo field in RecordFields)
+            if (!field.Name.EndsWith("_id", StringComparison.Ordinal) && !NonFeatureKeys.Contains(field.Name))
+                features[field.Name] = field.GetValue(record);
+
+        Engine.Platform.DeviceInfo device = Host.Device;
+        features["app_internetReachability"] = device.InternetReachability switch
+        {
+            Engine.Platform.NetworkReachability.ViaLocalAreaNetwork => "lan",
+            Engine.Platform.NetworkReachability.ViaCarrierDataNetwork => "carrier",
+            _ => "none",
+        };
+        features["sys_deviceModel"] = device.DeviceModel;
+        features["sys_systemMemorySize"] = device.SystemMemorySize;
+        features["screen_currentResolution_height"] = device.CurrentResolution.Height;
+        features["screen_brightness"] = 1f;
+        features["device_language"] = device.SystemLanguage;
+        features["os_ver"] = os_ver;
+        features["install_source_referrer"] = InstallReferrerUtil.Source;
+        return features;
+    }
+
     /// <summary>The remote source of each key's value ("trc_sources"), made in pre-initialisation.</summary>
     public DictStateProperty<string, string>? TrcSourcesState { get; private set; }
 

@@ -2,28 +2,80 @@ using Engine;
 
 namespace Tarvox.Tarvlib;
 
-/// <summary>The infra-logic service: install id, run number and install counters.</summary>
+/// <summary>The infra-logic service: install id, first version and time, run number and id, and the two persisted
+/// counters that number events and transmits.</summary>
 public class InfraLogicService : ServiceBase
 {
+    private readonly object recordsGate = new();
+    private readonly object transmitsGate = new();
+    private IntStateProperty? _runsSeenState;
+    private IntStateProperty? _recordsSentState;
+    private IntStateProperty? _transmitsSentState;
+
     /// <summary>The persisted install id, made in pre-initialisation (a new "anon_" id on the first run).</summary>
     public StringStateProperty? InstallIdState { get; private set; }
 
-    private IntStateProperty? _runsSeenState;
+    /// <summary>The app version of the install's first run.</summary>
+    public StringStateProperty? EarliestVersionState { get; private set; }
+
+    /// <summary>Unix milliseconds of the first run's process start.</summary>
+    public LongStateProperty? FirstRunUnixTimeMsState { get; private set; }
+
+    /// <summary>The last advertising id the platform returned; nothing fetches one on the desktop.</summary>
+    public StringStateProperty? AdvertisingIdState { get; private set; }
 
     /// <summary>This run's number: 0 on the install's first run; -1 until pre-initialisation.</summary>
     public int CurrentRunNumber { get; private set; } = -1;
+
+    /// <summary>A new random id per run; null until pre-initialisation.</summary>
+    public string? CurrRunId { get; private set; }
+
+    /// <summary>The local calendar date of the install's first run.</summary>
+    public DateTime InstallLocalDateOnly { get; private set; }
 
     [MainThreadOnly, NoServices]
     protected internal override void PreInit()
     {
         base.PreInit();
         InstallIdState = new StringStateProperty("install_id", this);
-        if (string.IsNullOrEmpty(InstallIdState.Value)) InstallIdState.Value = StringUtils.GenGuid("anon").ToLowerInvariant();
+        EarliestVersionState = new StringStateProperty("earliest_version", this);
+        FirstRunUnixTimeMsState = new LongStateProperty("first_run_unix_time_ms", this);
         _runsSeenState = new IntStateProperty("runs_seen", this);
+        _recordsSentState = new IntStateProperty("records_sent", this, isMainThreadWriter: false);
+        _transmitsSentState = new IntStateProperty("transmits_sent", this, isMainThreadWriter: false);
+        AdvertisingIdState = new StringStateProperty("advertising_id", this);
+
+        if (!InstallIdState.ValueSet) InstallIdState.Value = StringUtils.GenGuid("anon").ToLowerInvariant();
+        string? appVersion = AppInfo.app_ver ?? Host.Current?.Device.AppVersion;
+        Log.Info($"AppVer: {appVersion}, install_id: {InstallIdState.Value}");
+        if (!EarliestVersionState.ValueSet) EarliestVersionState.Value = appVersion;
+        if (!FirstRunUnixTimeMsState.ValueSet) FirstRunUnixTimeMsState.Value = TimeUtils.StartUnixTimeMs;
+        InstallLocalDateOnly = TimeUtils.UnixEpochStartDateTime.AddMilliseconds(FirstRunUnixTimeMsState.Value).ToLocalTime().Date;
         CurrentRunNumber = _runsSeenState.Value;
         _runsSeenState.Value = CurrentRunNumber + 1;
+        CurrRunId = StringUtils.GenGuid();
     }
+
+    /// <summary>The next event number, advancing the stored counter in the same step (so no two callers get one
+    /// number); -1 with <paramref name="ignore"/>, leaving the counter. Any thread.</summary>
+    [NotMainThreadOnly]
+    public int GetRecordNumAndAdvance(bool ignore = false) => ignore ? -1 : TakeAndAdvance(_recordsSentState, recordsGate);
+
+    /// <summary>The next transmit number, advancing the stored counter. Any thread.</summary>
+    [NotMainThreadOnly]
+    public int GetTransmitNumAndAdvance() => TakeAndAdvance(_transmitsSentState, transmitsGate);
 
     /// <summary>The install id of the ready service, or null.</summary>
     internal static string? SafeInstallId() => TServices.Get<InfraLogicService>(false).OrNull()?.InstallIdState?.Value;
+
+    private static int TakeAndAdvance(IntStateProperty? counter, object gate)
+    {
+        if (counter is null) return -1;
+        lock (gate)
+        {
+            int n = counter.Value;
+            counter.Value = n + 1;
+            return n;
+        }
+    }
 }

@@ -15,6 +15,45 @@ public class LogInterceptionService : ServiceBase
 
     private readonly ThreadLocal<Stack<string[]>> _threadLocalLoggingFlagsStack = new(() => new Stack<string[]>());
 
+    /// <summary>Every record, on the main thread.</summary>
+    public event Action<LogRecord>? OnRecordOrExceptionMainThread;
+
+    /// <summary>Warning records, on the main thread.</summary>
+    public event Action<LogRecord>? OnWarningRecordMainThread;
+
+    /// <summary>Error and exception records, on the main thread.</summary>
+    public event Action<LogRecord>? OnErrorRecordOrExceptionMainThread;
+
+    /// <summary>Hands a record to the main-thread record events (now when called there, else at the next main-thread
+    /// point); nothing for a record tagged "dont_fire_log_events". A failing handler stops no other. Any thread.</summary>
+    [NotMainThreadOnly]
+    public void FireRecordEvents(LogRecord record)
+    {
+        if (record.HasFlag(DebugLogWrapper.DontFireLogEvents)) return;
+        if (ThreadUtils.IsMainThread()) FireMainThreadEvents(record);
+        else Async.Wrap(FireOnMainThread(record), nameof(LogInterceptionService), nameof(FireRecordEvents));
+    }
+
+    private async Task FireOnMainThread(LogRecord record)
+    {
+        await ThreadUtils.SwitchToMainThread();
+        FireMainThreadEvents(record);
+    }
+
+    private void FireMainThreadEvents(LogRecord record)
+    {
+        Fire(OnRecordOrExceptionMainThread, record, nameof(OnRecordOrExceptionMainThread));
+        if (record.Level == LogLevel.Warning) Fire(OnWarningRecordMainThread, record, nameof(OnWarningRecordMainThread));
+        if (record.Level is LogLevel.Error or LogLevel.Exception)
+            Fire(OnErrorRecordOrExceptionMainThread, record, nameof(OnErrorRecordOrExceptionMainThread));
+    }
+
+    private static void Fire(Action<LogRecord>? handlers, LogRecord record, string name)
+    {
+        if (handlers is null) return;
+        EventUtils.FireEventSafe(handlers, record, nameof(LogInterceptionService) + "." + name, true);
+    }
+
     /// <summary>Pushes a tag array as one entry on the calling thread's tag stack. Any thread.</summary>
     public void PushLoggingTags(string[] flags) => _threadLocalLoggingFlagsStack.Value!.Push(flags);
 

@@ -1,0 +1,11 @@
+namespace Engine.Platform;
+
+/// <summary>The battery's charging state.</summary>
+public enum BatteryStatus
+{
+    Unknown,
+    Charging,
+    Discharging,
+    NotCharging,
+    Full,
+}
