@@ -47,7 +47,7 @@ public class InfraLogicService : ServiceBase
 
         if (!InstallIdState.ValueSet) InstallIdState.Value = StringUtils.GenGuid("anon").ToLowerInvariant();
         string? appVersion = AppInfo.app_ver ?? Host.Current?.Device.AppVersion;
-        Log.Info($"AppVer: {appVersion}, install_id: {InstallIdState.Value}");
+        Log.Debug($"AppVer: {appVersion}, install_id: {InstallIdState.Value}");
         if (!EarliestVersionState.ValueSet) EarliestVersionState.Value = appVersion;
         if (!FirstRunUnixTimeMsState.ValueSet) FirstRunUnixTimeMsState.Value = TimeUtils.StartUnixTimeMs;
         InstallLocalDateOnly = TimeUtils.UnixEpochStartDateTime.AddMilliseconds(FirstRunUnixTimeMsState.Value).ToLocalTime().Date;
