@@ -60,14 +60,23 @@ public static partial class DesktopProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"The desktop program did not finish within {timeout.TotalSeconds} s");
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, run.Stdout.GetAwaiter().GetResult() + run.Stderr.GetAwaiter().GetResult());
+        // The output ends when the last process holding it ends: one left running below xvfb-run must not hang the test.
+        if (!Task.WaitAll([run.Stdout, run.Stderr], timeout))
+            throw new TimeoutException($"The desktop program's output did not end within {timeout.TotalSeconds} s of its exit");
+        return new Result(p.ExitCode, run.Stdout.Result + run.Stderr.Result);
     }
 
-    /// <summary>Sends SIGTERM to the program itself (not to an xvfb-run in front of it).</summary>
-    public static void Terminate(Running run)
+    /// <summary>Sends SIGTERM to the program itself (not to an xvfb-run in front of it, which would leave it running).</summary>
+    public static void Terminate(Running run, TimeSpan timeout)
     {
-        int pid = Display == DisplayKind.Xvfb ? FindProgram(run.Process.Id) ?? run.Process.Id : run.Process.Id;
+        int pid = run.Process.Id;
+        if (Display == DisplayKind.Xvfb)
+        {
+            var waited = Stopwatch.StartNew();
+            int? found;
+            while ((found = FindProgram(run.Process.Id)) is null && !run.Process.HasExited && waited.Elapsed < timeout) Thread.Sleep(20);
+            pid = found ?? throw new InvalidOperationException("The program below xvfb-run was not found");
+        }
         if (kill(pid, 15) != 0) throw new InvalidOperationException($"kill({pid}, SIGTERM) failed: errno {Marshal.GetLastPInvokeError()}");
     }
 
@@ -81,7 +90,9 @@ public static partial class DesktopProcess
             if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
             try
             {
-                if (!File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("Quib.Desktop.dll", StringComparison.Ordinal)) continue;
+                if (pid == root) continue;
+                string[] argv = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+                if (argv.Length < 2 || Path.GetFileName(argv[0]) != "dotnet" || !argv[1].EndsWith("Quib.Desktop.dll", StringComparison.Ordinal)) continue;
                 for (int p = pid; p > 1; p = ParentOf(p)) if (p == root) return pid;
             }
             catch (IOException) { }

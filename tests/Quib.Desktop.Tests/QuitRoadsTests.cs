@@ -36,7 +36,7 @@ public sealed class QuitRoadsTests : IDisposable
         while (!Directory.Exists(Path.Combine(dir, DataFolders.PersistentFolderName)) && !run.Process.HasExited && waited.Elapsed < Patience)
             Thread.Sleep(50);
 
-        DesktopProcess.Terminate(run);
+        DesktopProcess.Terminate(run, Patience);
         DesktopProcess.Result result = DesktopProcess.Wait(run, Patience);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
