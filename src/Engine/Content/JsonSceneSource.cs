@@ -62,5 +62,21 @@ public sealed class JsonSceneSource : IListableSceneSource
         }
     }
 
+    /// <summary>The reason the scene's file is not a readable scene (malformed JSON, no "objects" list), or null.</summary>
+    public string? FindProblem(string name)
+    {
+        if (FileOf(name) is not { } file || !File.Exists(file)) return $"Scene '{name}' is not known";
+        try
+        {
+            var root = ContentFile.Parse(file);
+            if (root["objects"] is not Newtonsoft.Json.Linq.JArray) return ContentException.At(file, root, "a scene file needs an \"objects\" list").Message;
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
+    }
+
     private string? FileOf(string name) => ResourcePath.Normalize(name) is { } n ? ResourcePath.ToFile(Folder, "", n, Extension) : null;
 }

@@ -60,6 +60,17 @@ public sealed class SceneManager
 
     public bool Exists(string name) => codeScenes.ContainsKey(name) || sources.OfType<IListableSceneSource>().Any(s => s.Contains(name));
 
+    /// <summary>Why the scene cannot load, found without loading it (no source has it, or its data file is not
+    /// well-formed JSON: the message names the file, line and column); null when nothing is found wrong.</summary>
+    public string? FindProblem(string name)
+    {
+        if (codeScenes.ContainsKey(name)) return null;
+        if (!Exists(name)) return $"Scene '{name}' is not known";
+        foreach (Content.JsonSceneSource source in sources.OfType<Content.JsonSceneSource>())
+            if (source.Contains(name)) return source.FindProblem(name);
+        return null;
+    }
+
     /// <summary>Replaces the active scene now: destroys its objects, builds the new one, wakes its objects.</summary>
     /// <exception cref="ArgumentException">No source knows the scene.</exception>
     public Scene LoadScene(string name)

@@ -73,6 +73,18 @@ public sealed class DataAssetTests
         Assert.Equal(1, e.Line);
     }
 
+    [Fact]
+    public void FindProblem_NamesAMalformedSceneFileWithLineAndColumn_WithoutLoadingIt()
+    {
+        var assets = new AssetsFolder().Write("scenes/Good.scene.json", """{ "objects": [] }""")
+            .Write("scenes/Broken.scene.json", "{ \"objects\": [\n  { \"name\": } ] }").Write("scenes/Empty.scene.json", "{ }");
+        using Host host = assets.NewHost();
+        Assert.Null(host.Scenes.FindProblem("Good"));
+        Assert.Contains("Broken.scene.json(2,", host.Scenes.FindProblem("Broken"));
+        Assert.Contains("needs an \"objects\" list", host.Scenes.FindProblem("Empty"));
+        Assert.Equal("Scene 'None' is not known", host.Scenes.FindProblem("None"));
+    }
+
     private static void WritePng(string file, int width, int height)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);

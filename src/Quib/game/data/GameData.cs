@@ -101,9 +101,9 @@ public sealed class GameData : Behaviour
         foreach (LevelDataAsset? level in chosen)
         {
             if (level is null) continue;
-            if (!Host.Scenes.Exists(level.sceneName))
+            if (Host.Scenes.FindProblem(level.sceneName) is { } problem)
             {
-                TA.Warn("GameData.InitLevels", $"Level '{level.displayName}' names the scene '{level.sceneName}', which does not exist: left out");
+                TA.Warn("GameData.InitLevels", $"Level '{level.displayName}' cannot be played, left out: {problem}");
                 continue;
             }
             levels.Add(level);

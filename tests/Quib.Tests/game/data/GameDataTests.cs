@@ -71,7 +71,7 @@ public sealed class GameDataTests : IDisposable
 
         Assert.Equal(["One", "One"], data.allLevelData.Select(l => l.displayName));
         Assert.Contains(world.Warnings(), w => w.Contains("'Missing', which has no level asset"));
-        Assert.Contains(world.Warnings(), w => w.Contains("scene 'Ghost', which does not exist"));
+        Assert.Contains(world.Warnings(), w => w.Contains("Level 'Ghost' cannot be played, left out: Scene 'Ghost' is not known"));
     }
 
     [Theory]

@@ -24,6 +24,10 @@ public sealed class ProgressRestartTests
         string hat = PlayerData.GetAvatarHat();
         Assert.NotEqual("", hat);
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
+        // The bootstrap's app opening, the analytics start, then the lobby's first screen.
+        var analytics = Tarvox.Tarvlib.TServices.Get<Tarvox.Tarvlib.AnalyticsService>();
+        Assert.Superset(new HashSet<string> { "app_open", "app_device_info", "app_ready", "level_select" }, analytics.sentBeacons.ToHashSet());
+        Assert.Equal(("GameScreen", "Lobby", "main_ui"), (analytics.CurrActivityType, analytics.CurrActivityName, analytics.CurrContextType));
 
         lobby.playerNameInput!.Text = "Ada";
         PlayerData.GainCoins(40, "collect_in_level");

@@ -166,6 +166,21 @@ public sealed class SegmentsTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateWithoutItsEnd_IsReportedWhenTheLevelLoads()
+    {
+        world.Host.Scenes.Register("broken", _ =>
+        {
+            var manager = new GameObject("Segments").AddComponent<SegmentsManager>();
+            Segment s = SegmentTemplate(0);
+            s.endingPosition = null;
+            manager.playableSegments = [s, null!];
+        });
+        world.Host.Scenes.LoadScene("broken");
+        Assert.Contains(world.Logs.Messages(LogLevel.Error), m => m.Contains("segment 'Segment 0' has no ending position"));
+        Assert.Contains(world.Logs.Messages(LogLevel.Error), m => m.Contains("playable segment 1 is not a segment template"));
+    }
+
+    [Fact]
     public void DeveloperKeys_SkipForward_AndBackNeverBelowTheFirst()
     {
         SegmentsManager m = Level(3, combine: 1);

@@ -134,9 +134,11 @@ public sealed class LobbyTests
     public void Coins_FollowTheBalance()
     {
         using var s = new LevelScreen(levels: Levels(1));
+        PlayerData.Init();
+        PlayerData.PlayerCoins!.Value = -5;   // a stored negative balance still opens the lobby
         LobbyManager l = Open(s);
-        Assert.Equal("0", l.coinsText!.Value);
-        PlayerData.GainCoins(1000, "admin");
+        Assert.Equal("-5", l.coinsText!.Value);
+        PlayerData.GainCoins(1005, "admin");
         Assert.Equal("1000", l.coinsText.Value);
         Assert.Equal(1, TAUtils.AppStartCalls);
     }
