@@ -77,4 +77,31 @@ public sealed class DeviceInfoTests
         Assert.Equal(RuntimePlatform.Phone, host.Device.Platform);
         Assert.Equal(NetworkReachability.NotReachable, host.Device.InternetReachability);
     }
+
+    [Fact]
+    public void DeviceId_IsMadeOncePerDataFolder_AndKeptForTheNextHost()
+    {
+        string folder = TestDataFolder.NewFolder(), other = TestDataFolder.NewFolder();
+        string id;
+        using (var first = new Host(new HostOptions { DataDirectory = folder })) id = first.Device.DeviceUniqueIdentifier;
+        using var again = new Host(new HostOptions { DataDirectory = folder });
+        using var elsewhere = new Host(new HostOptions { DataDirectory = other });
+
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, again.Device.DeviceUniqueIdentifier);
+        Assert.NotEqual(id, elsewhere.Device.DeviceUniqueIdentifier);
+        Assert.NotEqual(ReadMachineId(), id);
+    }
+
+    private static string? ReadMachineId() =>
+        File.Exists("/etc/machine-id") ? File.ReadAllText("/etc/machine-id").Trim() : null;
+
+    [Fact]
+    public void HeadlessDisplay_IsTheScreenWindowed_WithAnUnknownRefreshRate()
+    {
+        using var host = new Host();
+        Assert.Equal(new Resolution(host.Device.ScreenWidth, host.Device.ScreenHeight, 0), host.Device.CurrentResolution);
+        Assert.Equal(FullScreenMode.Windowed, host.Device.FullScreenMode);
+        Assert.InRange(host.Device.BatteryLevel, -1f, 1f);
+    }
 }
