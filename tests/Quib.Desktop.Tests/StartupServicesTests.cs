@@ -8,10 +8,15 @@ public sealed class StartupServicesTests
     private sealed class Lines : ILogHandler
     {
         public readonly List<string> Debug = new();
+        public int Warnings;
 
         public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
         {
-            lock (Debug) if (level == LogLevel.Debug) Debug.Add(message);
+            lock (Debug)
+            {
+                if (level == LogLevel.Debug) Debug.Add(message);
+                if (level == LogLevel.Warning && message.StartsWith("[beacon #", StringComparison.Ordinal)) Warnings++;
+            }
         }
     }
 
@@ -58,6 +63,38 @@ public sealed class StartupServicesTests
 
             host.Scenes.LoadScene(first);
             Assert.NotNull(host.Scenes.PersistentScene.Find("Services"));
+        }
+        finally
+        {
+            ResetFramework();
+            Log.Handler = previous;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void SixHundredFramesWithoutNetwork_LogTheAppOpeningAndTheDeviceReport_AsPreparedBeacons()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
+        var lines = new Lines();
+        ILogHandler previous = Log.Handler;
+        Log.Handler = lines;
+        ResetFramework();
+        try
+        {
+            using var host = new Host(new HostOptions { DataDirectory = folder });
+            using IDisposable _ = host.EnterMain();
+            host.LoadFirstScene(Startup.Configure(host));
+            host.StepFrames(600, 1 / 60f);
+
+            string[] beacons;
+            lock (lines.Debug) beacons = lines.Debug.Where(l => l.StartsWith("[beacon #", StringComparison.Ordinal)).ToArray();
+            Assert.StartsWith("[beacon #0] app_open", beacons[0]);
+            string deviceInfo = Assert.Single(beacons, l => l.Contains("] app_device_info  |  ", StringComparison.Ordinal));
+            var props = Newtonsoft.Json.Linq.JObject.Parse(deviceInfo[deviceInfo.IndexOf('{')..]);
+            Assert.Equal(65, props.Count);
+            // Every event of the run went into the beacon queue, nothing sent.
+            Assert.Equal(beacons.Length + lines.Warnings, TServices.Get<BeaconService>().QueuedBeaconsCount);
         }
         finally
         {
