@@ -44,4 +44,26 @@ public sealed class ProgressRestartTests
         Assert.Equal(61, PlayerData.GetBestTimeOfLevelInSeconds(level.sceneName));
         Assert.Equal(hat, PlayerData.GetAvatarHat());
     }
+
+    [Fact]
+    public void ANewPlayer_PlaysTheFirstLevelFromTheLobby_ToTheWonSummary_AndHome()
+    {
+        using var world = new GameWorld();
+        LobbyManager lobby = Boot(world);
+        lobby.Play();
+        world.Host.Step(0.02f);
+        Assert.Equal(PlayerData.currentLevel!.sceneName, world.Host.Scenes.ActiveScene.Name);
+        var input = (ScriptedInput)world.Host.Input.Source!;
+        input.Press(Key.W);
+        var summary = world.Host.Scenes.FindFirst<SummaryScreen>(includeInactive: true)!;
+        world.Host.RunUntil(() => summary.IsCompleted, 6000);
+        input.Release(Key.W);
+
+        Assert.True(summary.isVictory, "the level was not won running straight ahead");
+        Assert.True(PlayerData.GetBestTimeOfLevelInSeconds(PlayerData.currentLevel.sceneName) >= 0);
+        Assert.True(PlayerData.GetCoins() > 0);
+        summary.Home();
+        world.Host.Step(0.02f);
+        Assert.Equal(GameData.LobbySceneName, world.Host.Scenes.ActiveScene.Name);
+    }
 }
