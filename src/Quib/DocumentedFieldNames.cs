@@ -8,6 +8,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Quibber.Character.QuibberAdvancedWalkerController._currentControllerState", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Quibber.Character.QuibberAdvancedWalkerController._reportedControllerStates", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AnalyticsService._currExperiments", Justification = "Documented name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AnalyticsService._gyroAnalytics", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AsyncOp._firstRunEndCompletionSource", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AsyncOp._runEndCompletionSource", Justification = "Documented name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tarvox.Tarvlib.AsyncOp._runsCompleted", Justification = "Documented name")]

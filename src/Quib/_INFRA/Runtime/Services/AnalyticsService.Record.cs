@@ -103,6 +103,8 @@ public partial class AnalyticsService
         BeaconService? beacons = TServices.Get<BeaconService>(false).OrNull();
         if (beacons?.GetFailedResCodes() is { } failed) meta["failed_res_codes"] = failed;
         if (beacons is not null && RaiseReportedQueueUse(beacons.MaxBeaconQueueUsed)) meta["queue_used"] = beacons.MaxBeaconQueueUsed;
+        if (TServices.Get<ITutorialsService>(false) is { } tutorials && tutorials.GetOngoingFtue() is not null)
+            meta["tutorial"] = string.Join("|", tutorials.GetAllOngoingFtues() ?? []);
         if (beacon.Connected == false) meta["connected"] = false;
         meta["frame"] = beacon.FrameCount;
         return meta;

@@ -53,6 +53,9 @@ public partial class AnalyticsService : ServiceBase
     private bool canPersistBreadcrumbs;
     private LevelDataInfo? levelDataCopy;
 
+    /// <summary>The hand-held detector; present only while configuration asks for it.</summary>
+    private GyroAnalytics? _gyroAnalytics;
+
     /// <summary>Names of the events handed on in this run. Any thread.</summary>
     public readonly ConcurrentSet<string> sentBeacons = new();
 
@@ -155,11 +158,22 @@ public partial class AnalyticsService : ServiceBase
         }
         ProfilingUtils.MarkNonOverlappingSectionStart("AnalyticsService.Start END");
         InstallReferrerUtil.BindReady(InstallReferrerUtil.Finish);
+        if (TServices.Get<ConfigService>(false).OrNull()?.ConfigBaseUnsafe.gyro_analytics == true)
+        {
+            _gyroAnalytics = new GyroAnalytics();
+            _gyroAnalytics.Init();
+        }
     }
 
     protected override void _Update()
     {
         base._Update();
+        SendKeepAliveWhenQuiet();
+        _gyroAnalytics?.Update();
+    }
+
+    private void SendKeepAliveWhenQuiet()
+    {
         float last = Volatile.Read(ref lastBeaconRealtime);
         if (float.IsNaN(last)) return;
         float now = TimeUtils.RealtimeSinceStartup;

@@ -159,6 +159,27 @@ public sealed class BeaconRecordTests
         Assert.Equal(new Dictionary<string, object?> { ["main_thread"] = false, ["frame"] = null }, record.meta);
     }
 
+    private sealed class TwoTutorials : ServiceBase, ITutorialsService
+    {
+        public string? GetOngoingFtue() => "jump";
+
+        public IEnumerable<string>? GetAllOngoingFtues() => ["jump", "dash"];
+    }
+
+    [Fact]
+    public void Meta_NamesTheTutorialsInProgress_AndAMissingConnection_BeforeTheFrame()
+    {
+        using var w = new AnalyticsWorld();
+        ServicesScene.Create(null, typeof(TwoTutorials));
+        BeaconToPrep raw = w.Raw("offline");
+        raw.Connected = false;
+
+        Dictionary<string, object?> meta = w.Analytics.PopulateBeaconFromAnyThread(raw, false).meta;
+
+        Assert.Equal(new Dictionary<string, object?> { ["tutorial"] = "jump|dash", ["connected"] = false, ["frame"] = 0 }, meta);
+        Assert.Equal(["tutorial", "connected", "frame"], meta.Keys);
+    }
+
     [Fact]
     public void WithoutIdentityOrSessionServices_NoFieldFails()
     {
