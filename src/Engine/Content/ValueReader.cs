@@ -197,7 +197,7 @@ internal sealed class ValueReader(ContentFile file)
                 .Select(c => (c, c.GetType().GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)))
                 .Where(p => p.Item2 is not null).Select(p => ((EngineObject, System.Reflection.MethodInfo)?)(p.c, p.Item2!)).FirstOrDefault();
             if (found is not { } f) throw file.Error(methodToken, $"{target.GetType().Name} '{target.Name}' has no public method {name}()");
-            result.AddListener(f.Method.CreateDelegate<Action>(f.Owner));
+            result.AddCall(f.Owner, f.Method);
         }
         return result;
     }

@@ -90,6 +90,7 @@ internal sealed class Instantiator(Host host)
         {
             case null: return null;
             case EngineObject eo: return map.TryGetValue(eo, out EngineObject? m) ? m : eo;
+            case UI.UIEvent e: return e.Remapped(map);
             case Array arr when typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
             {
                 var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
@@ -124,6 +125,7 @@ internal sealed class Instantiator(Host host)
         {
             case null: return null;
             case EngineObject eo: return map.TryGetValue(eo, out EngineObject? m) ? m : eo;
+            case UI.UIEvent e: return e.Remapped(map);
         }
         if (depth > MaxPlainDepth) return v;
         Type t = v.GetType();

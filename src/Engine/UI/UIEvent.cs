@@ -9,9 +9,37 @@ public sealed class UIEvent
 {
     private Action? listeners;
 
+    // Calls bound by data files: a copied object's calls go to the copies of their targets.
+    private (EngineObject Target, System.Reflection.MethodInfo Method, Action Call)[] calls = [];
+
     public void AddListener(Action listener) => listeners += listener;
+
+    /// <summary>Adds a call of a public parameterless method on an engine object (what data files bind).</summary>
+    public void AddCall(EngineObject target, System.Reflection.MethodInfo method)
+    {
+        Action call = method.CreateDelegate<Action>(target);
+        calls = [.. calls, (target, method, call)];
+        listeners += call;
+    }
+
+    /// <summary>A copy whose calls go to the objects <paramref name="map"/> gives for their targets.</summary>
+    internal UIEvent Remapped(IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        if (calls.Length == 0) return this;
+        Action? rest = listeners;
+        foreach (var c in calls) rest -= c.Call;
+        var copy = new UIEvent { listeners = rest };
+        foreach (var (target, method, _) in calls)
+            copy.AddCall(map.TryGetValue(target, out EngineObject? mapped) ? mapped : target, method);
+        return copy;
+    }
     public void RemoveListener(Action listener) => listeners -= listener;
-    public void RemoveAllListeners() => listeners = null;
+    public void RemoveAllListeners()
+    {
+        listeners = null;
+        calls = [];
+    }
+
     public int ListenerCount => listeners?.GetInvocationList().Length ?? 0;
 
     public void Invoke()
@@ -24,7 +52,7 @@ public sealed class UIEvent
         }
     }
 
-    internal UIEvent Copy() => new() { listeners = listeners };
+    internal UIEvent Copy() => new() { listeners = listeners, calls = calls };
 }
 
 /// <summary>A UI callback list with one argument.</summary>

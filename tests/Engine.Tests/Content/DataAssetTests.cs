@@ -56,6 +56,25 @@ public sealed class DataAssetTests
         Assert.Equal(1, list.clicks);
     }
 
+    [Fact]
+    public void ACopiedTemplatesButton_CallsItsOwnCopy()
+    {
+        var assets = new AssetsFolder().Write("templates/Card.json", """
+            { "id": "card", "name": "Card", "components": [ { "type": "LevelList" } ], "children": [
+              { "name": "Button", "components": [ { "type": "Button", "fields": {
+                "OnClick": [ { "target": { "$ref": "card/LevelList" }, "method": "Count" } ] } } ] } ] }
+            """).Write("scenes/Empty.scene.json", """{ "objects": [] }""");
+        using Host host = assets.NewHost();
+        host.LoadFirstScene("Empty");
+        GameObject template = host.Resources.Load<GameObject>("Card")!;
+        GameObject a = GameObject.Instantiate(template), b = GameObject.Instantiate(template);
+
+        b.GetComponentInChildren<Button>()!.Click();
+        b.GetComponentInChildren<Button>()!.Click();
+        a.GetComponentInChildren<Button>()!.Click();
+        Assert.Equal((1, 2, 0), (a.GetComponent<LevelList>()!.clicks, b.GetComponent<LevelList>()!.clicks, template.GetComponent<LevelList>()!.clicks));
+    }
+
     [Theory]
     [InlineData("""[ { "target": { "$ref": "list" }, "method": "Nope" } ]""", "has no public method Nope()")]
     [InlineData("""[ { "method": "Count" } ]""", "a call needs a \"target\"")]
