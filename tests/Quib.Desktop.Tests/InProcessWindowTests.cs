@@ -48,6 +48,19 @@ public sealed class InProcessWindowTests : IDisposable
     }
 
     [InProcessWindowFact]
+    public void TheDevice_ReportsTheMonitorModeAndWindowedMode_FromTheOpenWindow()
+    {
+        using Host host = OpenWindowHost(new RenderModule(), demo: false);
+
+        Engine.Platform.Resolution mode = host.Device.CurrentResolution;
+
+        // The virtual display is larger than the window: the mode is the monitor's, not the window's size.
+        Assert.True(mode.Width >= 320 && mode.Height >= 180 && (mode.Width, mode.Height) != (320, 180), mode.ToString());
+        Assert.True(mode.RefreshRate >= 0, mode.ToString());
+        Assert.Equal(Engine.Platform.FullScreenMode.Windowed, host.Device.FullScreenMode);
+    }
+
+    [InProcessWindowFact]
     public void DrawnFrames_InSteadyState_AllocateNothing()
     {
         var render = new RenderModule { DebugDraw = true };
