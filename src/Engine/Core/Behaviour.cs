@@ -53,6 +53,18 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Ends every routine started with <see cref="StartRoutine"/> so far; routines started later run on a
+    /// fresh token. For objects that are reused rather than destroyed (pools).</summary>
+    public void StopRoutines()
+    {
+        if (destroyCts is null || IsDestroyed) return;
+        CancellationTokenSource cts = destroyCts;
+        destroyCts = null;
+        try { cts.Cancel(); }
+        catch (Exception e) { Log.Exception(e); }
+        cts.Dispose();
+    }
+
     internal void CancelRoutines()
     {
         if (destroyCts is null) return;
