@@ -1,0 +1,56 @@
+using System.Numerics;
+using _Quib.Scripts;
+using Engine;
+using Engine.Physics;
+using Quibber.Character;
+using Tarvox.Quib.Enemies;
+
+namespace Quib.Tests.Game.Enemies;
+
+/// <summary>A flat headless level with the shipped character and enemy templates, one 0.02 s step per frame.</summary>
+internal sealed class EnemyWorld : IDisposable
+{
+    public const float Dt = 0.02f;
+
+    public EnemyWorld(Action<EnemyWorld>? build = null, Vector3? characterAt = null, bool withCharacter = true)
+    {
+        Host = new Host(new HostOptions { RandomSeed = 7 });
+        Host.Scenes.Register("enemies", _ =>
+        {
+            CharacterFixture.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            if (withCharacter)
+            {
+                GameObject c = Host.Resources.Instantiate("character/Quibber", characterAt ?? new Vector3(0, 0.1f, -20), Quaternion.Identity);
+                Character = c.GetComponent<CharacterCollisionController>();
+            }
+            build?.Invoke(this);
+        });
+        Host.Scenes.LoadScene("enemies");
+        Step();
+    }
+
+    public Host Host { get; }
+    public CharacterCollisionController? Character { get; private set; }
+
+    public T Spawn<T>(string template, Vector3 at, Action<T>? tune = null) where T : Component
+    {
+        GameObject go = Host.Resources.Instantiate(template, at, Quaternion.Identity);
+        T component = go.GetComponent<T>()!;
+        tune?.Invoke(component);
+        return component;
+    }
+
+    public PatrollingEnemy Enemy(Vector3 at, Vector3 axis) =>
+        Spawn<PatrollingEnemy>("enemies/PatrollingEnemy", at, e => e.movementAxis = axis);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Step(Dt);
+    }
+
+    public void Dispose()
+    {
+        foreach (GameObject go in Host.Scenes.ActiveScene.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
+        Host.Dispose();
+    }
+}
