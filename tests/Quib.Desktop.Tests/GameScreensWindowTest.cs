@@ -13,10 +13,23 @@ public sealed class GameScreensWindowTest : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    /// <summary>The default start (on to the lobby, whose play button is looked for) and every level scene (the first
+    /// button of its HUD).</summary>
+    public static TheoryData<string?, string, string?> Screens()
+    {
+        var data = new TheoryData<string?, string, string?> { { null, "Level-0_Opening", "Play" } };
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "scenes");
+        foreach (string file in Directory.EnumerateFiles(folder, "Level-*.scene.json").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileName(file)[..^".scene.json".Length];
+            if (name != "Level-0_Opening") data.Add(name, name, null);
+        }
+        return data;
+    }
+
     [WindowTheory]
-    [InlineData(null, "Level-0_Opening", "Play")]              // the default start goes on to the lobby
-    [InlineData("Level-1", "Level-1", "Home Button")]
-    public void Screen_ShowsItsButtonOverTheScene(string? scene, string laidOut, string buttonName)
+    [MemberData(nameof(Screens))]
+    public void Screen_ShowsItsButtonOverTheScene(string? scene, string laidOut, string? buttonName)
     {
         string png = Path.Combine(dir, laidOut + ".png");
         string[] args = ["--frames", "40", "--screenshot", png, "--width", "640", "--height", "360", "--data-dir", Path.Combine(dir, "data")];
@@ -32,12 +45,16 @@ public sealed class GameScreensWindowTest : IDisposable
         input.State.ScreenHeight = 360;
         host.LoadFirstScene(laidOut);
         host.StepFrames(2, 0.02f);
-        Button button = host.Scenes.FindAll<Button>().First(b => b.GameObject.Name == buttonName);
+        Button button = buttonName is not null
+            ? host.Scenes.FindAll<Button>().First(b => b.GameObject.Name == buttonName)
+            : host.Scenes.FindFirst<_Quib.Scripts.GameHUD>()!.GetComponentsInChildren<Button>().First(b => b.GetComponent<Image>() is not null);
         Canvas.ForceUpdateCanvases();
-        Vector2 centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        Rect box = button.GetComponent<RectTransform>()!.GetScreenRect();
+        // Beside the middle, clear of a centred label.
+        Vector2 centre = box.Center + new Vector2(box.Width * 0.35f, 0);
         Color expected = button.GetComponent<Image>()!.Color;
-        Color shown = image.GetPixel((int)centre.X + 30, image.Height - 1 - (int)centre.Y);
+        Color shown = image.GetPixel((int)centre.X, image.Height - 1 - (int)centre.Y);
         Assert.True(MathF.Abs(shown.R - expected.R) + MathF.Abs(shown.G - expected.G) + MathF.Abs(shown.B - expected.B) < 0.2f,
-            $"{buttonName} at {centre}: {shown}, expected {expected}");
+            $"{button.GameObject.Name} at {centre}: {shown}, expected {expected}");
     }
 }

@@ -16,7 +16,12 @@ namespace Engine.Content;
 /// </code>
 /// Component types are named by full or unique short name and must derive from <see cref="Component"/>. Fields are
 /// public fields, [SerializeField] private fields and public settable properties; "$ref" names an "id" of this file
-/// ("id" or "id/ComponentType"), "$resource" a template or other resource path. Template files
+/// ("id" or "id/ComponentType"), "$resource" a template or other resource path (a plain data record loads from
+/// "&lt;path&gt;.asset.json", a sprite from a picture file). A sprite may also be a generated shape
+/// <c>{ "shape": "RoundedRectangle", "size": { "x": 200, "y": 80 }, "cornerRadius": 0.4 }</c>, and a button's clicks a
+/// list of calls <c>"OnClick": [ { "target": { "$ref": "level/LevelManager" }, "method": "ResetLevel" } ]</c>. UI objects
+/// are objects on the "UI" layer with a "RectTransform" component (AnchorMin, AnchorMax, Pivot, SizeDelta,
+/// AnchoredPosition, set in that order) under an object with a "Canvas". Template files
 /// ("templates/&lt;path&gt;.json") hold one such object. Ids inside a template instance stay the template's own.
 /// </summary>
 public sealed class JsonSceneSource : IListableSceneSource
