@@ -81,6 +81,8 @@ public sealed class CharacterCollisionTests : IDisposable
                 tune?.Invoke(cc);
             });
             C = cc!;
+            // Level events go out only once the analytics service stands.
+            ServicesScene.Create(null, typeof(AnalyticsService));
         }
 
         public CharacterFixture F { get; }

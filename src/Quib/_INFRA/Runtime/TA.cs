@@ -156,5 +156,7 @@ public static partial class TA
         earlyBeacons.Clear();
         Interlocked.Exchange(ref droppedEarlyBeacons, 0);
         WarnOrErrorLevelBeacon = null;
+        ResetLevelStateForTests();
+        ResetInteractionsForTests();
     }
 }

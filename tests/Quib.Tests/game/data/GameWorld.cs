@@ -6,8 +6,8 @@ namespace Quib.Tests.Game;
 
 /// <summary>
 /// One run of the game on a headless host over a data folder that <see cref="Restart"/> keeps (the old host saves
-/// its prefs store, as a normal exit does). The game's statics start empty in every run; events wait in the analytics
-/// facade's early queue, where <see cref="Events"/> reads them.
+/// its prefs store, as a normal exit does). The game's statics start empty in every run; the analytics service stands
+/// alone, so events wait in the facade's early queue, where <see cref="Events"/> reads them.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -60,7 +60,11 @@ public sealed class GameWorld : IDisposable
     private FrameworkTestScope NewScope(int seed)
     {
         ResetGame();
-        return new FrameworkTestScope(options: new HostOptions { DataDirectory = Folder, RandomSeed = seed });
+        var next = new FrameworkTestScope(options: new HostOptions { DataDirectory = Folder, RandomSeed = seed });
+        // Level events go out only once the analytics service stands; without configuration and beacons every event
+        // then waits in the early queue.
+        ServicesScene.Create(next.Host.Scenes.PersistentScene, typeof(RecordingAnalyticsService));
+        return next;
     }
 
     private static void ResetGame()

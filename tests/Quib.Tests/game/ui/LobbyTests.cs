@@ -147,7 +147,7 @@ public sealed class LobbyTests
     public void AppReady_IsSentByTheFirstLobbyOfTheRunOnly()
     {
         using var s = new LevelScreen(levels: Levels(1));
-        ServicesScene.Create(null, typeof(InfraLogicService), typeof(SessionService), typeof(RecordingAnalyticsService), typeof(BeaconService));
+        ServicesScene.Create(null, typeof(InfraLogicService), typeof(SessionService), typeof(BeaconService));
         var analytics = TServices.Get<RecordingAnalyticsService>();
         analytics.StartOfAnalytics();
         Assert.Equal("init", analytics.CurrContextType);
