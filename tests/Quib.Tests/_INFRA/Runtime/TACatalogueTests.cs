@@ -16,12 +16,24 @@ public sealed class TACatalogueTests : IDisposable
     private static readonly string[] Caller = ["<caller>"];
     private static readonly object CallerData = new { k = 1 };
 
+    private static readonly string[] Level =
+    [
+        "level_id", "level_name", "creating_user_id", "creating_user_name", "creation_unixtime_ms", "level_num", "level_type",
+        "duration", "play_duration", "play_frames", "is_replay", "inputs", "last_input", "last_input_s", "trouble_cnt", "recover_cnt",
+        "total_n", "level_n", "uniq_level_cnt", "source", "activities2", "activities3", "run_state", "game_mode", "segment_name",
+        "segment_num", "segment_id", "comments_cnt", "likes_cnt", "meta",
+    ];
+
+    private static string[] Before(params string[] keys) => keys.Concat(Level.Except(keys)).ToArray();
+
     private sealed record Row(Action Raise, EventType Type, EventLevel Level, EventPriority Priority, string[]? Keys);
 
     private static readonly Dictionary<string, Row> Rows = new()
     {
         ["app_open"] = new(TA.App_Open, SE, Info, Normal, null),
         ["app_session_start"] = new(() => TA.App_Session_Start(CallerData, false), SE, Info, Normal, Caller),
+        ["app_update"] = new(() => TA.App_Update("1.0", "1.1"), SE, Info, Normal, ["prev_ver", "new_ver"]),
+        ["keep_alive"] = new(TA.KeepAlive, SE, Info, Normal, null),
         ["app_ready"] = new(TA.App_Ready, SE, Info, High, null),
         ["app_lose_focus"] = new(() => TA.App_LoseFocus(CallerData), UA, Info, Urgent, Caller),
         ["app_gain_focus"] = new(() => TA.App_GainFocus(null), UA, Info, Normal, ["no_focus_duration"]),
@@ -162,6 +174,30 @@ public sealed class TACatalogueTests : IDisposable
         ["avatar_activate"] = new(() => TA.Avatar_ActiveChange("hat", "cap"), UA, Info, Normal, ["name", "prev_name"]),
         ["powerup_activate"] = new(() => TA.Powerup_Activate("dash", 1), UA, Info, Normal, ["name", "amount"]),
         ["powerup_deactivate"] = new(() => TA.Powerup_Deactivate("dash", 1, "used"), UA, Info, Normal, ["name", "amount", "reason"]),
+        ["level_select"] = new(() => TA.Level_Select(), UA, Info, High, Level),
+        ["level_load"] = new(() => TA.Level_Load(), UA, Info, High, Level),
+        ["level_start"] = new(() => TA.Level_Start(), UA, Info, High, Level),
+        ["level_won"] = new(() => TA.Level_Won("L"), UA, Info, High, Level),
+        ["level_lost"] = new(() => TA.Level_Lost("L"), UA, Info, High, Level),
+        ["level_end"] = new(() => TA.Level_End("L", new { level_won = true }), UA, Info, High, Before("level_won")),
+        ["level_in_trouble"] = new(() => TA.Level_InTrouble(), UA, Info, High, Level),
+        ["level_recover_from_trouble"] = new(() => TA.Level_RecoverFromTrouble(), UA, Info, High, Level),
+        ["level_view"] = new(() => TA.Level_View(null), UA, Info, High, Level),
+        ["level_load_done"] = new(() => TA.Level_LoadDone("L", "lobby"), GE, Info, High, Level),
+        ["level_ready"] = new(() => TA.Level_Ready(), GE, Info, High, Level),
+        ["level_interact"] = new(() => TA.Level_Interact(null), UA, Info, High, Level),
+        ["level_skip"] = new(TA.Level_Skip, UA, Info, High, Level),
+        ["level_at_risk"] = new(() => TA.Level_AtRisk(null), UA, Info, High, Level),
+        ["level_segment"] = new(() => TA.Level_Segment("L"), UA, Info, High, Level),
+        ["level_restart"] = new(TA.Level_Restart, UA, Info, High, Level),
+        ["level_next"] = new(TA.Level_Next, UA, Info, High, Level),
+        ["level_prev"] = new(TA.Level_Prev, UA, Info, High, Level),
+        ["level_quit"] = new(TA.Level_Quit, UA, Info, High, Level),
+        ["level_solution"] = new(() => TA.Level_Solution(1, 2), GE, Info, High, Before("solution", "state")),
+        ["level_recording"] = new(() => TA.Level_Recording(null), GE, Info, High, Level),
+        ["level_rate"] = new(() => TA.Level_Rate(5), UA, Info, High, Before("stars", "type", "emoji_id", "level_won", "source")),
+        ["level_rate_comment"] = new(() => TA.Level_Rate_Comment(true, "fun"), UA, Info, High, Before("good", "comment")),
+        ["level_reward"] = new(() => TA.Level_Reward(null), UA, Info, High, Level),
         ["powerup_add"] = new(() => TA.Powerup_Add("dash", 1, 2, "pickup"), UA, Info, Normal, ["name", "added", "amount", "reason"]),
     };
 

@@ -367,13 +367,15 @@ public partial class AnalyticsService
         PersistBusy("");
     }
 
-    /// <summary>The level the player is in, as the game describes it; null when it cannot be told. Any thread.</summary>
+    /// <summary>The level the player is in, as the game describes it; null outside levels or when it cannot be told.
+    /// Any thread.</summary>
     [NotMainThreadOnly]
     public virtual object? GetLevelInfoForActivity()
     {
         try
         {
-            return InvokeLevelDataNeeded() is { } info
+            // Outside levels the game leaves the record empty.
+            return InvokeLevelDataNeeded() is { } info && (info.LevelId is not null || info.LevelName is not null)
                 ? new LevelDescription(info.LevelId, info.LevelName, info.CreatingUserId, info.CreatingUserName, info.RunState,
                     info.GameMode, info.LevelType)
                 : null;

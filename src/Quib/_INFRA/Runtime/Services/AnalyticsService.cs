@@ -52,6 +52,7 @@ public partial class AnalyticsService : ServiceBase
     private int maxBeaconQueueReported;
     private bool canPersistBreadcrumbs;
     private LevelDataInfo? levelDataCopy;
+    private bool invokingLevelData;
 
     /// <summary>The hand-held detector; present only while configuration asks for it.</summary>
     private GyroAnalytics? _gyroAnalytics;
@@ -403,15 +404,24 @@ public partial class AnalyticsService : ServiceBase
     [NotMainThreadOnly]
     public LevelDataInfo? InvokeLevelDataNeeded()
     {
-        if (!ThreadUtils.IsMainThread()) return Volatile.Read(ref levelDataCopy)?.Copy();
-        var info = new LevelDataInfo();
+        // A failing listener's report is an error event, which asks for the level again: that answers with the copy.
+        if (!ThreadUtils.IsMainThread() || invokingLevelData) return Volatile.Read(ref levelDataCopy)?.Copy();
+        LevelDataInfo info = TA.LevelData ?? new LevelDataInfo();
         Action<LevelDataInfo>? listeners = LevelDataNeeded;
-        if (listeners is not null)
-            foreach (Action<LevelDataInfo> listener in listeners.GetInvocationList().Cast<Action<LevelDataInfo>>())
-            {
-                try { listener(info); }
-                catch (Exception e) { TA.Exception(nameof(AnalyticsService) + "." + nameof(InvokeLevelDataNeeded), e); }
-            }
+        invokingLevelData = true;
+        try
+        {
+            if (listeners is not null)
+                foreach (Action<LevelDataInfo> listener in listeners.GetInvocationList().Cast<Action<LevelDataInfo>>())
+                {
+                    try { listener(info); }
+                    catch (Exception e) { TA.Exception(nameof(AnalyticsService) + "." + nameof(InvokeLevelDataNeeded), e); }
+                }
+        }
+        finally
+        {
+            invokingLevelData = false;
+        }
         Volatile.Write(ref levelDataCopy, info.Copy());
         return info;
     }
