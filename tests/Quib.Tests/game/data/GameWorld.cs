@@ -12,9 +12,13 @@ namespace Quib.Tests.Game;
 public sealed class GameWorld : IDisposable
 {
     private FrameworkTestScope scope;
+    private readonly bool analytics;
 
-    public GameWorld(string? folder = null, int seed = 1)
+    /// <param name="analytics">Whether the world brings an analytics service of its own (not when the bootstrap scene
+    /// starts the real services).</param>
+    public GameWorld(string? folder = null, int seed = 1, bool analytics = true)
     {
+        this.analytics = analytics;
         Folder = folder ?? TestDataFolder.NewFolder();
         scope = NewScope(seed);
     }
@@ -63,7 +67,7 @@ public sealed class GameWorld : IDisposable
         var next = new FrameworkTestScope(options: new HostOptions { DataDirectory = Folder, RandomSeed = seed });
         // Level events go out only once the analytics service stands; without configuration and beacons every event
         // then waits in the early queue.
-        ServicesScene.Create(next.Host.Scenes.PersistentScene, typeof(RecordingAnalyticsService));
+        if (analytics) ServicesScene.Create(next.Host.Scenes.PersistentScene, typeof(RecordingAnalyticsService));
         return next;
     }
 

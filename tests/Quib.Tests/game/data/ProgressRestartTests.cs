@@ -18,7 +18,7 @@ public sealed class ProgressRestartTests
     [Fact]
     public void CoinsBestTimesSelectedLevelAndName_SurviveARestart_AndANewPlayerIsDressed()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(analytics: false);
         LobbyManager lobby = Boot(world);
         Assert.NotEmpty(GameData.instance!.allLevelData);
         string hat = PlayerData.GetAvatarHat();
@@ -48,7 +48,7 @@ public sealed class ProgressRestartTests
     [Fact]
     public void ANewPlayer_PlaysTheFirstLevelFromTheLobby_ToTheWonSummary_AndHome()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(analytics: false);
         LobbyManager lobby = Boot(world);
         lobby.Play();
         world.Host.Step(0.02f);
