@@ -39,18 +39,25 @@ public sealed partial class Gui
     }
 
     /// <summary>A single-line text field; pressing it takes the keyboard, pressing elsewhere or Enter gives it up.
-    /// Returns the text after this pass's typing (the same string when nothing changed).</summary>
-    public string TextField(Rect r, string? text, GuiStyle? style = null)
+    /// Returns the text after this pass's typing (the same string when nothing changed). With a
+    /// <paramref name="focusKey"/> (any object that stands for the field, such as its row's state) the focus follows
+    /// that object, so it stays on the field when controls before it come and go.</summary>
+    public string TextField(Rect r, string? text, GuiStyle? style = null, object? focusKey = null)
     {
         int id = GetControlId();
         text ??= string.Empty;
         bool over = IsPointerOver(r);
-        if (pressed) keyboardControl = over ? id : keyboardControl == id ? 0 : keyboardControl;
+        if (focusKey is not null && ReferenceEquals(focusKey, keyboardKey)) keyboardControl = id;
+        if (pressed)
+        {
+            if (over) { keyboardControl = id; keyboardKey = focusKey; }
+            else if (keyboardControl == id) { keyboardControl = 0; keyboardKey = null; }
+        }
         bool focused = keyboardControl == id;
         if (focused && host is { } h)
         {
             InputState input = h.Input;
-            if (input.GetKeyDown(Key.Enter)) keyboardControl = 0;
+            if (input.GetKeyDown(Key.Enter)) { keyboardControl = 0; keyboardKey = null; }
             else text = TextEditing.Apply(text, input, controlClears: false);
         }
         GuiStyle s = style ?? GuiSkin.TextField;
@@ -62,7 +69,7 @@ public sealed partial class Gui
             Rect sr = ToScreen(r);
             float end = l.Glyphs.Count > 0 ? l.Glyphs[^1].X + l.Glyphs[^1].Advance : 0f;
             var caret = new Rect(sr.X + s.Padding.Left + end, sr.Y + s.Padding.Top, 2, MathF.Max(0, sr.Height - s.Padding.Vertical));
-            commands.Add(new GuiCommand(GuiCommandKind.Texture, caret, s.Normal.TextColor * ContentColor));
+            commands.Add(new GuiCommand(GuiCommandKind.Texture, caret, s.Normal.TextColor * ContentColor, Scale: scale));
         }
         return text;
     }
@@ -71,12 +78,12 @@ public sealed partial class Gui
     public void Fill(Rect r, Color color)
     {
         if (color.A <= 0) return;
-        commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(r), color * ContentColor));
+        commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(r), color * ContentColor, Scale: scale));
     }
 
     /// <summary>A texture stretched over <paramref name="r"/>.</summary>
     public void DrawTexture(Rect r, Rendering.Texture2D texture, Color? tint = null)
-        => commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(r), (tint ?? Color.White) * ContentColor, texture));
+        => commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(r), (tint ?? Color.White) * ContentColor, texture, Scale: scale));
 
     /// <summary>Width and height of <paramref name="text"/> in a style, padding included.</summary>
     public Vector2 CalcSize(string? text, GuiStyle? style = null)
@@ -84,7 +91,7 @@ public sealed partial class Gui
         GuiStyle s = style ?? GuiSkin.Label;
         TextLayout l = NextLayout();
         layoutsUsed--;
-        l.Build(text, FontOf(s), s.EffectiveFontSize, false, 0, 0, TextAnchor.UpperLeft, true, s.FontStyle);
+        l.Build(text, FontOf(s), s.EffectiveFontSize, false, 0, 0, TextAnchor.UpperLeft, s.RichText, s.FontStyle);
         return new Vector2(l.Width + s.Padding.Horizontal, l.Height + s.Padding.Vertical);
     }
 
@@ -92,15 +99,20 @@ public sealed partial class Gui
     {
         GuiStyleState st = active ? s.Active ?? s.Hover ?? s.Normal : over ? s.Hover ?? s.Normal : s.Normal;
         Rect sr = ToScreen(r);
-        if (st.Background.Alive()) commands.Add(new GuiCommand(GuiCommandKind.Texture, sr, ContentColor, st.Background));
-        else if (st.BackgroundColor is { } bg && bg.A > 0) commands.Add(new GuiCommand(GuiCommandKind.Texture, sr, bg * ContentColor));
+        if (!string.IsNullOrEmpty(text))
+        {
+            bool visible = clips.Count == 0 || clips[^1].Contains(sr.Center);
+            texts.Add(new GuiText(text, new Rect(sr.X * scale, sr.Y * scale, sr.Width * scale, sr.Height * scale), visible));
+        }
+        if (st.Background.Alive()) commands.Add(new GuiCommand(GuiCommandKind.Texture, sr, ContentColor, st.Background, Scale: scale));
+        else if (st.BackgroundColor is { } bg && bg.A > 0) commands.Add(new GuiCommand(GuiCommandKind.Texture, sr, bg * ContentColor, Scale: scale));
         if (string.IsNullOrEmpty(text)) { NextLayout().Build(null, FontOf(s), 1, false, 0, 0, TextAnchor.UpperLeft, false, FontStyles.Normal); return; }
         var inner = new Rect(sr.X + s.Padding.Left, sr.Y + s.Padding.Top, MathF.Max(0, sr.Width - s.Padding.Horizontal), MathF.Max(0, sr.Height - s.Padding.Vertical));
         TextLayout l = NextLayout();
         UI.Font font = FontOf(s);
-        l.Build(text, font, s.EffectiveFontSize, s.WordWrap, inner.Width, inner.Height, s.Alignment, true, s.FontStyle);
+        l.Build(text, font, s.EffectiveFontSize, s.WordWrap, inner.Width, inner.Height, s.Alignment, s.RichText, s.FontStyle);
         if (s.Clip) PushClip(sr);
-        commands.Add(new GuiCommand(GuiCommandKind.Text, inner, st.TextColor * ContentColor, null, l, font, s.EffectiveFontSize));
+        commands.Add(new GuiCommand(GuiCommandKind.Text, inner, st.TextColor * ContentColor, null, l, font, s.EffectiveFontSize, scale));
         if (s.Clip) PopClip();
     }
 

@@ -3,6 +3,9 @@ using Engine.UI;
 
 namespace Engine.Gui;
 
+/// <summary>A text drawn by a control: its rectangle in window pixels (y down) and whether it was visible.</summary>
+public readonly record struct GuiText(string Text, Rect Rect, bool Visible);
+
 /// <summary>
 /// The immediate-mode GUI of a host: controls are drawn and answered in the same call, once per frame, from
 /// <see cref="GuiBehaviour.OnGui"/>. Rectangles are screen pixels with the origin top-left and y down, relative to
@@ -16,18 +19,34 @@ public sealed partial class Gui
     private readonly List<TextLayout> layouts = new();
     private readonly List<Vector2> offsets = new();
     private readonly List<Rect> clips = new();
+    private readonly List<GuiText> texts = new();
     private int layoutsUsed;
     private int nextId;
     private int hotControl;
     private int keyboardControl;
-    private Vector2 pointer;
+    private object? keyboardKey;
+    private Vector2 pointer, windowPointer;
+    private float scale = 1f;
+    private int windowWidth, windowHeight;
     private bool pressed, released, held;
     private Host? host;
 
     internal IReadOnlyList<GuiCommand> Commands => commands;
 
+    /// <summary>The texts of the controls drawn in the last pass, in drawing order, with their rectangles in window
+    /// pixels (y down): lets scripted input find a control by what it shows.</summary>
+    public IReadOnlyList<GuiText> Texts => texts;
+
+    /// <summary>Screen size in GUI pixels: the window's, or the virtual screen's inside <see cref="BeginVirtualScreen"/>.</summary>
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
+
+    /// <summary>Window pixels per GUI pixel: 1, or less inside a virtual screen taller than the window.</summary>
+    public float Scale => scale;
+
+    /// <summary>Whether a text field holds the keyboard; the host's <see cref="InputState.KeyboardTaken"/> follows
+    /// it at the end of each pass.</summary>
+    public bool IsKeyboardTaken => keyboardControl != 0;
 
     /// <summary>Pointer position (screen pixels, top-left origin).</summary>
     public Vector2 PointerPosition => pointer;
@@ -41,7 +60,29 @@ public sealed partial class Gui
     public int HotControl => hotControl;
 
     /// <summary>The text field taking keyboard input (0 for none).</summary>
-    public int KeyboardControl { get => keyboardControl; set => keyboardControl = value; }
+    public int KeyboardControl { get => keyboardControl; set { keyboardControl = value; keyboardKey = null; } }
+
+    /// <summary>
+    /// Lays out what follows on a screen at least <paramref name="minHeight"/> GUI pixels high, the window's shape
+    /// kept: controls sized for a tall phone screen fit a smaller window, drawn smaller, and the pointer is mapped
+    /// to the same GUI pixels. A window already that tall is used as it is. Ends with <see cref="EndVirtualScreen"/>.
+    /// </summary>
+    public void BeginVirtualScreen(float minHeight)
+    {
+        scale = windowHeight >= minHeight || windowHeight <= 0 ? 1f : windowHeight / minHeight;
+        ScreenWidth = (int)MathF.Round(windowWidth / scale);
+        ScreenHeight = (int)MathF.Round(windowHeight / scale);
+        pointer = windowPointer / scale;
+    }
+
+    /// <summary>Returns to window pixels.</summary>
+    public void EndVirtualScreen()
+    {
+        scale = 1f;
+        ScreenWidth = windowWidth;
+        ScreenHeight = windowHeight;
+        pointer = windowPointer;
+    }
 
     /// <summary>Tint applied to everything drawn (default white).</summary>
     public Color ContentColor { get; set; } = Color.White;
@@ -49,9 +90,11 @@ public sealed partial class Gui
     internal void BeginPass(Host h, int width, int height)
     {
         host = h;
-        ScreenWidth = width;
-        ScreenHeight = height;
+        ScreenWidth = windowWidth = width;
+        ScreenHeight = windowHeight = height;
+        scale = 1f;
         commands.Clear();
+        texts.Clear();
         offsets.Clear();
         clips.Clear();
         layoutStack.Clear();
@@ -65,14 +108,19 @@ public sealed partial class Gui
             Touch t = touches[0];
             pointer = new Vector2(t.Position.X, height - t.Position.Y);
             pressed = t.Phase == TouchPhase.Began;
-            released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            held = !released;
+            // A cancelled touch (the window lost focus) lets go without clicking.
+            released = t.Phase == TouchPhase.Ended;
+            held = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            if (t.Phase == TouchPhase.Canceled) hotControl = 0;
         }
         else pointer = new Vector2(h.Input.MousePosition.X, height - h.Input.MousePosition.Y);
+        windowPointer = pointer;
     }
 
     internal void EndPass()
     {
+        EndVirtualScreen();
+        if (host is not null) host.Input.KeyboardTaken = keyboardControl != 0;
         if (released || !held) hotControl = 0;
         while (clips.Count > 0) PopClip();
     }
@@ -97,7 +145,7 @@ public sealed partial class Gui
     {
         Rect c = clips.Count > 0 ? UIModule.Intersect(clips[^1], screen) : screen;
         clips.Add(c);
-        commands.Add(new GuiCommand(GuiCommandKind.PushClip, c, default));
+        commands.Add(new GuiCommand(GuiCommandKind.PushClip, c, default, Scale: scale));
     }
 
     private void PopClip()
@@ -121,6 +169,8 @@ public sealed partial class Gui
         PopClip();
     }
 
+    private static Rect Scaled(Rect r, float s) => s == 1f ? r : new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+
     /// <summary>Paints the recorded pass through <paramref name="painter"/>.</summary>
     internal void Replay(IUIPainter painter)
     {
@@ -129,9 +179,9 @@ public sealed partial class Gui
             GuiCommand c = commands[i];
             switch (c.Kind)
             {
-                case GuiCommandKind.Texture: painter.DrawTexture(c.Texture, c.Rect, c.Color); break;
-                case GuiCommandKind.Text: painter.DrawText(c.Layout!, c.Font!, c.Size, c.Rect.Position, 1f, c.Color); break;
-                case GuiCommandKind.PushClip: painter.PushClip(c.Rect); break;
+                case GuiCommandKind.Texture: painter.DrawTexture(c.Texture, Scaled(c.Rect, c.Scale), c.Color); break;
+                case GuiCommandKind.Text: painter.DrawText(c.Layout!, c.Font!, c.Size, c.Rect.Position * c.Scale, c.Scale, c.Color); break;
+                case GuiCommandKind.PushClip: painter.PushClip(Scaled(c.Rect, c.Scale)); break;
                 case GuiCommandKind.PopClip: painter.PopClip(); break;
             }
         }

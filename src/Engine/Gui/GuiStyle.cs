@@ -26,6 +26,7 @@ public sealed class GuiStyle
         Hover = other.Hover?.Clone();
         Active = other.Active?.Clone();
         Font = other.Font;
+        RichText = other.RichText;
     }
 
     public string Name { get; set; } = "";
@@ -38,6 +39,9 @@ public sealed class GuiStyle
     public bool Clip { get; set; } = true;
 
     public bool WordWrap { get; set; }
+
+    /// <summary>Read markup tags in the text (default true); off, a value such as "&lt;b&gt;" shows as it stands.</summary>
+    public bool RichText { get; set; } = true;
     public float FixedWidth { get; set; }
     public float FixedHeight { get; set; }
     public UI.Font? Font { get; set; }

@@ -23,6 +23,10 @@ public sealed class InputState
     /// <summary>When true (default) the left mouse button is reported as touch 0 while no real touch is present.</summary>
     public bool SimulateTouchWithMouse { get; set; } = true;
 
+    /// <summary>A text field holds the keyboard (set by the GUI each frame): game keys (movement, shortcuts) ignore
+    /// the keys while it is true, so typing "w" into a field does not walk.</summary>
+    public bool KeyboardTaken { get; set; }
+
     public bool GetKey(Key key) => current.Keys[(int)key];
     public bool GetKeyDown(Key key) => current.Keys[(int)key] && !previous.Keys[(int)key];
     public bool GetKeyUp(Key key) => !current.Keys[(int)key] && previous.Keys[(int)key];

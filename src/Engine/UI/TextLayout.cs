@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// Lays out a text in a box: lines broken at line breaks and, with wrapping, between words (a word longer than the
 /// line is broken between characters), aligned per line and as a block, with rich-text tags &lt;color=#RRGGBB[AA]&gt;
-/// or &lt;color=name&gt;, &lt;b&gt;, &lt;i&gt;, &lt;u&gt; and &lt;s&gt; (unknown tags stay as text). Reused between
+/// or &lt;color=name&gt;, &lt;b&gt;, &lt;i&gt;, &lt;u&gt; and &lt;s&gt; (unknown tags stay as text), and
+/// &lt;noparse&gt;...&lt;/noparse&gt; around text shown as it stands (see <see cref="Literal"/>). Reused between
 /// builds without allocating once its lists have grown. Not thread-safe.
 /// </summary>
 public sealed class TextLayout
@@ -62,6 +63,16 @@ public sealed class TextLayout
         }
     }
 
+    private const string NoParse = "<noparse>", NoParseEnd = "</noparse>";
+
+    /// <summary>Rich text that shows <paramref name="text"/> literally, tags and all, inside any other markup.</summary>
+    public static string Literal(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return string.Empty;
+        // A literal end tag is split so that its "<" stands in a literal section of its own.
+        return NoParse + text.Replace(NoParseEnd, "</noparse><noparse><</noparse>/noparse><noparse>", StringComparison.Ordinal) + NoParseEnd;
+    }
+
     private void Parse(string text, bool rich, FontStyles baseStyle)
     {
         runs.Clear();
@@ -70,6 +81,19 @@ public sealed class TextLayout
         FontStyles style = baseStyle;
         for (int i = 0; i < text.Length;)
         {
+            if (rich && text[i] == '<' && string.CompareOrdinal(text, i, NoParse, 0, NoParse.Length) == 0)
+            {
+                int start = i + NoParse.Length, end = text.IndexOf(NoParseEnd, start, StringComparison.Ordinal);
+                if (end < 0) end = text.Length;
+                for (int j = start; j < end;)
+                {
+                    Rune.DecodeFromUtf16(text.AsSpan(j), out Rune lit, out int n);
+                    runs.Add(new Run(lit.Value, color, style));
+                    j += Math.Max(1, n);
+                }
+                i = Math.Min(text.Length, end + NoParseEnd.Length);
+                continue;
+            }
             if (rich && text[i] == '<' && TryTag(text, i, ref color, ref style, out int next))
             {
                 i = next;

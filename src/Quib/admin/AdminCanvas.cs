@@ -1,23 +1,272 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.Gui;
+using Engine.UI;
+
 namespace Tarvox.Tarvlib;
 
-/// <summary>The admin panel's segment tree: the segment "infra" where framework services add their buttons, and the
-/// segment "modal" that shows the top of the modal stack. Main thread.</summary>
-public sealed class AdminCanvas
+/// <summary>
+/// The admin panel on screen: the root of the segment tree in a full-screen scroll view that follows the finger
+/// (the mouse on desktop; the wheel scrolls too), a stack of modal panels shown one at a time, and the
+/// app-information lines. The panel is laid out on a virtual screen at least <see cref="VirtualScreenHeight"/> pixels
+/// high, so its phone-sized rows fit any window. Lives across scene loads. Main thread, except
+/// <see cref="HandleError"/>.
+/// </summary>
+public partial class AdminCanvas : GuiBehaviour, UISegmentHost
 {
-    private readonly Stack<UISegment> modalStack = new();
+    /// <summary>Smallest height of the screen the panel is laid out on (GUI pixels).</summary>
+    public const float VirtualScreenHeight = 1440;
 
-    public UISegment InfraSeg { get; } = new("infra");
+    /// <summary>What the scroll content leaves out of the tree's height.</summary>
+    public const float ContentCut = 920;
 
-    public UISegment ModalSeg { get; } = new("modal");
+    /// <summary>The full panel; its active flag is the panel's visibility.</summary>
+    public GameObject mainPanel = null!;
 
-    /// <summary>The modals shown, the top one last pushed.</summary>
-    public IReadOnlyCollection<UISegment> ModalStack => modalStack;
+    /// <summary>Would turn the screen to portrait while open; a desktop window has no orientation to force.</summary>
+    public bool ForcePortrait = true;
 
-    /// <summary>Shows the segment as the top modal: empties "modal", appends it there and pushes it.</summary>
-    public void ShowModal(UISegment segment)
+    public event Action? OnShow;
+    public event Action? OnHide;
+
+    internal readonly ConcurrentQueue<(object? MsgOrException, bool Error)> errorsQueue = new();
+
+    private UISegment _rootSeg = null!;
+    private Rect _screenRect;
+    private readonly List<UISegment> _modalsStack = new();
+    private bool _displayedBefore;
+    private bool _scrollingDisabled;
+    private Vector2? _tapStartPos;
+    private Vector2 _scrollPosition;
+
+    internal AdminService Admin { get; set; } = null!;
+
+    public bool IsScrollOngoing { get; private set; }
+
+    public UISegment? InfraSeg => _rootSeg.GetSegmentById("infra");
+    public UISegment? ApplicativeSeg => _rootSeg.GetSegmentById("applicative");
+    public UISegment? ModalSeg => _rootSeg.GetSegmentById("modal");
+
+    /// <summary>The tree's root (its outer rectangle is the screen of the last pass).</summary>
+    public UISegment RootSeg => _rootSeg;
+
+    /// <summary>The open modals, the top one last.</summary>
+    public IReadOnlyList<UISegment> ModalsStack => _modalsStack;
+
+    public Vector2 ScrollPosition => _scrollPosition;
+
+    public bool IsMainPanelActive => mainPanel.ActiveSelf;
+
+    /// <summary>Builds the tree, closed.</summary>
+    public void Init()
     {
-        ModalSeg.ClearChildren();
-        ModalSeg.AppendChild(segment);
-        modalStack.Push(segment);
+        mainPanel = new GameObject("MainPanel");
+        mainPanel.Transform.SetParent(GameObject.Transform);
+        mainPanel.SetActive(false);
+        int pad = AdminUIStyle.DefaultFramePadding;
+        var info = new UISegment(heightPercent: 1, drawElem: DrawAppInfo);
+        _rootSeg = new UISegment(framePadding: AdminUIStyle.Padding(pad), itemPadding: AdminUIStyle.DefaultItemPadding,
+            outerRect: new Rect(0, 0, 0, 0), isRoot: true, host: this, children:
+            [
+                new UISegment(innerAxis: Axis.Horizontal, framePadding: AdminUIStyle.ZeroPadding, children:
+                [
+                    new ButtonSegment("<", HideModal, () => _modalsStack.Count > 0),
+                    new ButtonSegment("X", () => SetMainPanelActive(false)),
+                ]),
+                new UISegment(framePadding: AdminUIStyle.ZeroPadding, children:
+                [
+                    new UISegment(framePadding: AdminUIStyle.ZeroPadding, activePredicate: () => _modalsStack.Count == 0, children:
+                    [
+                        new UISegment("infra", framePadding: AdminUIStyle.ZeroPadding),
+                        new GroupSegment("Applicative", "applicative"),
+                        info,
+                    ]),
+                    new UISegment("modal", framePadding: AdminUIStyle.ZeroPadding, activePredicate: () => _modalsStack.Count > 0),
+                ]),
+            ]);
+    }
+
+    public void SetMainPanelActive(bool active)
+    {
+        if (mainPanel.ActiveSelf == active) return;
+        if (active)
+        {
+            mainPanel.SetActive(true);
+            _rootSeg.Invalidate();
+            if (!_displayedBefore)
+            {
+                _displayedBefore = true;
+                AppendScannedAdminMembers();
+            }
+            TA.Admin_Open();
+            OnShow?.Invoke();
+            return;
+        }
+        mainPanel.SetActive(false);
+        while (_modalsStack.Count > 0) HideModal();
+        OnHide?.Invoke();
+    }
+
+    public void ShowModal(UISegment modalSeg)
+    {
+        UISegment modal = ModalSeg!;
+        modal.ClearChildren();
+        modal.AppendChild(modalSeg);
+        _modalsStack.Add(modalSeg);
+    }
+
+    public void HideModal()
+    {
+        if (_modalsStack.Count == 0) return;
+        _modalsStack.RemoveAt(_modalsStack.Count - 1);
+        UISegment modal = ModalSeg!;
+        modal.ClearChildren();
+        if (_modalsStack.Count > 0) modal.AppendChild(_modalsStack[^1]);
+    }
+
+    public void ToggleScrolling(bool enableScrolling)
+    {
+        _scrollingDisabled = !enableScrolling;
+        _scrollPosition = Vector2.Zero;
+    }
+
+    /// <summary>Counts one report and queues it for the toast lines; any thread.</summary>
+    public void HandleError(object? msgOrException, bool error)
+    {
+        if (error) Interlocked.Increment(ref Admin.errorCount);
+        else Interlocked.Increment(ref Admin.warnCount);
+        errorsQueue.Enqueue((msgOrException, error));
+    }
+
+    /// <summary>Shows one report as a toast line; the toast lines are not built in this system, so the report is
+    /// only taken off the queue.</summary>
+    public void UpdateAdminErrorLines(object? msgOrException, bool error)
+    {
+    }
+
+    protected override void Update()
+    {
+        while (errorsQueue.TryDequeue(out var report)) UpdateAdminErrorLines(report.MsgOrException, report.Error);
+        InputState input = Host.Input;
+        if (input.GetKeyDown(Key.F1) && !input.KeyboardTaken && Admin.IsMiniPanelActive) SetMainPanelActive(!IsMainPanelActive);
+        if (input.TouchCount == 0) return;
+        Touch t = input.GetTouch(0);
+        switch (t.Phase)
+        {
+            case TouchPhase.Ended:
+                IsScrollOngoing = false;
+                _tapStartPos = null;
+                break;
+            case TouchPhase.Moved:
+                if (!IsScrollOngoing && _tapStartPos is { } start && Vector2.Distance(t.Position, start) > 10f) IsScrollOngoing = true;
+                break;
+            case TouchPhase.Began:
+                _tapStartPos = t.Position;
+                break;
+        }
+        if (t.Phase != TouchPhase.Moved || _scrollingDisabled) return;
+        float factor = Host.Time.DeltaTime / t.DeltaTime;
+        if (factor == 0 || !float.IsFinite(factor)) factor = 1;
+        // Window pixels to the panel's pixels: the content follows the finger.
+        float scale = GuiModule.Of(Host).Gui.Scale is > 0 and var s ? s : 1f;
+        _scrollPosition.Y += factor * t.DeltaPosition.Y / scale;
+    }
+
+    protected override void OnGui(Gui gui)
+    {
+        if (!mainPanel.ActiveSelf) return;
+        gui.BeginVirtualScreen(VirtualScreenHeight);
+        GUIUtils.Current = gui;
+        GUIUtils.ScreenHeight = gui.ScreenHeight;
+        try
+        {
+            var screen = new Rect(0, 0, gui.ScreenWidth, gui.ScreenHeight);
+            if (screen != _screenRect)
+            {
+                _rootSeg.OuterRect = screen;
+                _screenRect = screen;
+            }
+            Rect content = _rootSeg.GetRect();
+            content.Height -= ContentCut;
+            _scrollPosition = gui.BeginScrollView(screen, _scrollPosition, content, false, false, AdminUIStyle.HiddenScrollbar,
+                AdminUIStyle.HiddenScrollbar);
+            try
+            {
+                _rootSeg.Draw();
+            }
+            finally
+            {
+                gui.EndScrollView();
+            }
+        }
+        finally
+        {
+            GUIUtils.Current = null;
+            gui.EndVirtualScreen();
+        }
+    }
+
+    private static readonly GuiStyle AppInfoStyle = new()
+    {
+        FontSize = AdminUIStyle.FontSize, FontStyle = FontStyles.Bold, Padding = AdminUIStyle.TextPaddingRect, Clip = true,
+        Alignment = TextAnchor.UpperLeft, RichText = false,
+    };
+
+    private void DrawAppInfo(Rect rect)
+    {
+        string text = BuildAppInfo();
+        Admin.AppInfo = text;
+        AppInfoStyle.Normal.TextColor = AppInfo.OperationalEnv switch
+        {
+            "prod" => new Color(1, 0, 0),
+            "stage" => new Color(1, 0.25f, 0),
+            _ => new Color(0, 1, 0),
+        };
+        GUIUtils.Label(rect, text, AppInfoStyle);
+    }
+
+    private string? appInfoText;
+    private string? appInfoKey;
+
+    /// <summary>The app-information lines; rebuilt only when one of their inputs changed.</summary>
+    internal string BuildAppInfo()
+    {
+        string? over = ConfigService.early_env_override;
+        string? installId = InfraLogicService.SafeInstallId();
+        string? userId = TServices.Get<IAuthService>(false)?.GetActiveUserId();
+        BuildParameters? bp = AppInfo.build_parameters;
+        string key = string.Concat(over, "|", installId, "|", userId, "|", AppInfo.app_ver, "|", AppInfo.build_env, "|", AppInfo.beacon_env,
+            "|", bp is null ? "" : "bp");
+        if (appInfoText is not null && bp?.Build is null && string.Equals(key, appInfoKey, StringComparison.Ordinal)) return appInfoText;
+        var sb = new StringBuilder();
+        if (over is not null) sb.Append("!! env_override active: ").Append(over).Append(" !!\n");
+        sb.Append("app_ver: ").Append(AppInfo.app_ver).Append('\n');
+        sb.Append("build_env: ").Append(AppInfo.build_env).Append('\n');
+        sb.Append("beacon_env: ").Append(AppInfo.beacon_env).Append('\n');
+        sb.Append("instance: ").Append(bp?.Environment.EnvInstance).Append('\n');
+        sb.Append("install_id: ").Append(installId).Append('\n');
+        sb.Append("user_id: ").Append(userId).Append('\n');
+        if (bp?.Build is { } b)
+        {
+            BuildParameters.Dependency? core = null;
+            b.packages?.dependencies?.TryGetValue("com.tarvox.client", out core);
+            bool symlink = core?.version is null || core.version.StartsWith("file:", StringComparison.Ordinal);
+            sb.Append("branch: ").Append(b.gitBranch).Append('\n');
+            sb.Append("commit: ").Append(b.gitCommit).Append('\n');
+            sb.Append("core-branch: ").Append(symlink ? "[Symlink]" : core!.version![(core.version!.LastIndexOf('#') + 1)..]).Append('\n');
+            sb.Append("core-commit: ").Append(symlink ? "[Symlink]" : core!.hash).Append('\n');
+            sb.Append("blueprint: ").Append(b.blueprintFile).Append('\n');
+            DateTime utc = b.time.ToUniversalTime();
+            sb.Append(string.Format(CultureInfo.InvariantCulture, "build time: {0:yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fff'Z'} ({1:d' days 'h' hours 'm' min'} ago)",
+                utc, TimeUtils.Clock.UtcNow - utc)).Append('\n');
+            sb.Append("build comment: ").Append(b.buildComment).Append('\n');
+        }
+        sb.Append(string.Format(CultureInfo.InvariantCulture, "scripting backend: {0}", AppInfo.scripting_backend)).Append('\n');
+        sb.Append("device model: ").Append(Host.Device.DeviceModel);
+        appInfoKey = key;
+        return appInfoText = sb.ToString();
     }
 }

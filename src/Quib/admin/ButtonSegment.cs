@@ -1,17 +1,26 @@
 namespace Tarvox.Tarvlib;
 
-/// <summary>A full-width button row; a press runs its action.</summary>
-public sealed class ButtonSegment : UISegment
+/// <summary>A childless segment drawn as one button; greyed and inert while its enabled predicate is false.</summary>
+public class ButtonSegment : UISegment
 {
-    private readonly Action action;
-
-    public ButtonSegment(string caption, Action action)
+    public ButtonSegment(string text, Action? action, Func<bool>? activePredicate = null, Func<bool>? enabledPredicate = null)
+        : this(() => text, action, activePredicate, enabledPredicate)
     {
-        Caption = caption;
-        this.action = action;
     }
 
-    public string Caption { get; }
-
-    public void Press() => action();
+    public ButtonSegment(Func<string> captionGetter, Action? action, Func<bool>? activePredicate = null, Func<bool>? enabledPredicate = null)
+        : base(activePredicate: activePredicate)
+    {
+        DrawElem = rect =>
+        {
+            bool enabled = enabledPredicate?.Invoke() ?? true;
+            string caption = captionGetter();
+            if (!enabled)
+            {
+                GUIUtils.Button(Host, rect, caption, AdminUIStyle.DisabledButtonStyle);
+                return;
+            }
+            if (GUIUtils.Button(Host, rect, caption, AdminUIStyle.ButtonStyle)) action?.Invoke();
+        };
+    }
 }

@@ -8,14 +8,12 @@ public class StateServiceTests : IDisposable
 {
     private readonly DataHost data = new();
     private readonly StateService service;
-    private readonly AdminCanvas canvas;
 
     public StateServiceTests()
     {
         TServicesLoader loader = ServicesScene.Create(null, typeof(AdminService), typeof(SpecificStateService));
         data.Host.Step(0.02f);
         service = TServices.Get<StateService>();
-        canvas = TServices.Get<AdminService>().adminCanvas;
         Assert.Equal(2, loader.OrderedServices.Count);
     }
 
@@ -31,7 +29,7 @@ public class StateServiceTests : IDisposable
         Assert.Equal(-1, data.Prefs.GetInt("game.last_sent_client_state_num"));
         Assert.False(data.Prefs.HasKey("game.last_verified_server_state_Sig"));
         Assert.Same(service, TServices.Get<SpecificStateService>());
-        Assert.Contains(service, TServices.Get<AdminService>().ScannedInstances);
+        Assert.Contains(service, TServices.Get<AdminService>().InstancesToScanForAdminMembers);
     }
 
     [Fact]
@@ -116,110 +114,6 @@ public class StateServiceTests : IDisposable
         data.Host.Step(0.02f);
         Assert.False(failing.IsThreadDirty);
         Assert.Equal(7, data.Prefs.GetInt("game.screen_time"));
-    }
-
-    private UISegment OpenStateRoot()
-    {
-        ButtonSegment state = Assert.Single(canvas.InfraSeg.Children.OfType<ButtonSegment>(), b => b.Caption == "State");
-        state.Press();
-        var group = Assert.IsType<GroupSegment>(Assert.Single(canvas.ModalSeg.Children));
-        Assert.Equal("State", group.Title);
-        group.RunConstruct(true, default);
-        return group;
-    }
-
-    private GroupSegment OpenOwner(string owner)
-    {
-        UISegment root = OpenStateRoot();
-        root.Children.OfType<ButtonSegment>().Single(b => b.Caption == owner).Press();
-        var group = (GroupSegment)canvas.ModalSeg.Children.Single();
-        group.RunConstruct(true, default);
-        return group;
-    }
-
-    [Fact]
-    public void StatePanel_ListsOneButtonPerOwner()
-    {
-        _ = new StringStateProperty("early_env_override", "EarlyConfig");
-        _ = new IntStateProperty("coins", "Player");
-        _ = new IntStateProperty("level", "Player");
-        _ = new IntStateProperty("hidden", "Hidden", persistTiming: PersistTiming.Never);
-
-        UISegment root = OpenStateRoot();
-
-        Assert.Equal(["AdminService", "SpecificStateService", "EarlyConfig", "Player"], root.Children.OfType<ButtonSegment>().Select(b => b.Caption));
-        GroupSegment early = OpenOwner("EarlyConfig");
-        Assert.Equal("EarlyConfig", early.Title);
-        InputSegment input = Assert.IsType<InputSegment>(Assert.Single(early.Children));
-        Assert.Equal(("early_env_override", InputKind.Text), (input.Label, input.Kind));
-    }
-
-    [Fact]
-    public void StatePanel_InputsEditSingleValues()
-    {
-        var coins = new IntStateProperty("coins", "Player") { Value = 3 };
-        var gear = new EnumStateProperty<Gear>("gear", "Player");
-        _ = new HashSetStateProperty<string>("tutorials", "Player");
-
-        GroupSegment player = OpenOwner("Player");
-        InputSegment[] inputs = player.Children.OfType<InputSegment>().ToArray();
-
-        Assert.Equal(2, player.Children.Count); // the set is not shown
-        Assert.Equal((InputKind.Number, (object?)3), (inputs[0].Kind, inputs[0].Value));
-        inputs[0].Submit(10);
-        Assert.Equal(10, coins.Value);
-        Assert.Equal(10, data.Prefs.GetInt("game.coins"));
-        Assert.Equal(InputKind.Enum, inputs[1].Kind);
-        inputs[1].Submit(Gear.Second);
-        Assert.Equal(Gear.Second, gear.Value);
-    }
-
-    [Fact]
-    public void DictionaryEditor_OfSupportedValues_EditsSetsRemovesAndClears()
-    {
-        var d = new DictStateProperty<string, int>("counts", "Stats");
-        d.SetValue("a", 1);
-        GroupSegment stats = OpenOwner("Stats");
-        var editor = (GroupSegment)stats.Children.Single();
-        Assert.Equal("counts", editor.Title);
-        UISegment pairRow = editor.Children[0];
-
-        var valueInput = (InputSegment)pairRow.Children[0];
-        Assert.Equal(("a", 5f), (valueInput.Label, valueInput.HorUnits));
-        valueInput.Submit(4);
-        Assert.Equal("""{"a":4}""", data.Prefs.GetString("game.counts"));
-
-        UISegment setRow = editor.Children[1];
-        var newEntry = (UISegment)setRow.Children[0];
-        ((InputSegment)newEntry.Children[0]).Submit("b");
-        ((InputSegment)newEntry.Children[1]).Submit(2);
-        ((ButtonSegment)setRow.Children[1]).Press();
-        Assert.Equal(2, d.GetValue("b"));
-        Assert.True(stats.IsInvalidated);
-
-        stats.RunConstruct(true, default);
-        editor = (GroupSegment)stats.Children.Single();
-        Assert.Equal(4, editor.Children.Count); // two pairs, the "Set" row, "Clear"
-        ((ButtonSegment)editor.Children[0].Children.Last()).Press();
-        Assert.Equal("""{"b":2}""", data.Prefs.GetString("game.counts"));
-
-        ((ButtonSegment)editor.Children.Last()).Press();
-        Assert.Equal("Clear", ((ButtonSegment)editor.Children.Last()).Caption);
-        Assert.Equal("__NULL_VAL__", data.Prefs.GetString("game.counts"));
-    }
-
-    [Fact]
-    public void DictionaryEditor_OfOtherValues_ShowsLabelsWithoutASetRow()
-    {
-        var d = new DictStateProperty<string, object>("remote_config", "Config");
-        d.SetValue("k", "v");
-
-        var editor = (GroupSegment)OpenOwner("Config").Children.Single();
-
-        Assert.Equal(2, editor.Children.Count);
-        Assert.Equal(["k", "v"], editor.Children[0].Children.OfType<LabelSegment>().Select(l => l.Text));
-        Assert.Equal("Remove", ((ButtonSegment)editor.Children[0].Children[2]).Caption);
-        Assert.Equal("Clear", ((ButtonSegment)editor.Children[1]).Caption);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public abstract partial class ConfigService<TConfig> : ConfigService where TConf
     protected override void _Update()
     {
         InputState input = Host.Input;
-        if (!input.GetKeyDown(Key.R) || !input.GetKey(Key.LeftControl)) return;
+        if (input.KeyboardTaken || !input.GetKeyDown(Key.R) || !input.GetKey(Key.LeftControl)) return;
         if (TServices.Get<AdminService>(false).OrNull()?.RecordModeState is { } recordMode) recordMode.Value = !recordMode.Value;
     }
 

@@ -18,7 +18,7 @@ public partial class StateService
     private void AddAdminUIPanel()
     {
         var root = new PropContainer { Name = "State", SubContainersGetter = GroupByOwner };
-        AddAdminUIPanelTo(TServices.Get<AdminService>(true).adminCanvas.InfraSeg, root);
+        AddAdminUIPanelTo(TServices.Get<AdminService>(true).adminCanvas.InfraSeg!, root);
     }
 
     private static List<PropContainer> GroupByOwner() =>
@@ -64,7 +64,7 @@ public partial class StateService
         foreach (var (key, value) in d.ItemsAsObjectPairs.ToList())
         {
             var row = new UISegment(innerAxis: Axis.Horizontal, framePadding: AdminUIStyle.ZeroPadding);
-            if (editable) row.AppendInput(d.ValueType, key.ToString(), value, v => d.SetInnerValueAsObject(key, v)).HorUnits = 5;
+            if (editable) row.AppendInput(d.ValueType, key.ToString(), value, v => d.SetInnerValueAsObject(key, v))?.HorUnits = 5;
             else
             {
                 row.AppendLabel(key.ToString() ?? string.Empty);
@@ -83,7 +83,7 @@ public partial class StateService
         if (editable)
         {
             var inner = new UISegment(horUnits: 5, innerAxis: Axis.Horizontal, framePadding: AdminUIStyle.ZeroPadding);
-            inner.AppendInput(d.KeyType, null, newKey, v => newKey = v).HorUnits = 2;
+            inner.AppendInput(d.KeyType, null, newKey, v => newKey = v)?.HorUnits = 2;
             inner.AppendInput(d.ValueType, null, newValue, v => newValue = v);
             var outer = new UISegment(innerAxis: Axis.Horizontal, framePadding: AdminUIStyle.ZeroPadding);
             outer.AppendChild(inner);
