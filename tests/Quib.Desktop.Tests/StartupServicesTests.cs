@@ -73,7 +73,7 @@ public sealed class StartupServicesTests
     }
 
     [Fact]
-    public void SixHundredFramesWithoutNetwork_LogTheAppOpeningAndTheDeviceReport_AsPreparedBeacons()
+    public void SixHundredFramesWithoutNetwork_LogTheAppOpeningTheFirstActivityChangeAndTheDeviceReport_AsPreparedBeacons()
     {
         string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
         var lines = new Lines();
@@ -93,6 +93,9 @@ public sealed class StartupServicesTests
             string deviceInfo = Assert.Single(beacons, l => l.Contains("] app_device_info  |  ", StringComparison.Ordinal));
             var props = Newtonsoft.Json.Linq.JObject.Parse(deviceInfo[deviceInfo.IndexOf('{')..]);
             Assert.Equal(65, props.Count);
+            string activity = beacons.First(l => l.Contains("] player_activity  |  ", StringComparison.Ordinal));
+            var change = Newtonsoft.Json.Linq.JObject.Parse(activity[activity.IndexOf('{')..]);
+            Assert.Equal(("InitEngine", "InitInfra"), ((string)change["prev"]!["type"]!, (string)change["next"]!["type"]!));
             // Every event of the run went into the beacon queue, nothing sent.
             Assert.Equal(beacons.Length + lines.Warnings, TServices.Get<BeaconService>().QueuedBeaconsCount);
         }

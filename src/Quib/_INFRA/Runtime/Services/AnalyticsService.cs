@@ -169,6 +169,8 @@ public partial class AnalyticsService : ServiceBase
     protected override void _Update()
     {
         base._Update();
+        if (Host.Device.Platform == RuntimePlatform.Phone && Host.Input.GetKeyDown(Key.Escape))
+            TA.Interaction("os", "back", "", "", "", "", "", "", null, addPath: true, oneTime: false);
         SendKeepAliveWhenQuiet();
         _gyroAnalytics?.Update();
     }

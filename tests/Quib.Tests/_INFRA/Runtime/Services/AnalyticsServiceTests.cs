@@ -77,6 +77,26 @@ public sealed class AnalyticsServiceTests
         Assert.Equal(expected, w.Named("keep_alive").Length);
     }
 
+    private sealed class Phone : FixedDevice
+    {
+        public override Engine.Platform.RuntimePlatform Platform => Engine.Platform.RuntimePlatform.Phone;
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheBackKey_IsAnOsInteraction_OnPhonesOnly(bool phone, int expected)
+    {
+        using var w = new AnalyticsWorld(device: phone ? new Phone() : null);
+        w.Host.Step(0.02f);
+        ((ScriptedInput)w.Host.Input.Source!).Press(Key.Escape);
+        w.Host.StepFrames(2, 0.02f);
+
+        BeaconIndividuals[] backs = w.Named("player_interaction");
+        Assert.Equal(expected, backs.Length);
+        if (phone) Assert.Equal(("os", "back"), (((InteractionData)backs[0].data!).area, ((InteractionData)backs[0].data!).intent));
+    }
+
     [Fact]
     public void LastAppVersion_IsStoredSilentlyOnTheFirstRun_AndALaterRunWithAnotherVersionSendsOneUpdate()
     {
