@@ -1,0 +1,53 @@
+using _Quib.Scripts;
+using Engine;
+using Quib.PlayThrough;
+using Quibber.Character;
+
+namespace Quib.Tests.Game;
+
+/// <summary>
+/// Every level of every preset, with both character presets, played headless from the bootstrap through the lobby's
+/// play button, each level to its won summary and on with its next button, and home after the last; the input of each
+/// segment is replayed at the fixed step from the scripts under inputs/ (written by tools/LevelRecorder).
+/// </summary>
+public sealed class PlayThroughTests
+{
+    private static readonly string Inputs = Path.Combine(AppContext.BaseDirectory, "game", "playthrough", "inputs");
+
+    [Theory]
+    [InlineData("floating_island", "new_2")]
+    [InlineData("floating_island", "higher")]
+    [InlineData("floating_islands2", "new_2")]
+    [InlineData("floating_islands2", "higher")]
+    [InlineData("jimbori", "new_2")]
+    [InlineData("jimbori", "higher")]
+    public void EveryLevelOfThePreset_IsWon_AndTheGameGoesHome(string preset, string character)
+    {
+        using var world = new GameWorld();
+        var stepper = new SegmentStepper(world.Host);
+        var game = new PlayThroughGame(world.Host, stepper);
+        game.Boot(preset, character);
+        _ = new SegmentInputPlayer(stepper, Inputs, character);
+        string[] expected = GameData.instance!.allLevelOrders.Single(p => p.presetName == preset).sceneNames.ToArray();
+        Assert.Equal(expected, GameData.instance.allLevelData.Select(l => l.sceneName));
+        float jumpSpeed = GameData.instance.allCharacterParameters.Single(p => p.id == character).jumpSpeed;
+
+        var segmentsPlayed = new List<string>();
+        stepper.SegmentStarted += (scene, index) =>
+        {
+            segmentsPlayed.Add($"{scene}/{index + 1}");
+            Assert.Equal(jumpSpeed, world.Host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!.jumpSpeed);
+        };
+        List<string> won = game.PlayAll();
+
+        Assert.Equal(expected, won);
+        Assert.Equal(GameData.LobbySceneName, world.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(expected.Sum(SegmentCount), segmentsPlayed.Count);
+        foreach (string scene in expected.Distinct())
+            Assert.InRange(PlayerData.GetBestTimeOfLevelInSeconds(scene), 1, 5 * 60);
+        Assert.True(PlayerData.GetCoins() > 0, "no coin collected");
+        Assert.Empty(world.Logs.Messages(LogLevel.Error));
+    }
+
+    private static int SegmentCount(string scene) => Directory.GetFiles(Path.Combine(Inputs, "new_2", scene), "Segment-*.json").Length;
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using _Quib.Scripts;
+using Engine;
+using Engine.Physics;
+using Quib.PlayThrough;
+using Quibber.Character;
+using Tarvox.Tarvlib;
+
+// Records the input scripts of the level play-throughs: an autopilot runs each segment of each level from the
+// bootstrap (forward along the level, steering back to the middle, jumping at gaps, steps and lava) and the key
+// changes it makes are written per segment.
+// Usage: LevelRecorder <output folder> [character preset] [level preset]
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: LevelRecorder <output folder> [character preset] [level preset]");
+    return 2;
+}
+string output = Path.GetFullPath(args[0]);
+string character = args.Length > 1 ? args[1] : "new_2";
+string preset = args.Length > 2 ? args[2] : "floating_island";
+using var host = new Host(new HostOptions { DataDirectory = Directory.CreateTempSubdirectory("level-recorder-").FullName, RandomSeed = 1 });
+using IDisposable main = host.EnterMain();
+var stepper = new SegmentStepper(host);
+var game = new PlayThroughGame(host, stepper);
+game.Boot(preset, character);
+var autopilot = new Autopilot(host, stepper, output, character);
+int count = GameData.instance!.allLevelData.Count;
+List<string> won = game.PlayAll(scene =>
+{
+    autopilot.Flush();
+    Console.WriteLine($"{character} {scene}: won in {game.Summary!.time} s");
+});
+autopilot.Flush();
+if (won.Count == count) return 0;
+var player = host.Scenes.FindFirst<QuibberAdvancedWalkerController>();
+Console.WriteLine($"{character} {host.Scenes.ActiveScene.Name}: NOT won (segment {SegmentsManager.Instance?.currentSegmentId + 1}, at {player?.Transform.Position})");
+return 1;
+
+/// <summary>Plays a segment by looking ahead and writes the key changes it made.</summary>
+internal sealed class Autopilot
+{
+    private readonly Host host;
+    private readonly SegmentStepper stepper;
+    private readonly string root, character;
+    private readonly Dictionary<Key, bool> held = new();
+    private SegmentInputScript? script;
+    private string scene = "";
+    private int index, jumpHeld, lastStep;
+
+    public Autopilot(Host host, SegmentStepper stepper, string root, string character)
+    {
+        this.host = host;
+        this.stepper = stepper;
+        this.root = root;
+        this.character = character;
+        stepper.SegmentStarted += (s, i) =>
+        {
+            Flush();
+            scene = s;
+            index = i;
+            held.Clear();
+            jumpHeld = 0;
+            script = new SegmentInputScript { fixedStep = stepper.FixedStep };
+        };
+        stepper.BeforeStep += Decide;
+    }
+
+    private void Decide(int step)
+    {
+        lastStep = step;
+        var c = host.Scenes.FindFirst<QuibberAdvancedWalkerController>();
+        Segment? seg = SegmentsManager.Instance?.currentSegment;
+        if (c is null || seg is null || script is null) return;
+        Vector3 p = c.Transform.Position;
+        float dx = p.X - seg.Transform.Position.X;
+        Set(step, Key.W, true);
+        Set(step, Key.D, dx < -0.35f);
+        Set(step, Key.A, dx > 0.35f);
+        bool grounded = c.currentControllerState == ControllerState.Grounded;
+        if (jumpHeld > 0) jumpHeld--;
+        else if (grounded && NeedsJump(p)) jumpHeld = 12;
+        Set(step, Key.Space, jumpHeld > 0);
+    }
+
+    private bool NeedsJump(Vector3 p)
+    {
+        PhysicsWorld physics = host.Physics;
+        Vector3 ahead = p + new Vector3(0, 0.6f, 1.3f);
+        if (!physics.Raycast(ahead, -Vector3.UnitY, out RaycastHit down, 3f, queryTriggerInteraction: QueryTriggerInteraction.Ignore)) return true;
+        if (physics.Raycast(ahead, -Vector3.UnitY, out RaycastHit any, 3f, queryTriggerInteraction: QueryTriggerInteraction.Collide)
+            && LayerIs(any.Collider.GameObject, "Lava")) return true;
+        if (LayerIs(down.Collider.GameObject, "Lava") || down.Collider.Transform.Parent is { } parent && LayerIs(parent.GameObject, "Lava")) return true;
+        return physics.Raycast(p + new Vector3(0, 0.35f, 0), Vector3.UnitZ, out _, 1.0f, queryTriggerInteraction: QueryTriggerInteraction.Ignore);
+    }
+
+    private static bool LayerIs(GameObject go, string name) => go.Layer == Layers.NameToLayer(name);
+
+    private void Set(int step, Key key, bool down)
+    {
+        if (held.GetValueOrDefault(key) == down) return;
+        held[key] = down;
+        if (down) stepper.Input.Press(key);
+        else stepper.Input.Release(key);
+        script!.keys.Add(new KeyChange(step, key, down));
+    }
+
+    public void Flush()
+    {
+        if (script is null) return;
+        script.steps = lastStep + 1;
+        script.Save(SegmentInputScript.PathOf(root, character, scene, index));
+        script = null;
+    }
+}
