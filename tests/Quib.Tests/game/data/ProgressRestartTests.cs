@@ -53,13 +53,13 @@ public sealed class ProgressRestartTests
         lobby.Play();
         world.Host.Step(0.02f);
         Assert.Equal(PlayerData.currentLevel!.sceneName, world.Host.Scenes.ActiveScene.Name);
-        var input = (ScriptedInput)world.Host.Input.Source!;
-        input.Press(Key.W);
         var summary = world.Host.Scenes.FindFirst<SummaryScreen>(includeInactive: true)!;
-        world.Host.RunUntil(() => summary.IsCompleted, 6000);
-        input.Release(Key.W);
+        var stepper = new Quib.PlayThrough.SegmentStepper(world.Host);
+        _ = new Quib.PlayThrough.SegmentInputPlayer(stepper, PlayThroughTests.Inputs, T.Config.character_parameters_preset);
+        stepper.RunUntil(() => summary.IsCompleted, Quib.PlayThrough.PlayThroughGame.MaxLevelSteps);
+        stepper.ReleaseAll();
 
-        Assert.True(summary.isVictory, "the level was not won running straight ahead");
+        Assert.True(summary.isVictory, "the level was not won with its recorded input");
         Assert.True(PlayerData.GetBestTimeOfLevelInSeconds(PlayerData.currentLevel.sceneName) >= 0);
         Assert.True(PlayerData.GetCoins() > 0);
         summary.Home();

@@ -12,7 +12,7 @@ namespace Quib.Tests.Game;
 /// </summary>
 public sealed class PlayThroughTests
 {
-    private static readonly string Inputs = Path.Combine(AppContext.BaseDirectory, "game", "playthrough", "inputs");
+    internal static readonly string Inputs = Path.Combine(AppContext.BaseDirectory, "game", "playthrough", "inputs");
 
     [Theory]
     [InlineData("floating_island", "new_2")]
