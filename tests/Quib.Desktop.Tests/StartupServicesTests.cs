@@ -90,6 +90,7 @@ public sealed class StartupServicesTests
             string[] beacons;
             lock (lines.Debug) beacons = lines.Debug.Where(l => l.StartsWith("[beacon #", StringComparison.Ordinal)).ToArray();
             Assert.StartsWith("[beacon #0] app_open", beacons[0]);
+            Assert.Single(beacons, l => l.Contains("] player_activity  |  init: InitEngine --[init]--> init: InitInfra  |  ", StringComparison.Ordinal));
             string deviceInfo = Assert.Single(beacons, l => l.Contains("] app_device_info  |  ", StringComparison.Ordinal));
             var props = Newtonsoft.Json.Linq.JObject.Parse(deviceInfo[deviceInfo.IndexOf('{')..]);
             Assert.Equal(65, props.Count);

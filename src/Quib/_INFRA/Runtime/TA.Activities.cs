@@ -90,7 +90,7 @@ public static partial class TA
         if (pointerData is not null)
         {
             (float xRel, float yRel) = Relative(pointerData.PressPosition);
-            meta = MergeAll(meta, new RelPosData(xRel, yRel));
+            if (!TryMerge(meta, new RelPosData(xRel, yRel), out meta)) return;
         }
         Interaction(area, intent, "ui", "click", "", target_type, target_name ?? GetComponentName(component), target_id, meta);
     }
@@ -104,8 +104,8 @@ public static partial class TA
         Vector2 normal = magnitude > 0.00001f ? drag / magnitude : Vector2.Zero;
         string dir = MathF.Abs(normal.Y) > MathF.Abs(normal.X) ? normal.Y > 0 ? "up" : "down" : normal.X > 0 ? "right" : "left";
         (float xRel, float yRel) = Relative(pointerData.PressPosition);
-        InteractionUI(component, area, intent, "drag", dir, target_type, target_id,
-            MergeAll(meta, new DragData(dir, magnitude, normal.X, normal.Y, xRel, yRel)));
+        if (TryMerge(meta, new DragData(dir, magnitude, normal.X, normal.Y, xRel, yRel), out object? merged))
+            InteractionUI(component, area, intent, "drag", dir, target_type, target_id, merged);
     }
 
     /// <summary>An interaction with a scene component of the user interface.</summary>
@@ -121,8 +121,11 @@ public static partial class TA
     /// <summary>A setting changed on a component; the new and the default value go out as the meta (with
     /// <paramref name="meta"/>'s members after them).</summary>
     public static void InteractionUISetting(Component? component, string? area, string? intent, object? defaultValue,
-        object? newValue, object? meta = null) =>
-        InteractionUIClick(component, area, intent, "button", null, MergeAll(new SettingData(newValue, defaultValue), meta));
+        object? newValue, object? meta = null)
+    {
+        if (TryMerge(new SettingData(newValue, defaultValue), meta, out object? merged))
+            InteractionUIClick(component, area, intent, "button", null, merged);
+    }
 
     /// <summary>The component's object name without "(Clone)"; a fixed text for a missing or nameless one.</summary>
     public static string GetComponentName(Component? component)
@@ -137,6 +140,21 @@ public static partial class TA
         Host? host = Host.Current;
         float width = host?.Device.ScreenWidth ?? 0, height = host?.Device.ScreenHeight ?? 0;
         return (width > 0 ? position.X / width : 0f, height > 0 ? position.Y / height : 0f);
+    }
+
+    // A caller's meta whose members cannot be read drops the interaction, not the caller's step.
+    private static bool TryMerge(object? first, object? second, out object? merged)
+    {
+        try
+        {
+            merged = MergeAll(first, second);
+            return true;
+        }
+        catch
+        {
+            merged = null;
+            return false;
+        }
     }
 
     internal static void ResetInteractionsForTests() => oneTimeInteractions.Clear();

@@ -132,6 +132,29 @@ public sealed class InteractionTests
         Assert.Empty(TA.PeekEarlyBeacons());
     }
 
+    [Fact]
+    public void PayloadsWhoseMembersThrow_DropTheEvent_AndTheCallerGoesOn()
+    {
+        using var w = new AnalyticsWorld();
+        w.Analytics.LevelDataNeeded += info => info.LevelId = "L";
+        var broken = new ThrowingPayload();
+        TA.InteractionUIClick(null, "hud", "play", meta: broken, pointerData: new PointerEventData());
+        TA.InteractionUISetting(null, "settings", "sound", true, false, broken);
+        TA.Level_Won("L", broken);
+        TA.Game_Interaction(broken, "coin");
+
+        w.Host.Step(0.02f);
+        Assert.Empty(w.Named("player_interaction"));
+        Assert.Empty(w.Named("level_won"));
+        Assert.Single(w.Named("level_end"));
+    }
+
+    /// <summary>A payload whose member cannot be read.</summary>
+    public sealed class ThrowingPayload
+    {
+        public int value => throw new InvalidOperationException("unreadable");
+    }
+
     /// <summary>A bare component to interact with.</summary>
     public sealed class RectTransformProbe : Component
     {
