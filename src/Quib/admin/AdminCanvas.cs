@@ -40,6 +40,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
     private bool _displayedBefore;
     private bool _scrollingDisabled;
     private Vector2? _tapStartPos;
+    private bool scrollEndPending;
     private Vector2 _scrollPosition;
 
     internal AdminService Admin { get; set; } = null!;
@@ -152,12 +153,14 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         while (errorsQueue.TryDequeue(out var report)) UpdateAdminErrorLines(report.MsgOrException, report.Error);
         InputState input = Host.Input;
         if (input.GetKeyDown(Key.F1) && !input.KeyboardTaken && Admin.IsMiniPanelActive) SetMainPanelActive(!IsMainPanelActive);
+        // The GUI pass of the frame in which a scrolling touch ends must still ignore the release.
+        if (scrollEndPending) IsScrollOngoing = scrollEndPending = false;
         if (input.TouchCount == 0) return;
         Touch t = input.GetTouch(0);
         switch (t.Phase)
         {
             case TouchPhase.Ended:
-                IsScrollOngoing = false;
+                scrollEndPending = IsScrollOngoing;
                 _tapStartPos = null;
                 break;
             case TouchPhase.Moved:

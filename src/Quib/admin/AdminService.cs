@@ -68,6 +68,7 @@ public class AdminService : ServiceBase
         adminCanvas.GuiDepth = -100;
         adminCanvas.Admin = this;
         adminCanvas.Init();
+        go.AddComponent<AdminActivatorByCountry>().IsDeveloperInstall = IsDeveloperInstall;
     }
 
     protected internal override void Init()

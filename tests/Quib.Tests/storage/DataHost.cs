@@ -10,11 +10,11 @@ internal sealed class DataHost : IDisposable
 {
     private IDisposable scope;
 
-    public DataHost(string? folder = null)
+    public DataHost(string? folder = null, Engine.Platform.DeviceInfo? device = null)
     {
         ResetStatics();
         Folder = folder ?? TestDataFolder.NewFolder();
-        Host = new Host(new HostOptions { DataDirectory = Folder });
+        Host = new Host(new HostOptions { DataDirectory = Folder, Device = device });
         scope = Host.EnterMain();
     }
 

@@ -165,6 +165,7 @@ public sealed class GameData : Behaviour
     private T? DrawAny<T>(List<T> items, string kind) where T : CharacterEditorItem => DrawFree(items, -1, kind);
 
     /// <summary>Gives the player 1000 coins (an admin button).</summary>
+    [AdminMember]
     public void ManyCoins() => PlayerData.GainCoins(1000, "admin");
 
     /// <summary>The level stats that game events carry (level name, level id, level number, segment number), merged
