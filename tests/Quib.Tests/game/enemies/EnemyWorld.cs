@@ -14,6 +14,8 @@ internal sealed class EnemyWorld : IDisposable
 
     public EnemyWorld(Action<EnemyWorld>? build = null, Vector3? characterAt = null, bool withCharacter = true)
     {
+        onLog = (m, _, level) => { if (level >= LogLevel.Warning) Warnings.Add(m); };
+        Log.MessageReceived += onLog;
         Host = new Host(new HostOptions { RandomSeed = 7 });
         Host.Scenes.Register("enemies", _ =>
         {
@@ -29,7 +31,12 @@ internal sealed class EnemyWorld : IDisposable
         Step();
     }
 
+    private readonly Action<string, string, LogLevel> onLog;
+
     public Host Host { get; }
+
+    /// <summary>Warnings and errors logged since the world was made.</summary>
+    public List<string> Warnings { get; } = new();
     public CharacterCollisionController? Character { get; private set; }
 
     public T Spawn<T>(string template, Vector3 at, Action<T>? tune = null) where T : Component
@@ -52,5 +59,6 @@ internal sealed class EnemyWorld : IDisposable
     {
         foreach (GameObject go in Host.Scenes.ActiveScene.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
         Host.Dispose();
+        Log.MessageReceived -= onLog;
     }
 }
