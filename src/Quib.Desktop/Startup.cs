@@ -22,6 +22,7 @@ public static class Startup
         [typeof(LogInterceptionService)], [typeof(InfraLogicService)], [typeof(StorageService)], [typeof(AdminService)],
         [typeof(SpecificStateService)], [typeof(SessionService)], [typeof(GeoLocationService)], [typeof(SpecificConfigService)],
         [typeof(AnalyticsService)], [typeof(BeaconService)], [typeof(ProfilingService)], [typeof(FPSService)],
+        [typeof(Morlix.Tutorials.TutorialsService)],
         [typeof(WindowService)], [typeof(PushNotificationService)], [typeof(FacebookService)],
     ];
 
