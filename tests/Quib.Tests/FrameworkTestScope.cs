@@ -69,6 +69,8 @@ public sealed class FrameworkTestScope : IDisposable
         AppInfo.beacon_env = null;
         ConfigService.ResetEarlyConfigForTests();
         GeoLocationService.ResetForTests();
+        WindowUtils.ResetForTests();
+        AnalyticsService.BusyIsActivity = false;
     }
 }
 

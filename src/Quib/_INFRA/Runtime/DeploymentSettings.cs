@@ -13,7 +13,7 @@ public sealed record DeploymentSettings
 {
     /// <summary>The keys of the file, in order; each is also an environment variable's name after the prefix.</summary>
     public static readonly string[] Keys =
-        ["country_endpoint", "trc_endpoint", "beacon_host", "kv_api_host", "developer_country_code", "attribution_api_key", "attribution_api_secret"];
+        ["country_endpoint", "trc_endpoint", "beacon_host", "kv_api_host", "developer_country_code", "attribution_api_key", "attribution_api_secret", "store_link"];
 
     private static volatile DeploymentSettings current = new();
 
@@ -38,6 +38,9 @@ public sealed record DeploymentSettings
     public string AttributionApiKey { get; init; } = "";
 
     public string AttributionApiSecret { get; init; } = "";
+
+    /// <summary>The app store's details link, to which the application identifier is appended.</summary>
+    public string StoreLink { get; init; } = "";
 
     /// <summary>Makes <paramref name="settings"/> current and hands the app-information entries to <see cref="AppInfo"/>
     /// (call before <see cref="AppInfo.Init"/>).</summary>
@@ -67,6 +70,7 @@ public sealed record DeploymentSettings
             DeveloperCountryCode = Get("developer_country_code"),
             AttributionApiKey = Get("attribution_api_key"),
             AttributionApiSecret = Get("attribution_api_secret"),
+            StoreLink = Get("store_link"),
         };
     }
 
@@ -99,7 +103,7 @@ public sealed record DeploymentSettings
     public override string ToString() =>
         $"country_endpoint={CountryEndpoint}, trc_endpoint={TrcEndpoint}, beacon_host={BeaconHost}, kv_api_host={KvApiHost}, "
         + $"developer_country_code={DeveloperCountryCode}, attribution_api_key={Masked(AttributionApiKey)}, "
-        + $"attribution_api_secret={Masked(AttributionApiSecret)}";
+        + $"attribution_api_secret={Masked(AttributionApiSecret)}, store_link={StoreLink}";
 
     private static string Masked(string secret) => secret.Length == 0 ? "" : "***";
 

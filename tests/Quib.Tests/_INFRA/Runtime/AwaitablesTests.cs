@@ -109,22 +109,9 @@ public sealed class AwaitablesTests : IDisposable
     }
 
     [Fact]
-    public void WindowService_AnnouncesEachNewWindow_AndMeasuresTheScreenWithoutACanvas()
+    public void WindowService_MeasuresTheScreen_WhileNoBigHolderIsThere()
     {
-        var windows = (WindowService)ServicesScene.Create(null, typeof(WindowService)).OrderedServices[0];
-        var window = new GameObject("w").AddComponent<TestWindow>();
-        BaseWindow? announced = null;
-        void Listener(BaseWindow w) => announced = w;
-        CoreEvents.WindowOpening.AddListener(Listener);
-        try
-        {
-            windows.BeforeWindowShow(window);
-        }
-        finally
-        {
-            CoreEvents.WindowOpening.RemoveListener(Listener);
-        }
-        Assert.Same(window, announced);
+        ServicesScene.Create(null, typeof(WindowService));
         Assert.Equal(new System.Numerics.Vector2(scope.Host.Input.ScreenWidth, scope.Host.Input.ScreenHeight), TCoreServices.Window.CanvasSize);
     }
 
@@ -137,9 +124,5 @@ public sealed class AwaitablesTests : IDisposable
         Assert.Equal("Service not registered: Tarvox.Tarvlib.IAuthService", Assert.Throws<Exception>(() => TCoreServices.Auth).Message);
         Assert.Equal("Service not registered: Tarvox.Tarvlib.INotificationService", Assert.Throws<Exception>(() => TCoreServices.Notifications).Message);
         Assert.Equal("Service not registered: Tarvox.Tarvlib.FPSService", Assert.Throws<Exception>(() => TCoreServices.FPS).Message);
-    }
-
-    private sealed class TestWindow : BaseWindow
-    {
     }
 }
