@@ -17,7 +17,7 @@ public sealed class PointerEventData
     public Vector2 Delta { get; set; }
 
     /// <summary>Where the press began.</summary>
-    public Vector2 PressPosition { get; internal set; }
+    public Vector2 PressPosition { get; set; }
 
     /// <summary>True once the pointer moved beyond the drag threshold onto a drag handler.</summary>
     public bool Dragging { get; set; }
