@@ -60,7 +60,7 @@ public sealed class PromptWindowTest
             Click(host, input, yes);
             host.StepFrames(2, 0.02f);
             Assert.True(answer.IsCompleted);
-            Assert.Equal(Prompt.Result.Yes, answer.Result);
+            Assert.Equal(Prompt.Result.Yes, answer.GetAwaiter().GetResult());
         }
         finally
         {

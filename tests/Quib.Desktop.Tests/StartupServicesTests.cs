@@ -60,9 +60,15 @@ public sealed class StartupServicesTests
             Assert.Equal(_Quib.Scripts.GameData.LobbySceneName, host.Scenes.ActiveScene.Name);
             Assert.NotEmpty(_Quib.Scripts.GameData.instance!.allLevelData);
             Assert.NotEqual("", _Quib.Scripts.PlayerData.GetAvatarHat());
+            // What sessions and analytics read of the window framework: the canvas of the window root, the busy state.
+            Assert.Equal(new System.Numerics.Vector2(1280, 720), TCoreServices.Window.CanvasSize);
+            Assert.False(TCoreServices.Window.IsBusyOrTransitionOpen);
+            using (TCoreServices.Window.Busy("startup-check"))
+                Assert.Equal(("startup-check", "startup-check"), (TCoreServices.Window.BusyName, TServices.Get<AnalyticsService>().BusyName));
 
             host.Scenes.LoadScene(first);
             Assert.NotNull(host.Scenes.PersistentScene.Find("Services"));
+            Assert.NotNull(host.Scenes.PersistentScene.Find("WindowRoot(Clone)"));
         }
         finally
         {
