@@ -19,6 +19,7 @@ public class UIInteractionTracker : Behaviour, IPointerClickHandler
 
     protected override void Awake() => CheckPlacement(this);
 
+
     public void OnPointerClick(PointerEventData eventData) => HandlePointerClick(this, area, intent, eventData);
 
     /// <summary>Sends one interaction: a drag or a click.</summary>
@@ -33,7 +34,7 @@ public class UIInteractionTracker : Behaviour, IPointerClickHandler
     private static float Vector2Distance(PointerEventData p) => System.Numerics.Vector2.Distance(p.PressPosition, p.Position);
 
     /// <summary>Reports every button whose click handling comes before the tracker on its object.</summary>
-    internal static void CheckPlacement(Behaviour tracker)
+    private static void CheckPlacement(Behaviour tracker)
     {
         string kind = tracker.GetType().Name;
         foreach (Component c in tracker.GameObject.Components)
