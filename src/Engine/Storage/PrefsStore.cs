@@ -13,6 +13,7 @@ public sealed partial class PrefsStore
     private readonly object saveGate = new();
     private readonly Dictionary<string, PrefsEntry> entries = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool sealedFile;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>, loading it when the file exists.</summary>
     public PrefsStore(string filePath)
@@ -59,6 +60,21 @@ public sealed partial class PrefsStore
         lock (gate) return entries.ContainsKey(key);
     }
 
+    /// <summary>Whether <see cref="Seal"/> was called.</summary>
+    public bool IsSealed { get { lock (saveGate) return sealedFile; } }
+
+    /// <summary>Saves now and keeps the file as it is from then on: later saves (the quit's among them) write
+    /// nothing, while the store in memory still works. For a reset that must leave only what it saved.</summary>
+    public bool Seal()
+    {
+        lock (saveGate)
+        {
+            bool saved = Save();
+            sealedFile = true;
+            return saved;
+        }
+    }
+
     public void DeleteKey(string key)
     {
         lock (gate) dirty |= entries.Remove(key);
@@ -99,6 +115,7 @@ public sealed partial class PrefsStore
     {
         lock (saveGate)
         {
+            if (sealedFile) return true;
             KeyValuePair<string, PrefsEntry>[] snapshot;
             lock (gate)
             {

@@ -12,9 +12,10 @@ namespace Quib.Tests.Admin;
 /// </summary>
 internal sealed class AdminDriver : IDisposable
 {
-    public AdminDriver(int width = 1080, int height = 3000, Engine.Platform.DeviceInfo? device = null, params Type[] services)
+    public AdminDriver(int width = 1080, int height = 3000, Engine.Platform.DeviceInfo? device = null, string? folder = null,
+        params Type[] services)
     {
-        Data = new DataHost(device: device);
+        Data = new DataHost(folder, device);
         Input.State.ScreenWidth = width;
         Input.State.ScreenHeight = height;
         ServicesScene.Create(null, [typeof(AdminService), .. services]);

@@ -83,9 +83,6 @@ public abstract partial class ConfigService<TConfig> : ConfigService where TConf
     /// <summary>Hook after the A/B values are set at start, before changed values are adopted; empty here.</summary>
     protected virtual void OverrideConfigTests(TConfig config) { }
 
-    /// <summary>Adds the configuration panel and the reset buttons to the admin panel.</summary>
-    protected virtual void AddAdminUIPanel() { }
-
     /// <summary>Starts the SDK's remote configuration: nothing to start in this system.</summary>
     protected virtual void InitWithFirebaseRemoteConfig() { }
 

@@ -52,18 +52,46 @@ public partial class StorageService
         if (File.Exists(fileName)) File.Delete(fileName);
     }
 
-    /// <summary>Deletes every file directly in the engine's persistent data folder (subfolders untouched) except the
-    /// files of the given object names, logging "File deleted: " and each path. A failure ends the loop.</summary>
+    /// <summary>
+    /// Deletes every regular file directly in the engine's persistent data folder (subfolders and links untouched)
+    /// except the files of the given object names, logging "File deleted: " and each path. Every file is tried; the
+    /// ones that could not be deleted are reported together at the end. A persistent folder that is a link or lies
+    /// outside the data folder is not touched at all.
+    /// </summary>
+    /// <exception cref="IOException">The folder is a link or outside the data folder (nothing deleted).</exception>
+    /// <exception cref="AggregateException">Some files could not be deleted (the others were).</exception>
     public static void DeleteAllPersistentDataPathFiles(List<string>? storageNamesNotToDelete)
     {
+        string folder = EnginePersistentDataPath;
+        CheckInsideDataFolder(folder);
         var keep = new HashSet<string>(StringComparer.Ordinal);
         foreach (string name in storageNamesNotToDelete ?? []) keep.Add(Path.GetFullPath(GetFilename(name)));
-        foreach (string file in Directory.EnumerateFiles(EnginePersistentDataPath))
+        var failures = new List<Exception>();
+        foreach (string file in Directory.EnumerateFiles(folder))
         {
             if (keep.Contains(Path.GetFullPath(file))) continue;
-            File.Delete(file);
-            Log.Info("File deleted: " + file);
+            var info = new FileInfo(file);
+            if (info.LinkTarget is not null) continue;
+            try
+            {
+                info.Delete();
+                Log.Info("File deleted: " + file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failures.Add(new IOException($"'{file}' could not be deleted: {e.Message}", e));
+            }
         }
+        if (failures.Count > 0) throw new AggregateException("Some persistent files could not be deleted", failures);
+    }
+
+    private static void CheckInsideDataFolder(string folder)
+    {
+        Host host = Host.Current ?? throw new InvalidOperationException("No running host: the persistent data folder is unknown");
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(host.DataPath)) + Path.DirectorySeparatorChar;
+        var dir = new DirectoryInfo(folder);
+        if (dir.LinkTarget is not null || !Path.GetFullPath(folder).StartsWith(data, StringComparison.Ordinal))
+            throw new IOException($"The persistent data folder '{folder}' is a link or outside the data folder '{data}': nothing deleted");
     }
 
     // Temporary file beside the target, flushed to disk, then renamed over it.
