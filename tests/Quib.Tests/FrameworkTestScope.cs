@@ -46,9 +46,9 @@ public sealed class FrameworkTestScope : IDisposable
 
     public void Dispose()
     {
-        Log.Handler = previousHandler;
         mainScope.Dispose();
         Host.Dispose();
+        Log.Handler = previousHandler;
         ResetStatics();
     }
 
@@ -89,7 +89,14 @@ public sealed class RecordingLogHandler : ILogHandler
         get { lock (lines) return lines.ToArray(); }
     }
 
-    public string[] Messages(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Message).ToArray();
+    /// <summary>The texts of one level, without the numbered prefix that log interception adds.</summary>
+    public string[] Messages(LogLevel level) =>
+        Lines.Where(l => l.Level == level).Select(l => InterceptionPrefix.Replace(l.Message, "")).ToArray();
+
+    /// <summary>The lines of one level as written.</summary>
+    public string[] Written(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Message).ToArray();
+
+    private static readonly System.Text.RegularExpressions.Regex InterceptionPrefix = new(@"^> \S+ \[[^\]]*\]  ");
 
     public void Clear()
     {

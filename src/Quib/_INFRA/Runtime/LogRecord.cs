@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Tarvox.Tarvlib;
@@ -33,4 +34,33 @@ public sealed class LogRecord
     public List<string>? Flags;
 
     public bool HasFlag(string flag) => Flags?.Contains(flag) ?? false;
+
+    /// <summary>"01 [12.3456s 7] ": number, framework time and frame ("WT" off the main thread, "?" unknown).</summary>
+    public string ShortPrefix() => string.Concat(NumText(), " [", TimeText(), " ", FrameText("WT"), "] ");
+
+    /// <summary>"level: Warning, record #01, game time: 12.3456s, frame: 7:\n".</summary>
+    public string LongPrefix() => string.Concat("level: ", LevelName(Level), ", record #", NumText(), ", game time: ",
+        TimeText(), ", frame: ", FrameText("Worker Thread"), ":\n");
+
+    public override string ToString() => ShortPrefix() + " " + MsgOrException;
+
+    /// <summary>The level as the log viewer names it: engine info and debug lines are "Log".</summary>
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info or LogLevel.Debug => "Log",
+        _ => level.ToString(),
+    };
+
+    private string NumText() => RecordNum == UnknownFrame ? "?" : RecordNum.ToString("00", CultureInfo.InvariantCulture);
+
+    private string TimeText() => MathX.Approximately(Time, UnknownTime)
+        ? "?"
+        : Time.ToString("00.0000", CultureInfo.InvariantCulture) + "s";
+
+    private string FrameText(string workerText) => Frame switch
+    {
+        NonMainThreadFrame => workerText,
+        UnknownFrame => "?",
+        _ => Frame.ToString(CultureInfo.InvariantCulture),
+    };
 }

@@ -45,14 +45,14 @@ public sealed class LoggingTests : IDisposable
         {
             using (new DebugLogWrapper("dont_track_in_crashlytics_beacon"))
             {
-                Assert.Equal(["dont_track_in_crashlytics_beacon", "dont_send_beacon"], logs.CurrentLoggingTags());
+                Assert.Equal(["dont_track_in_crashlytics_beacon", "dont_send_beacon"], logs.GetCurrentThreadFlags());
                 List<string>? onWorker = new() { "unset" };
-                FrameworkTestScope.OnWorker(() => onWorker = logs.CurrentLoggingTags());
+                FrameworkTestScope.OnWorker(() => onWorker = logs.GetCurrentThreadFlags());
                 Assert.Null(onWorker);
             }
-            Assert.Equal(["dont_send_beacon"], logs.CurrentLoggingTags());
+            Assert.Equal(["dont_send_beacon"], logs.GetCurrentThreadFlags());
         }
-        Assert.Null(logs.CurrentLoggingTags());
+        Assert.Null(logs.GetCurrentThreadFlags());
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class LoggingTests : IDisposable
         logs.PushLoggingTags(["kept"]);
         early.Dispose();
         using (new DebugLogWrapper()) { }
-        Assert.Equal(["kept"], logs.CurrentLoggingTags());
+        Assert.Equal(["kept"], logs.GetCurrentThreadFlags());
     }
 
     [Fact]
@@ -72,6 +72,6 @@ public sealed class LoggingTests : IDisposable
         LogInterceptionService logs = StartLogInterception();
         logs.PushLoggingTags(["a", "b"]);
         logs.PushLoggingTags(["b", "c"]);
-        Assert.Equal(["b", "c", "a"], logs.CurrentLoggingTags());
+        Assert.Equal(["b", "c", "a"], logs.GetCurrentThreadFlags());
     }
 }

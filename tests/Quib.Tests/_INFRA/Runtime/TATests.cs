@@ -111,7 +111,7 @@ public sealed class TATests : IDisposable
         }
 
         Assert.Equal(["dont_track_in_crashlytics_beacon", "dont_send_beacon"], tagsWhileLogging);
-        Assert.Null(logInterception.CurrentLoggingTags());
+        Assert.Null(logInterception.GetCurrentThreadFlags());
         BeaconToPrep b = Assert.Single(analytics.Received);
         Assert.Equal(("ta_exception", EventType.SystemEvent, EventLevel.Error, EventPriority.High), (b.Name, b.Type, b.Level, b.Priority));
         var data = Assert.IsType<Dictionary<string, object?>>(b.Data);
@@ -125,7 +125,7 @@ public sealed class TATests : IDisposable
         Assert.NotNull(data["level"]);
         Assert.Contains(scope.Logs.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("outer"));
 
-        void Capture(string message, string stack, LogLevel level) => tagsWhileLogging ??= logInterception.CurrentLoggingTags();
+        void Capture(string message, string stack, LogLevel level) => tagsWhileLogging ??= logInterception.GetCurrentThreadFlags();
     }
 
     [Fact]
