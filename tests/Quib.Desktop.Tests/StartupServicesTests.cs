@@ -12,6 +12,7 @@ public sealed class StartupServicesTests
 
         public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
         {
+            message = LogText.Unprefixed(message);
             lock (Debug)
             {
                 if (level == LogLevel.Debug) Debug.Add(message);

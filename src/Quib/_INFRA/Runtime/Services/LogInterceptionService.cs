@@ -347,7 +347,7 @@ public class LogInterceptionService : ServiceBase
         private static string? LineStack(LogLevel level, string stackTrace)
         {
             if (level is LogLevel.Info or LogLevel.Debug) return string.Empty;
-            if (string.IsNullOrEmpty(stackTrace)) stackTrace = new StackTrace(3, true).ToString();
+            if (string.IsNullOrEmpty(stackTrace)) stackTrace = new StackTrace(5, true).ToString();
             return TA.CleanStackTrace(stackTrace);
         }
     }
