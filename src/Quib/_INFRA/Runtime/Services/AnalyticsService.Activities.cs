@@ -313,7 +313,7 @@ public partial class AnalyticsService
         if (!string.IsNullOrEmpty(LastAction) && actionName is TAConstsBase.os_pause or TAConstsBase.os_lose_focus
             && now - timeOfLastAction < 1.0f)
             return;
-        if (ignoreBusy || TServices.Get<WindowService>(false).OrNull() is { } windows && !IsBusyOrTransitionOpen(windows))
+        if (ignoreBusy || TServices.Get<WindowService>(false).OrNull() is { IsBusyOrTransitionOpen: false })
             lastActionBeforeBusy = actionName;
         LastAction = actionName;
         timeOfLastAction = now;
@@ -429,8 +429,6 @@ public partial class AnalyticsService
     private static readonly string[] ActivityNames = Enum.GetNames<Activity>();
 
     private static string ActivityName(Activity type) => (int)type >= 0 && (int)type < ActivityNames.Length ? ActivityNames[(int)type] : type.ToString();
-
-    private static bool IsBusyOrTransitionOpen(WindowService windows) => false;
 
     private static float ScreenTimeNow() => TServices.Get<SessionService>(false).OrNull()?.ScreenTimeInThisRun() ?? 0f;
 }

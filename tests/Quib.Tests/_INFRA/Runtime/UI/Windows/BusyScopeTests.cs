@@ -123,3 +123,26 @@ public sealed class FailedBusyOpeningTests : IDisposable
         Assert.Empty(world.Events("player_busy_open"));
     }
 }
+
+public sealed class BusyActionTests : IDisposable
+{
+    private readonly WindowWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(false, "pick")]
+    [InlineData(true, "menu-open")]
+    public void ActionsDuringABusyScope_LeaveTheActionBeforeBusyForTheNextActivity(bool busyMeanwhile, string expected)
+    {
+        TA.StartActivity(Activity.GameScreen, "Lobby");
+        world.Wait(0.5f);
+        TA.Action("menu-open");
+        world.Wait(0.5f);
+        IDisposable? busy = busyMeanwhile ? world.Windows.Busy("load") : null;
+        TA.Action("pick");
+        busy?.Dispose();
+        TA.StartActivity(Activity.GameScreen, "Shop");
+        Assert.Equal(expected, (string)world.Events("player_activity")[^1]["prev"]!["last_action"]!);
+    }
+}
