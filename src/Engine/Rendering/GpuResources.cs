@@ -48,9 +48,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     /// <summary>Makes <paramref name="mat"/> (null: white) the surface of the next plain or instanced draws. Uniforms
     /// go to the GPU only when they differ from the last ones, so a run of objects on one material changes nothing.</summary>
-    public void SetSurface(Engine.Rendering.Material? mat, bool instancing)
+    public void SetSurface(Engine.Rendering.Material? mat, bool instancing, bool colorOnly = false)
     {
-        Texture2D? tex = mat?.MainTexture;
+        Texture2D? tex = colorOnly ? null : mat?.MainTexture;
         Vector2 scale = mat?.MainTextureScale ?? Vector2.One, offset = mat?.MainTextureOffsetAt(Time) ?? Vector2.Zero;
         (instancing ? instanced : plain).SetSurface(tex is null ? white : GetTexture(tex), ToRaylib(mat?.Color ?? Color.White),
             new Vector4(scale, offset.X, offset.Y));

@@ -16,20 +16,20 @@ internal sealed class MeshBatches
     // A group unused for this many frames is dropped, so that its mesh and material can go.
     private const int IdleFramesKept = 120;
 
-    private readonly Dictionary<(Mesh, Material?), Batch> byKey = new();
+    private readonly Dictionary<(Mesh, Material?, bool), Batch> byKey = new();
     private readonly List<Batch> batches = new();
     private Batch? last;
 
-    public void Add(Mesh mesh, Material? material, in Matrix4x4 raylibMatrix)
+    public void Add(Mesh mesh, Material? material, bool colorOnly, in Matrix4x4 raylibMatrix)
     {
         Batch? b = last;
         // Neighbours in the renderer list mostly share a group: skip the lookup for them.
-        if (b is null || b.Mesh != mesh || b.Material != material)
+        if (b is null || b.Mesh != mesh || b.Material != material || b.ColorOnly != colorOnly)
         {
-            if (!byKey.TryGetValue((mesh, material), out b))
+            if (!byKey.TryGetValue((mesh, material, colorOnly), out b))
             {
-                b = new Batch(mesh, material);
-                byKey.Add((mesh, material), b);
+                b = new Batch(mesh, material, colorOnly);
+                byKey.Add((mesh, material, colorOnly), b);
                 batches.Add(b);
             }
             last = b;
@@ -47,7 +47,7 @@ internal sealed class MeshBatches
             Batch b = batches[i];
             if (b.Count == 0 && ++b.IdleFrames > IdleFramesKept)
             {
-                byKey.Remove((b.Mesh, b.Material));
+                byKey.Remove((b.Mesh, b.Material, b.ColorOnly));
                 continue;
             }
             batches[kept++] = b;
@@ -57,12 +57,13 @@ internal sealed class MeshBatches
         last = null;
     }
 
-    private sealed class Batch(Mesh mesh, Material? material)
+    private sealed class Batch(Mesh mesh, Material? material, bool colorOnly)
     {
         private Matrix4x4[] matrices = new Matrix4x4[16];
 
         public readonly Mesh Mesh = mesh;
         public readonly Material? Material = material;
+        public readonly bool ColorOnly = colorOnly;
         public int Count;
         public int IdleFrames;
 
@@ -80,11 +81,11 @@ internal sealed class MeshBatches
             if (!gpu.TryGetMesh(Mesh, out RlMesh rl)) return;
             if (instancing && n >= MinInstances)
             {
-                gpu.SetSurface(Material, instancing: true);
+                gpu.SetSurface(Material, instancing: true, ColorOnly);
                 gpu.DrawInstanced(rl, matrices.AsSpan(0, n));
                 return;
             }
-            gpu.SetSurface(Material, instancing: false);
+            gpu.SetSurface(Material, instancing: false, ColorOnly);
             for (int i = 0; i < n; i++) gpu.DrawPlain(rl, matrices[i]);
         }
     }

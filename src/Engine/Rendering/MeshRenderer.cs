@@ -31,6 +31,10 @@ public sealed class MeshRenderer : Renderer
         set => Mesh = value is { } p ? Mesh.GetPrimitive(p) : null;
     }
 
+    /// <summary>Draws the material's colour without its texture (default off), so that renderers sharing one
+    /// material can show its picture on some parts only.</summary>
+    public bool ColorOnly { get; set; }
+
     public override Bounds Bounds
     {
         get
