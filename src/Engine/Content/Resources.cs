@@ -29,6 +29,8 @@ public sealed class Resources
         RegisterLoader<Audio.AudioClip>("", [".wav"], (file, path) => Audio.AudioClip.LoadWav(file));
         RegisterLoader<Animation.AnimatorController>("", [".controller.json"], (file, path) => AnimatorControllerReader.Read(this, file, path));
         RegisterLoader<UI.Sprite>("", [".png", ".jpg", ".jpeg", ".bmp", ".tga"], (file, path) => UI.Sprite.FromTexture(Rendering.Texture2D.Load(file), path));
+        // Pictures decode without a device too, so that data files naming textures (faces, materials) load headless.
+        RegisterLoader<Rendering.Texture2D>("", [".png", ".jpg", ".jpeg", ".bmp", ".tga"], (file, path) => Rendering.Texture2D.Load(file));
     }
 
     /// <summary>Extension of the files that plain data records load from.</summary>

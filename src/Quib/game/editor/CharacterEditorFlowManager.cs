@@ -70,6 +70,9 @@ public sealed class CharacterEditorFlowManager : Behaviour
         if (EditorOn) editorPanel?.SetActive(true);
     }
 
+    /// <summary>Hides the editor panel.</summary>
+    public void TurnAvatarEditorOff() => editorPanel?.SetActive(false);
+
     /// <summary>Closes the editor: the avatar and every toggle go back to the worn items.</summary>
     public void ReturnToOwnedItems()
     {
