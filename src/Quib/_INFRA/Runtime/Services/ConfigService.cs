@@ -29,7 +29,7 @@ public abstract partial class ConfigService : ServiceBase
     private static TrcResponse? trcRes;
     private static object? trcBeaconData;
 
-    private static readonly Regex HostLabel = new("^([a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?)?$", RegexOptions.CultureInvariant);
+    private static readonly Regex HostLabel = new(@"^([a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?)?\z", RegexOptions.CultureInvariant);
 
     private volatile bool _configReadyReported;
     private bool readyMarkingStarted;

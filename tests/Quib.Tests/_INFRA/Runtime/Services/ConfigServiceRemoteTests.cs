@@ -29,6 +29,7 @@ public sealed class ConfigServiceRemoteTests
         { "global_service", "evil.example/x", "invalid value", false },
         { "global_service", "-edge", "invalid value", false },
         { "global_service", new string('a', 64), "invalid value", false },
+        { "global_service", "eu\n", "invalid value", false },
     };
 
     [Theory]
