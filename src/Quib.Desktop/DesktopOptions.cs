@@ -8,7 +8,7 @@ public sealed record DesktopOptions
     public const string Usage = """
         Usage: Quib.Desktop [options]
 
-          --scene NAME        scene to start in (default: the demo scene)
+          --scene NAME        scene to start in (default: Bootstrap, which opens the lobby)
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --fullscreen        full-screen window
