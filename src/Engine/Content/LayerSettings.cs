@@ -41,9 +41,10 @@ internal static class LayerSettings
             {
                 if (l is not JObject o || o["index"] is not { Type: JTokenType.Integer } index || o["name"] is not { Type: JTokenType.String } name)
                     throw ContentException.At(file, l, "a layer is { \"index\": 3 or 6-31, \"name\": text }");
-                int i = (int)index;
-                if (i is < 3 or > 31 or 4 or 5) throw ContentException.At(file, index, $"layer {i} is built in or out of range (3 or 6-31)");
-                names.Add((i, (string)name!, name));
+                // An integer past 64 bits is read as a big integer: out of range too, not an overflow.
+                if (((JValue)index).Value is not long i || i is < 3 or > 31 or 4 or 5)
+                    throw ContentException.At(file, index, $"layer {index} is built in or out of range (3 or 6-31)");
+                names.Add(((int)i, (string)name!, name));
             }
         // All names are checked before any is set, so a bad file changes nothing.
         foreach (var (index, name, _) in names) Layers.SetName(index, name);

@@ -25,6 +25,8 @@ public sealed class LayerSettingsTests
     [InlineData("""{ "layers": [ { "index": 4, "name": "Lake" } ] }""", "(1,", "built in")]
     [InlineData("""{ "layers": [ { "index": 30, "name": "Rock" } ],"collisions": {"Rock": [ "Nowhere" ] } }""", "(1,", "'Nowhere' is not a layer name")]
     [InlineData("""{ "layers": [ { "index": "22", "name": "Rock" } ] }""", "(1,", "a layer is")]
+    [InlineData("""{ "layers": [ { "index": 4294967326, "name": "Rock" } ] }""", "(1,", "out of range")]
+    [InlineData("""{ "layers": [ { "index": 123456789012345678901234567890, "name": "Rock" } ] }""", "(1,", "out of range")]
     [InlineData("""{ "layers": [ """, "(1,", "malformed JSON")]
     public void MalformedLayerSettings_AreLoggedWithThePosition_AndChangeNoMatrix(string text, string where, string what)
     {
