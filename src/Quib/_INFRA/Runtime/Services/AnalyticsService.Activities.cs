@@ -192,7 +192,7 @@ public partial class AnalyticsService
             id = curId,
             last_action_event_id = LastPlayerInteractionEventId,
             pop_cnt = cur.PopCount,
-            level = GetLevelInfoForActivity() as LevelDescription,
+            level = GetLevelInfoForActivity(),
             memory = FlushMemory(),
             perf = ProfilingUtils.FlushProfilingStats(),
             metrics = new Metrics(MonitoringUtils.FlushCounters(), MonitoringUtils.FlushGauges()),

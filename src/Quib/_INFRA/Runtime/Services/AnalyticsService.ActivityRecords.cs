@@ -68,7 +68,7 @@ public partial class AnalyticsService
         public string? id { get; init; }
         public string? last_action_event_id { get; init; }
         public int pop_cnt { get; init; }
-        public LevelDescription? level { get; init; }
+        public object? level { get; init; }
         public object? memory { get; init; }
         public object? perf { get; init; }
         public object? metrics { get; init; }
