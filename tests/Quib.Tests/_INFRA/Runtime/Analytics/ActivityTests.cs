@@ -113,6 +113,20 @@ public sealed class ActivityTests
         Assert.Equal(last, w.Analytics.LastAction);
     }
 
+    [Fact]
+    public void ActionTakenWhileBusy_GivesWayToTheActionBeforeIt_AtTheNextChange()
+    {
+        using var w = new WindowWorld();
+        w.Analytics.StartActivity(Activity.GameScreen, 0, "Lobby");
+        w.Analytics.Action("tap-play");
+        using (w.Windows.Busy("load")) w.Analytics.Action("tap-wait");
+        Assert.Equal("tap-wait", w.Analytics.LastAction);
+        w.Analytics.StartActivity(Activity.GamePlay, 0, "Level-1");
+
+        var change = (AnalyticsService.ActivityChange)w.Analytics.Received.Last(b => b.Name == "player_activity").Data!;
+        Assert.Equal(("tap-play", "Play-Level-1"), (change.prev.last_action, change.next.full_name));
+    }
+
     [Theory]
     [InlineData(0.0625, 0.062f)]
     [InlineData(0.3125, 0.312f)]
