@@ -82,7 +82,12 @@ public sealed class LevelContentTests
         LevelDataAsset asset = screen.Host.Resources.Load<LevelDataAsset>("levels/" + scene)!;
         Assert.Equal(scene, asset.sceneName);
         Assert.NotNull(asset.preview);
-        GameData.instance!.allLevelData = [asset];
+        GameData data = GameData.instance!;
+        data.allLevelData = [asset];
+        // The avatar in the level dresses from the catalogue.
+        data.hatItems = [new CharacterEditorHatItem { name = "hat_none" }];
+        data.faceItems = [new CharacterEditorFaceItem { name = "face_plain" }];
+        data.colorItems = [new CharacterEditorColorItem { name = "color_plain" }];
         screen.Play(0);
         Assert.Equal(scene, screen.Scene);
 
