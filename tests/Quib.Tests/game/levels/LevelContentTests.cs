@@ -13,7 +13,8 @@ public sealed class LevelContentTests
 {
     private static readonly string Assets = FindAssets();
 
-    private static string[] LevelNames() => Directory.EnumerateFiles(Path.Combine(Assets, "levels"), "*.asset.json")
+    // The island levels; the boss levels hold their own arenas.
+    private static string[] LevelNames(string pattern = "Level-*") => Directory.EnumerateFiles(Path.Combine(Assets, "levels"), pattern + ".asset.json")
         .Select(f => Path.GetFileName(f)[..^".asset.json".Length]).Order(StringComparer.Ordinal).ToArray();
 
     public static TheoryData<string> Levels() => new(LevelNames());
@@ -39,7 +40,7 @@ public sealed class LevelContentTests
         using var world = new GameWorld();
         GameData data = BootstrapData(world);
         Assert.Equal(["floating_island", "floating_islands2", "jimbori", "boss_first"], data.allLevelOrders.Select(p => p.presetName));
-        Assert.Equal(LevelNames().Length, data.allLevelData.Count);
+        Assert.Equal(LevelNames("*").Length, data.allLevelData.Count);
         foreach (LevelsOrderPreset preset in data.allLevelOrders)
         {
             Assert.True(preset.sceneNames.Count >= 5, $"{preset.presetName} has {preset.sceneNames.Count} levels");
