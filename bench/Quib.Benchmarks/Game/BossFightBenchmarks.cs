@@ -11,7 +11,8 @@ namespace Quib.Benchmarks.Game;
 /// Headless play of the three-head arena with 20 patrolling enemies and 10 rockets added, the boss attacking every
 /// <see cref="AttackDelay"/> seconds: one operation is 60 s of game time (3,000 frames of one 0.02 s step). Real time
 /// divided by the mean is how much faster than real time it runs (goal: 100 or more). With attacks far apart the
-/// allocated column reads what the frames between attacks cost (goal: 0 bytes).
+/// allocated column reads what the frames between attacks cost (goal: 0 bytes). The bombs left lying by each minute
+/// are cleared before the next.
 /// </summary>
 [MemoryDiagnoser]
 public class BossFightBenchmarks
@@ -44,6 +45,15 @@ public class BossFightBenchmarks
         var character = host.Scenes.FindFirst<CharacterCollisionController>()!;
         character.damageDelay = float.MaxValue;   // the character stays on the arena for the whole run
         for (int i = 0; i < Frames; i++) host.Step(0.02f);
+    }
+
+    // Bombs that no kick sends into a head stay in the level: clear the last minute's, so that every operation
+    // plays a minute of the same fight rather than one with ever more bombs.
+    [IterationSetup]
+    public void ClearBombs()
+    {
+        foreach (BombController bomb in host.Scenes.FindAll<BombController>()) EngineObject.Destroy(bomb.GameObject);
+        host.Step(0.02f);
     }
 
     [GlobalCleanup]
