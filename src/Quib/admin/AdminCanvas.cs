@@ -20,6 +20,9 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
     /// <summary>Smallest height of the screen the panel is laid out on (GUI pixels).</summary>
     public const float VirtualScreenHeight = 1440;
 
+    /// <summary>Dark, nearly opaque: the panel's text stays readable over any scene.</summary>
+    public static readonly Color PanelBackground = new(0.08f, 0.08f, 0.1f, 0.94f);
+
     /// <summary>What the scroll content leaves out of the tree's height.</summary>
     public const float ContentCut = 920;
 
@@ -192,6 +195,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
                 _rootSeg.OuterRect = screen;
                 _screenRect = screen;
             }
+            gui.Fill(screen, PanelBackground);
             Rect content = _rootSeg.GetRect();
             content.Height -= ContentCut;
             _scrollPosition = gui.BeginScrollView(screen, _scrollPosition, content, false, false, AdminUIStyle.HiddenScrollbar,
