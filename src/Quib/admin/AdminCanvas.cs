@@ -236,7 +236,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
     }
 
     private string? appInfoText;
-    private string? appInfoKey;
+    private readonly string?[] appInfoInputs = new string?[7];
 
     /// <summary>The app-information lines; rebuilt only when one of their inputs changed.</summary>
     internal string BuildAppInfo()
@@ -245,9 +245,10 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         string? installId = InfraLogicService.SafeInstallId();
         string? userId = TServices.Get<IAuthService>(false)?.GetActiveUserId();
         BuildParameters? bp = AppInfo.build_parameters;
-        string key = string.Concat(over, "|", installId, "|", userId, "|", AppInfo.app_ver, "|", AppInfo.build_env, "|", AppInfo.beacon_env,
-            "|", bp is null ? "" : "bp");
-        if (appInfoText is not null && bp?.Build is null && string.Equals(key, appInfoKey, StringComparison.Ordinal)) return appInfoText;
+        bool same = appInfoText is not null && bp?.Build is null;
+        same &= Same(0, over) & Same(1, installId) & Same(2, userId) & Same(3, AppInfo.app_ver) & Same(4, AppInfo.build_env)
+                & Same(5, AppInfo.beacon_env) & Same(6, bp?.Environment.EnvInstance);
+        if (same) return appInfoText!;
         var sb = new StringBuilder();
         if (over is not null) sb.Append("!! env_override active: ").Append(over).Append(" !!\n");
         sb.Append("app_ver: ").Append(AppInfo.app_ver).Append('\n');
@@ -273,7 +274,14 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         }
         sb.Append(string.Format(CultureInfo.InvariantCulture, "scripting backend: {0}", AppInfo.scripting_backend)).Append('\n');
         sb.Append("device model: ").Append(Host.Device.DeviceModel);
-        appInfoKey = key;
         return appInfoText = sb.ToString();
+    }
+
+    // Compares one input with the last build's and keeps the new value.
+    private bool Same(int slot, string? value)
+    {
+        bool same = string.Equals(appInfoInputs[slot], value, StringComparison.Ordinal);
+        appInfoInputs[slot] = value;
+        return same;
     }
 }
