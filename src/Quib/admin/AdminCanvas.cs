@@ -91,6 +91,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
                     new UISegment("modal", framePadding: AdminUIStyle.ZeroPadding, activePredicate: () => _modalsStack.Count > 0),
                 ]),
             ]);
+        ListenToReports();
     }
 
     public void SetMainPanelActive(bool active)
@@ -143,6 +144,59 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         if (error) Interlocked.Increment(ref Admin.errorCount);
         else Interlocked.Increment(ref Admin.warnCount);
         errorsQueue.Enqueue((msgOrException, error));
+    }
+
+    // Engine log lines and exceptions reach the count through their log records: their own events would count
+    // them twice.
+    private static bool IsRecordEvent(string name) => name is "logs_engine_error" or "logs_engine_warn" or TA.logs_exception_error;
+
+    private void OnWarnOrErrorBeacon(BeaconToPrep beacon)
+    {
+        try
+        {
+            if (IsRecordEvent(beacon.Name)) return;
+            HandleError(beacon.Gist, beacon.Level == EventLevel.Error);
+        }
+        catch
+        {
+            // The panel never disturbs the reporting code.
+        }
+    }
+
+    private void OnErrorRecord(LogRecord record) => CountRecord(record, true);
+
+    private void OnWarningRecord(LogRecord record) => CountRecord(record, false);
+
+    private void CountRecord(LogRecord record, bool error)
+    {
+        try
+        {
+            HandleError(record.MsgOrException, error);
+        }
+        catch
+        {
+            // As above.
+        }
+    }
+
+    private void ListenToReports()
+    {
+        TA.WarnOrErrorLevelBeacon += OnWarnOrErrorBeacon;
+        TServices.RunAfterSafe<LogInterceptionService>(logs =>
+        {
+            logs.OnErrorRecordOrExceptionMainThread += OnErrorRecord;
+            logs.OnWarningRecordMainThread += OnWarningRecord;
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        TA.WarnOrErrorLevelBeacon -= OnWarnOrErrorBeacon;
+        if (TServices.Get<LogInterceptionService>(false).OrNull() is { } logs)
+        {
+            logs.OnErrorRecordOrExceptionMainThread -= OnErrorRecord;
+            logs.OnWarningRecordMainThread -= OnWarningRecord;
+        }
     }
 
     /// <summary>Shows one report as a toast line; the toast lines are not built in this system, so the report is
