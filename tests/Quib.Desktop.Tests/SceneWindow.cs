@@ -13,6 +13,9 @@ internal sealed class SceneWindow : IDisposable
         GameWindow.Open(width, height, "Quib " + scene);
         try
         {
+            // A disposed host destroys none of its objects: game data started by an earlier test of this process
+            // would still be the instance, and dress the character in that test's stored colour.
+            _Quib.Scripts.GameData.instance = null;
             Host = new Host();
             Render = Host.AddModule(new RenderModule());
             Input = (ScriptedInput)Host.Input.Source!;
