@@ -101,4 +101,17 @@ public sealed class TransitionTests : IDisposable
         world.Wait(0.3f);
         Assert.Null(Overlay);
     }
+
+    [Fact]
+    public void AnInactiveOverlay_IsNotReused_ANewTransitionMakesAnotherOne()
+    {
+        WindowUtils.StartShowTransitionImmediate("first");
+        LoadingOverlayWindow first = Overlay!;
+        first.GameObject.SetActive(false);
+        WindowUtils.StartShowTransitionImmediate("second");
+        Assert.Equal(2, Windows.transitionWindows.Count);
+        Assert.Empty(Windows.ActiveWindows);
+        Assert.NotSame(first, Windows.transitionWindows[1]);
+        Assert.Equal("second -> first", ((LoadingOverlayWindow)Windows.transitionWindows[1]).source);
+    }
 }
