@@ -18,6 +18,7 @@ public sealed class PromptWindowTest
         string folder = Path.Combine(Path.GetTempPath(), "quib-prompt-" + Guid.NewGuid().ToString("N"));
         GameWindow.Open(640, 360, "Quib prompt");
         TServices.ResetForTests();
+        TA.ResetForTests();
         TimeUtils.ResetForTests();
         try
         {
@@ -27,7 +28,11 @@ public sealed class PromptWindowTest
             var input = (ScriptedInput)host.Input.Source!;
             input.State.ScreenWidth = 640;
             input.State.ScreenHeight = 360;
-            host.LoadFirstScene(Startup.Configure(host));
+            // The test level with the window framework's services rather than the bootstrap: the game data that the
+            // bootstrap starts would outlive this host and reach the next window test.
+            Startup.Configure(host);
+            host.LoadFirstScene("TestLevel");
+            ServicesScene.Create(null, typeof(AnalyticsService), typeof(SessionService), typeof(WindowService));
             host.StepFrames(3, 0.02f);
 
             WindowService windows = TCoreServices.Window;
@@ -65,7 +70,11 @@ public sealed class PromptWindowTest
         finally
         {
             GameWindow.Close();
+            // The registry, the facade and the framework clock are process-wide: the next test starts them afresh.
             TServices.ResetForTests();
+            TA.ResetForTests();
+            TimeUtils.ResetForTests();
+            WindowUtils.ResetForTests();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

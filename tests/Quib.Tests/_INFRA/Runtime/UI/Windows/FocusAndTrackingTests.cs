@@ -35,6 +35,9 @@ public sealed class FocusAndTrackingTests : IDisposable
     public void Overlay_LiftsTheFocusCanvasAboveTheLayer_AndPutsItBack_5_11_5_And_2_13_2()
     {
         var (focus, child, button, tracker) = Screen(ownCanvas: true);
+        // The overlay layer at 10 (the template's sits above the game's canvases).
+        GameObject template = world.Host.Resources.Load<GameObject>("windows/FocusButtonWindow")!;
+        template.GetComponent<FocusButtonWindow>()!.focusParent!.GetComponent<Canvas>()!.SortingOrder = 10;
         Task<bool> shown = world.Windows.Show<FocusButtonWindow, FocusButtonWindow.Data>(new FocusButtonWindow.Data(focus.Transform, button, withHand: true));
         var overlay = world.Windows.GetByType<FocusButtonWindow>()!;
         Canvas canvas = focus.GetComponent<Canvas>()!;
