@@ -38,13 +38,15 @@ public sealed class CharacterVisualApply : Behaviour
     // The material is shared by every avatar: it must never keep a flash colour.
     protected override void OnDestroy() => SetColor(WornColor);
 
-    private static Color WornColor =>
-        GameData.instance?.GetColorByName(PlayerData.GetAvatarColor())?.color ?? Color.White;
+    private Color WornColor => Data?.GetColorByName(PlayerData.GetAvatarColor())?.color ?? Color.White;
+
+    // Only this host's game data dresses the avatar: an ended run's may still be the static instance.
+    private GameData? Data => GameData.instance is { } data && data.Alive() && data.GameObject.Host == Host ? data : null;
 
     /// <summary>Dresses the avatar in the worn hat, face and colour; nothing without game data.</summary>
     public void SetItemsFromSave()
     {
-        if (GameData.instance is not { } data) return;
+        if (Data is not { } data) return;
         ShowHat(data.GetHatByName(PlayerData.GetAvatarHat()));
         ShowFace(data.GetFaceByName(PlayerData.GetAvatarFace()));
         if (data.GetColorByName(PlayerData.GetAvatarColor()) is { } color) SetColor(color.color);
