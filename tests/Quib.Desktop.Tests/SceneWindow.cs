@@ -10,11 +10,10 @@ internal sealed class SceneWindow : IDisposable
 {
     public SceneWindow(string scene, int width = 640, int height = 360)
     {
-        // The registry, the facade, the framework clock and the game data outlive an earlier test's host.
+        // The registry, the facade and the framework clock outlive an earlier test's host too.
         Tarvox.Tarvlib.TServices.ResetForTests();
         Tarvox.Tarvlib.TA.ResetForTests();
         Tarvox.Tarvlib.TimeUtils.ResetForTests();
-        _Quib.Scripts.GameData.instance = null;
         GameWindow.Open(width, height, "Quib " + scene);
         try
         {
