@@ -114,6 +114,9 @@ public class SessionService : ServiceBase
         TarvoxPrefs.Save();
     }
 
+    /// <summary>Raised at every focus gain, with whether it started a new session.</summary>
+    public event Action<bool>? FocusGained;
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (screenTime is null) return;
@@ -122,6 +125,14 @@ public class SessionService : ServiceBase
         {
             unfocused?.Dispose();
             unfocused = null;
+            try
+            {
+                FocusGained?.Invoke(false);
+            }
+            catch (Exception e)
+            {
+                TA.Exception("SessionService.GainFocus.FocusGained", e);
+            }
         }
     }
 
