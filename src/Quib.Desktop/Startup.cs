@@ -23,7 +23,7 @@ public static class Startup
         [typeof(SpecificStateService)], [typeof(SessionService)], [typeof(GeoLocationService)], [typeof(SpecificConfigService)],
         [typeof(AnalyticsService)], [typeof(BeaconService)], [typeof(ProfilingService)], [typeof(FPSService)],
         [typeof(Morlix.Tutorials.TutorialsService)],
-        [typeof(WindowService)], [typeof(PushNotificationService)], [typeof(FacebookService)],
+        [typeof(WindowService)], [typeof(NullNotificationService)], [typeof(PushNotificationService)], [typeof(FacebookService)],
     ];
 
     /// <summary>The default first scene: the services loader with its services, and the game data, which goes on to

@@ -9,6 +9,7 @@ public sealed class StartupServicesTests
     {
         public readonly List<string> Debug = new();
         public int Warnings;
+        public readonly List<string> Errors = new();
 
         public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
         {
@@ -17,6 +18,7 @@ public sealed class StartupServicesTests
             {
                 if (level == LogLevel.Debug) Debug.Add(message);
                 if (level == LogLevel.Warning && message.StartsWith("[beacon #", StringComparison.Ordinal)) Warnings++;
+                if (level >= LogLevel.Error) Errors.Add(message);
             }
         }
     }
@@ -104,6 +106,8 @@ public sealed class StartupServicesTests
             string activity = beacons.First(l => l.Contains("] player_activity  |  ", StringComparison.Ordinal));
             var change = Newtonsoft.Json.Linq.JObject.Parse(activity[activity.IndexOf('{')..]);
             Assert.Equal(("InitEngine", "InitInfra"), ((string)change["prev"]!["type"]!, (string)change["next"]!["type"]!));
+            // Every service starts: no failure is reported.
+            lock (lines.Debug) Assert.DoesNotContain(lines.Errors, l => l.Contains("] ta_exception", StringComparison.Ordinal));
             // Every event of the run went into the beacon queue, nothing sent.
             Assert.Equal(beacons.Length + lines.Warnings, TServices.Get<BeaconService>().QueuedBeaconsCount);
         }

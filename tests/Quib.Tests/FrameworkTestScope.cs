@@ -71,6 +71,7 @@ public sealed class FrameworkTestScope : IDisposable
         GeoLocationService.ResetForTests();
         WindowUtils.ResetForTests();
         AnalyticsService.BusyIsActivity = false;
+        InstallReferrerUtil.ResetForTests();
     }
 }
 

@@ -173,7 +173,7 @@ public partial class AnalyticsService
             duration_rt = durationRt,
             start = cur.StartScreenTime,
             duration = duration,
-            handheld_duration = null,
+            handheld_duration = _gyroAnalytics?.GetScreenTimeInHandHeld(),
             count = cur.Count,
             frames = frames,
             args = prevArgs,
@@ -198,6 +198,7 @@ public partial class AnalyticsService
             metrics = new Metrics(MonitoringUtils.FlushCounters(), MonitoringUtils.FlushGauges()),
         };
         LastPlayerInteractionEventId = null;
+        _gyroAnalytics?.ActivityChanged();
         var nextRecord = new NextActivity(next.StartContextType, ActivityName(next.Type), next.Name, next.FullName, next.Flavor,
             nextArgs, next.StartRealTime, next.StartScreenTime, next.Count, next.LifetimeCount, next.LifetimeStartNum, next.PopCount);
 

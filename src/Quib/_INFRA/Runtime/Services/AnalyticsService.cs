@@ -159,9 +159,9 @@ public partial class AnalyticsService : ServiceBase
         }
         ProfilingUtils.MarkNonOverlappingSectionStart("AnalyticsService.Start END");
         InstallReferrerUtil.BindReady(InstallReferrerUtil.Finish);
-        if (TServices.Get<ConfigService>(false).OrNull()?.ConfigBaseUnsafe.gyro_analytics == true)
+        if (TServices.Get<ConfigService>(false).OrNull()?.ConfigBaseUnsafe.gyro_analytics == true && Host.Device.Motion.Available)
         {
-            _gyroAnalytics = new GyroAnalytics();
+            _gyroAnalytics = new GyroAnalytics(Host.Device.Motion);
             _gyroAnalytics.Init();
         }
     }

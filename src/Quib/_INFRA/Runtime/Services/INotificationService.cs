@@ -1,9 +1,9 @@
 namespace Tarvox.Tarvlib;
 
-/// <summary>A source of received notifications; none exists in this game.</summary>
+/// <summary>A source of push notifications: what the platform delivered so far, first the one that opened the app.</summary>
 public interface INotificationService
 {
-    IReadOnlyList<object> ReceivedNotifications { get; }
-    event Action<object>? NotificationArrived;
-    void SimulateNotification(object notification);
+    IReadOnlyList<Messages.PushNotification> ReceivedNotifications { get; }
+    event Action<Messages.PushNotification>? NotificationArrived;
+    void SimulateNotification(Messages.PushNotification notification);
 }

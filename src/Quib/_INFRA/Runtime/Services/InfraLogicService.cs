@@ -54,6 +54,7 @@ public class InfraLogicService : ServiceBase
         CurrentRunNumber = _runsSeenState.Value;
         _runsSeenState.Value = CurrentRunNumber + 1;
         CurrRunId = StringUtils.GenGuid();
+        InstallReferrerUtil.Init();
     }
 
     /// <summary>The next event number, advancing the stored counter in the same step (so no two callers get one
