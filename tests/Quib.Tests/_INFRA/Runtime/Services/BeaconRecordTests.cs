@@ -156,7 +156,8 @@ public sealed class BeaconRecordTests
 
         BeaconIndividuals record = Assert.Single(w.Named("from_worker"));
         Assert.False(record.main_thread);
-        Assert.Equal(new Dictionary<string, object?> { ["main_thread"] = false, ["frame"] = null }, record.meta);
+        // Other entries (the queue use that the referrer's event raised) may come along.
+        Assert.Equal((false, null), (record.meta!["main_thread"], record.meta["frame"]));
     }
 
     private sealed class TwoTutorials : ServiceBase, ITutorialsService
