@@ -11,16 +11,25 @@ public sealed class QuietOutputTest : IDisposable
     [WindowTheory]
     [InlineData("Demo")]
     [InlineData("TestLevel")]
-    public void AShortRun_PrintsNothingButTheSilentAudioNotice(string scene)
+    public void AShortRun_PrintsOnlyThePrograms_NumberedLines_NoWarningButTheSilentAudioNotice(string scene)
     {
         DesktopProcess.Result run = DesktopProcess.Run(TimeSpan.FromSeconds(90), "--scene", scene, "--frames", "30", "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         const string notice = "Audio: no audio device found; the game runs silent";
-        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(l => l.StartsWith('[')).ToArray();
-        Assert.All(lines, l => Assert.StartsWith("[Warning] > ", l));
-        Assert.All(lines, l => Assert.Matches(@"^\[Warning\] (" + notice + @"|\[beacon #\d+\] logs_engine_warn  \|  " + notice + ")",
-            LogText.Unprefixed(l)));
+        bool inBlock = false;
+        foreach (string line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            // The program's own lines are numbered; only a logged text's own further lines (a beacon's data) are not.
+            if (!System.Text.RegularExpressions.Regex.IsMatch(line, @"^(\[\w+\] )?> \d+ \["))
+            {
+                Assert.True(inBlock, "not a line of the program's log: " + line);
+                if (line == "}") inBlock = false;
+                continue;
+            }
+            inBlock = line.EndsWith('|');
+            string text = LogText.Unprefixed(line);
+            if (text.StartsWith('[')) Assert.Matches(@"^\[Warning\] (" + notice + @"|\[beacon #\d+\] logs_engine_warn  \|  " + notice + ")", text);
+        }
     }
 }

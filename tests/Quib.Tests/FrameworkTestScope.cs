@@ -72,6 +72,9 @@ public sealed class FrameworkTestScope : IDisposable
         WindowUtils.ResetForTests();
         AnalyticsService.BusyIsActivity = false;
         InstallReferrerUtil.ResetForTests();
+        Engine.Sdk.Sdks.UseRecorders();
+        _Quib.Scripts._INFRA_SPECIFICS.FacebookLoader.ResetForTests();
+        _Quib.Scripts._INFRA_SPECIFICS.FirebaseLoader.ResetForTests();
     }
 }
 
