@@ -12,9 +12,18 @@ public class LogInterceptionBenchmarks
     private Host host = null!;
     private IDisposable main = null!;
     private ILogHandler previous = null!;
-    private LogInterceptionService logs = null!;
+    private LogInterceptionService? logs;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(EngineLogToNullHandler))]
+    public void SetupEngineLog()
+    {
+        host = new Host(new HostOptions { DataDirectory = Directory.CreateTempSubdirectory("quib-bench-logs-").FullName });
+        main = host.EnterMain();
+        previous = Log.Handler;
+        Log.Handler = new NullLogHandler();
+    }
+
+    [GlobalSetup(Target = nameof(InterceptedInfoLine))]
     public void Setup()
     {
         host = new Host(new HostOptions { DataDirectory = Directory.CreateTempSubdirectory("quib-bench-logs-").FullName });
@@ -30,7 +39,7 @@ public class LogInterceptionBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineObject.DestroyImmediate(logs.GameObject);
+        if (logs is not null) EngineObject.DestroyImmediate(logs.GameObject);
         Log.Handler = previous;
         main.Dispose();
         host.Dispose();
@@ -38,7 +47,7 @@ public class LogInterceptionBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void EngineLogToNullHandler() => Log.Handler.Write(LogLevel.Info, "Player reached the second checkpoint", "", null);
+    public void EngineLogToNullHandler() => Log.Info("Player reached the second checkpoint");
 
     [Benchmark]
     public void InterceptedInfoLine() => Log.Info("Player reached the second checkpoint");
