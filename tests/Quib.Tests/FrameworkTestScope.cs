@@ -72,10 +72,18 @@ public sealed class FrameworkTestScope : IDisposable
         WindowUtils.ResetForTests();
         AnalyticsService.BusyIsActivity = false;
         InstallReferrerUtil.ResetForTests();
+        // The store's answer would come from the thread pool at any point of a test: tests that want it ask for it.
+        InstallReferrerUtil.Client = new UnansweredReferrerClient();
         Engine.Sdk.Sdks.UseRecorders();
         _Quib.Scripts._INFRA_SPECIFICS.FacebookLoader.ResetForTests();
         _Quib.Scripts._INFRA_SPECIFICS.FirebaseLoader.ResetForTests();
     }
+}
+
+/// <summary>An install-referrer service that never answers.</summary>
+public sealed class UnansweredReferrerClient : Engine.Sdk.IInstallReferrerClient
+{
+    public void Query(Action<Engine.Sdk.InstallReferrerAnswer?> onAnswer) { }
 }
 
 /// <summary>Keeps every engine log line (any thread).</summary>

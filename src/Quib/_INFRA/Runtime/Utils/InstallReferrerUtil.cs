@@ -19,6 +19,9 @@ public static class InstallReferrerUtil
     private static List<Action>? ready = new();
     private static int callCount;
 
+    // Answers to a query of an earlier start (a host started again in the same process) are not this run's.
+    private static int generation;
+
     /// <summary>The store service asked; the desktop stand-in unless a test or platform sets another.</summary>
     public static IInstallReferrerClient Client { get; set; } = new DesktopInstallReferrerClient();
 
@@ -43,7 +46,11 @@ public static class InstallReferrerUtil
         Log.Debug("install referrer check start");
         try
         {
-            Client.Query(ResponseHandler);
+            int asked = Volatile.Read(ref generation);
+            Client.Query(answer =>
+            {
+                if (asked == Volatile.Read(ref generation)) ResponseHandler(answer);
+            });
         }
         catch (Exception e)
         {
@@ -181,6 +188,7 @@ public static class InstallReferrerUtil
             ready = new List<Action>();
         }
         callCount = 0;
+        Interlocked.Increment(ref generation);
         Source = null;
         Client = new DesktopInstallReferrerClient();
     }

@@ -253,6 +253,7 @@ public sealed class InstallReferrerTests : IDisposable
     [Fact]
     public void DesktopStandIn_AnswersOnceFromTheThreadPool_WithAnEmptyReferrer_TheMapGoesOutOnce()
     {
+        InstallReferrerUtil.Client = new DesktopInstallReferrerClient();
         InstallReferrerUtil.Init();
         scope.Host.RunUntil(() => InstallReferrerUtil.IsReady);
         scope.Host.Step(0.02f);
