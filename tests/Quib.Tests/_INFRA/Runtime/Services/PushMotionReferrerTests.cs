@@ -196,6 +196,11 @@ public sealed class InstallReferrerTests : IDisposable
         return InstallReferrerUtil.Published!;
     }
 
+    private BeaconToPrep[] Sent()
+    {
+        lock (analytics.Received) return analytics.Received.Where(b => b.Name == "mmp_referrer").ToArray();
+    }
+
     private int Exceptions() => analytics.Received.Count(b => b.Name == "ta_exception");
 
     [Theory]
@@ -255,9 +260,10 @@ public sealed class InstallReferrerTests : IDisposable
     {
         InstallReferrerUtil.Client = new DesktopInstallReferrerClient();
         InstallReferrerUtil.Init();
-        scope.Host.RunUntil(() => InstallReferrerUtil.IsReady);
-        scope.Host.Step(0.02f);
-        BeaconToPrep sent = Assert.Single(analytics.Received, b => b.Name == "mmp_referrer");
+        // The ready actions run on the answering thread right after publication.
+        scope.Host.RunUntil(() => Sent().Length > 0);
+        for (int i = 0; i < 5; i++) scope.Host.Step(0.02f);
+        BeaconToPrep sent = Assert.Single(Sent());
         Assert.Contains("unknown", Newtonsoft.Json.JsonConvert.SerializeObject(sent.Data));
         Assert.Equal("", InstallReferrerUtil.Published!["raw"]);
     }
