@@ -15,10 +15,10 @@ public class LogInterceptionService : ServiceBase
 
     private static volatile ILogHandler? _lastInterceptedLogHandler;
 
-    /// <summary>Local log lines are kept: outside the production namespace, or while the developer mode is forced on.
-    /// Read at every use. Any thread.</summary>
-    public static bool LocalLoggingEnabled =>
-        !AppInfo.IsProduction || TServices.Get<AdminService>(false).OrNull()?.ForceDevState?.Value == true;
+    /// <summary>Local log lines are kept: in the editor, outside the production namespace, or while the developer mode
+    /// is forced on. Read at every use. Any thread.</summary>
+    public static bool LocalLoggingEnabled => KernelUtils.RuntimePlatform == Engine.Platform.RuntimePlatform.Editor
+        || !AppInfo.IsProduction || TServices.Get<AdminService>(false).OrNull()?.ForceDevState?.Value == true;
 
     private readonly object _lock = new();
     private readonly ThreadLocal<Stack<string[]>> _threadLocalLoggingFlagsStack = new(() => new Stack<string[]>());

@@ -127,6 +127,19 @@ public sealed class LogInterceptionTests : IDisposable
         Assert.Equal(0, logs.WarnCount);
     }
 
+    private sealed class EditorDevice : Engine.Platform.DeviceInfo
+    {
+        public override Engine.Platform.RuntimePlatform Platform => Engine.Platform.RuntimePlatform.Editor;
+    }
+
+    [Fact]
+    public void InTheEditor_LocalLoggingIsOn_EvenInProduction()
+    {
+        using var editor = new FrameworkTestScope(options: new HostOptions { Device = new EditorDevice() });
+        AppInfo.beacon_env = "production";
+        Assert.True(LogInterceptionService.LocalLoggingEnabled);
+    }
+
     [Fact]
     public void Recursion_TwoLevelsProcessed_ThirdWarnsOnce_DeeperDropped()
     {
