@@ -121,6 +121,10 @@ public sealed class GameData : Behaviour
     /// and applies the price multiplier and the purchases.</summary>
     public void InitAvatarItems()
     {
+        var seen = new HashSet<string>();
+        DropBadItems(colorItems, "colour", seen);
+        DropBadItems(hatItems, "hat", seen);
+        DropBadItems(faceItems, "face", seen);
         colorItems.Sort((a, b) => a.cost.CompareTo(b.cost));
         hatItems.Sort((a, b) => a.cost.CompareTo(b.cost));
         faceItems.Sort((a, b) => a.cost.CompareTo(b.cost));
@@ -135,6 +139,19 @@ public sealed class GameData : Behaviour
         int multiplier = (config ?? ReadConfig()).avatar_editor_price_multiplier_fixed;
         foreach (CharacterEditorItem item in colorItems.Concat<CharacterEditorItem>(hatItems).Concat(faceItems))
             CheckItemAvailability(item, multiplier);
+    }
+
+    // A name worn or bought must mean one item, and a negative price would pay the player: such an item is left out
+    // with an error naming the scene file and the item, and the rest of the catalogue still dresses the avatar.
+    private void DropBadItems<T>(List<T> items, string kind, HashSet<string> seen) where T : CharacterEditorItem
+    {
+        items.RemoveAll(item =>
+        {
+            string? fault = item.cost < 0 ? $"a negative cost ({item.cost})" : !seen.Add(item.name) ? "a name already used" : null;
+            if (fault is null) return false;
+            TA.Error("GameData.InitAvatarItems", $"scenes/{GameObject.Scene.Name}{Engine.Content.JsonSceneSource.Extension}: avatar {kind} '{item.name}' has {fault}: left out");
+            return true;
+        });
     }
 
     /// <summary>Multiplies the item's cost; a free item is owned, a priced one when it was bought.</summary>

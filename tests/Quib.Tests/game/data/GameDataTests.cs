@@ -60,6 +60,26 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
+    public void BadCatalogueItems_AreLeftOut_WithAnErrorNamingFileAndItem_AndTheRestStillDresses()
+    {
+        string file = "";
+        GameData data = Start(d =>
+        {
+            file = $"scenes/{d.GameObject.Scene.Name}.scene.json";   // before it moves to the kept objects
+            Catalogue(d);
+            d.hatItems.Add(new() { name = "cheat", cost = -50 });
+            d.faceItems.Add(new() { name = "sky", cost = 5 });   // a colour's name
+        });
+
+        Assert.DoesNotContain(data.hatItems, i => i.name == "cheat");
+        Assert.Equal(["smile", "wink"], data.faceItems.Select(i => i.name));
+        string[] errors = world.Events("ta_error").Select(b => ((TA.ReportData)b.Data!).msg).ToArray();
+        Assert.Contains(errors, e => e.Contains(file) && e.Contains("hat 'cheat' has a negative cost (-50)"));
+        Assert.Contains(errors, e => e.Contains(file) && e.Contains("face 'sky' has a name already used"));
+        Assert.Equal("smile", PlayerData.GetAvatarFace());
+    }
+
+    [Fact]
     public void LevelList_FollowsThePresetExactly_ListsATwiceNamedLevelTwice_AndSkipsWhatCannotBePlayed()
     {
         GameData data = Start(d =>
