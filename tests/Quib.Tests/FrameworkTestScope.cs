@@ -77,6 +77,7 @@ public sealed class FrameworkTestScope : IDisposable
         Engine.Sdk.Sdks.UseRecorders();
         _Quib.Scripts._INFRA_SPECIFICS.FacebookLoader.ResetForTests();
         _Quib.Scripts._INFRA_SPECIFICS.FirebaseLoader.ResetForTests();
+        BeaconService.ResetForTests();
     }
 }
 

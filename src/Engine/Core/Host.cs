@@ -14,7 +14,7 @@ public sealed partial class Host : IDisposable
     private readonly IClock clock;
     private double lastFrameSeconds;
     private bool firstSceneDone;
-    private bool disposed;
+    private volatile bool disposed;
     private volatile bool quitAsked;
 
     public Host(HostOptions? options = null)
@@ -316,6 +316,9 @@ public sealed partial class Host : IDisposable
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
+
+    /// <summary>True once the host was disposed; threads that serve it end then.</summary>
+    public bool IsDisposed => disposed;
 
     public void Dispose()
     {

@@ -137,6 +137,7 @@ public sealed class AnalyticsServiceTests
     public void AnEventLeftAtAppExit_IsPreparedAsAnExitFlush()
     {
         using var w = new AnalyticsWorld();
+        ConfigService.EarlyBeaconFlushOnExitState.Value = true;
         w.Host.Step(0.02f);
         TA.SystemEvent("late");
         Assert.Empty(w.Named("late"));

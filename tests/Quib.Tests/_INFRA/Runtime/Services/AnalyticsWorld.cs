@@ -60,8 +60,17 @@ public sealed class AnalyticsWorld : IDisposable
 
     public ConfigBase Config => TServices.Get<ConfigService>().ConfigBase;
 
-    /// <summary>Records prepared so far (raw events handed on after the first frame are prepared at the next).</summary>
-    public List<BeaconIndividuals> Records => Beacons.PeekQueuedBeacons();
+    private readonly List<BeaconIndividuals> sent = new();
+
+    /// <summary>Records prepared so far, sent or still queued (raw events handed on after the first frame are prepared
+    /// at the next).</summary>
+    public List<BeaconIndividuals> Records
+    {
+        get
+        {
+            lock (sent) return sent.Concat(Beacons.PeekQueuedBeacons()).ToList();
+        }
+    }
 
     public BeaconIndividuals[] Named(string name) => Records.Where(r => r.event_name == name).ToArray();
 
@@ -81,6 +90,7 @@ public sealed class AnalyticsWorld : IDisposable
         Host.Step(0.02f);
         TarvoxPrefs.Save();
         Scope.Dispose();
+        lock (sent) sent.Clear();
         Scope = NewScope();
         if (appVersion is not null) AppInfo.app_ver = appVersion;
         Start();
@@ -88,6 +98,11 @@ public sealed class AnalyticsWorld : IDisposable
 
     private void Start()
     {
+        BeaconService.WorkerInFrameStep = true;
+        BeaconService.TransmitBuilt = records =>
+        {
+            lock (sent) sent.AddRange(records);
+        };
         AppInfo.app_id = "quib";
         AppInfo.event_source = "game";
         AppInfo.infra_ver = "1.0.14";
