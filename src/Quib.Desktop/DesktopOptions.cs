@@ -17,6 +17,9 @@ public sealed record DesktopOptions
           --data-dir DIR      folder of saved data (prefs and persistent data);
                               default $QUIB_DATA_DIR, else $XDG_DATA_HOME/quib,
                               else ~/.local/share/quib
+          --local-beacons     send analytics beacons to the collector on this
+                              machine (http://127.0.0.1:8080/p1, started with
+                              dotnet run --project tools/BeaconCollector)
           --help              show this text
         """;
 
@@ -32,6 +35,9 @@ public sealed record DesktopOptions
     public string? DataDirectory { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Beacons go to the local collector for this run.</summary>
+    public bool LocalBeacons { get; init; }
+
     /// <summary>Reads the arguments.</summary>
     /// <exception cref="ArgumentException">An unknown option, a missing value or a value out of range.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -44,6 +50,7 @@ public sealed record DesktopOptions
             {
                 "--help" or "-h" => o with { Help = true },
                 "--fullscreen" => o with { Fullscreen = true },
+                "--local-beacons" => o with { LocalBeacons = true },
                 "--scene" => o with { Scene = Value(args, ref i) },
                 "--width" => o with { Width = Positive(args, ref i) },
                 "--height" => o with { Height = Positive(args, ref i) },

@@ -33,6 +33,7 @@ public static class Program
         }
 
         Log.Handler = new ConsoleLogHandler();
+        Tarvox.Tarvlib.BeaconService.UseLocalBeaconServer = options.LocalBeacons;
         // Checked before the window opens: a run that could save nothing is refused with one plain line.
         string dataFolder = Engine.Storage.DataFolders.Resolve(options.DataDirectory, HostOptionsFor(options, null));
         if (Engine.Storage.DataFolders.Prepare(dataFolder) is { } problem)

@@ -101,6 +101,8 @@ public sealed class RaylibInputSource : IInputSource
         {
             if (!GameWindow.IsOpen) return;
             Host.SetFocus(Raylib.IsWindowFocused());
+            // A minimised window is a paused app; restoring it resumes.
+            Host.SetPaused(Raylib.IsWindowMinimized());
             if (Raylib.WindowShouldClose()) Host.Quit();
         }
     }

@@ -12,6 +12,11 @@ public partial class BeaconService
     private float beaconSendingCooldown;
     private float minAllowedBeaconSendingTime;
 
+    private int mainInFlight;
+
+    /// <summary>Main-thread transmits sent and not yet answered.</summary>
+    internal int MainInFlight => Volatile.Read(ref mainInFlight);
+
     /// <summary>The running cooldown in seconds (0: none).</summary>
     public float BeaconSendingCooldown => beaconSendingCooldown;
 
@@ -49,6 +54,7 @@ public partial class BeaconService
         foreach (ReadyTransmit t in taken)
         {
             SaveReadyTransmitToCache(t, "beacon." + source + ".on_main.single.save");
+            Interlocked.Increment(ref mainInFlight);
             using (ProfilingUtils.ProfileSection("beacon." + source + ".on_main.single.send"))
                 HttpUtils.HttpJsonReqSync(NewRequest(url, t, WebCallType.EngineWebRequest, source, (ok, status) => OnMainAnswer(t, ok, status)));
         }
@@ -58,12 +64,15 @@ public partial class BeaconService
     // cooldown it touches.
     private void OnMainAnswer(ReadyTransmit t, bool ok, long? status)
     {
+        // A connection that never got an answer reports status 0: it carries no status.
+        if (status is 0) status = null;
         if (host is null || host.IsMainThread) HandleMainAnswer(t, ok, status);
         else host.MainContext.Post(static s => ((Action)s!)(), () => HandleMainAnswer(t, ok, status));
     }
 
     private void HandleMainAnswer(ReadyTransmit t, bool ok, long? status)
     {
+        Interlocked.Decrement(ref mainInFlight);
         if (ok)
         {
             RemoveReadyTransmitFromCache(t);

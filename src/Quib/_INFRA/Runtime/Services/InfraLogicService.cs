@@ -76,6 +76,8 @@ public class InfraLogicService : ServiceBase
         {
             int n = counter.Value;
             counter.Value = n + 1;
+            // Straight into the store from any thread: a store saved now never holds a number below one in use.
+            counter.PersistFromMainThread();
             return n;
         }
     }

@@ -3,12 +3,15 @@ using Engine.Platform;
 
 namespace Tarvox.Tarvlib;
 
-/// <summary>The session service: sessions and focus, the run's and the install's screen time and the leaving-app
-/// actions. The run's first session and focus period begin in pre-initialisation.</summary>
+/// <summary>The session service: sessions and focus periods from the engine's focus and pause callbacks, the run's
+/// and the install's screen time, dirty exits and the leaving-app actions. The run's first session and focus period
+/// begin in pre-initialisation.</summary>
 public class SessionService : ServiceBase
 {
+    /// <summary>Seconds without focus after which a focus gain starts a new session.</summary>
+    public const float NewSessionAfterSeconds = 1800f;
+
     private GameTimerNonAsset? screenTime;
-    private PauseScopeNonAsset? unfocused;
     private IntStateProperty? sessionsSeen;
     private IntStateProperty? focusNumSeen;
     private FloatStateProperty? sessionTimeSinceInstall;
@@ -16,6 +19,24 @@ public class SessionService : ServiceBase
     private float sessionTimeAtStartup = -1f;
     private float screenTimeAtStartup = -1f;
     private float focusStartTime = -1f;
+    private float focusEndTime = -1f;
+    private int focusFrameCountStart = -1;
+    private int sessionInRun = -1;
+    private int currFocusNumInRun = -1;
+    private float cumulativePastSessionsDurationInThisRun;
+    private float? prevSessionDuration;
+    private bool? prevSessionStartedWithInternet;
+    private bool isPaused;
+    private bool isFocused;
+    private bool hadGainFocus;
+    private bool losingFocusDueToWatchAdActivity;
+    private DateTime? lastTouchBeforeRun;
+
+    public event Action? SessionStarted;
+    public event Action<bool>? FocusGained;
+    public event Action? FocusLost;
+    public event Action? AppPause;
+    public event Action? AppResume;
 
     /// <summary>The persisted dirty-exit flag, made in pre-initialisation.</summary>
     public BoolStateProperty? DirtyState { get; private set; }
@@ -32,10 +53,8 @@ public class SessionService : ServiceBase
     /// <summary>Real time since start when the current session began; -1 before the first.</summary>
     public float SessionStartTime { get; private set; } = -1f;
 
-    /// <summary>Id of the current session; null before the first.</summary>
     public string? CurrSessionID { get; private set; }
 
-    /// <summary>Id of the current focus period; null before the first.</summary>
     public string? CurrFocusID { get; private set; }
 
     /// <summary>Unix milliseconds of the current session's start.</summary>
@@ -46,6 +65,8 @@ public class SessionService : ServiceBase
 
     /// <summary>Number of the current session on this install, counted from 0.</summary>
     public int CurrSessionNumber => (sessionsSeen?.Value ?? 0) - 1;
+
+    public bool IsFirstSessionEver => CurrSessionNumber == 0;
 
     /// <summary>Number of the current focus period on this install, counted from 0.</summary>
     public int CurrFocusNum => (focusNumSeen?.Value ?? 0) - 1;
@@ -59,6 +80,8 @@ public class SessionService : ServiceBase
     /// <summary>Seconds without focus before the latest focus gain; null on the run's first.</summary>
     public float? LastNoFocusDuration { get; private set; }
 
+    public bool IsFocused => isFocused;
+
     protected internal override void PreInit()
     {
         base.PreInit();
@@ -70,11 +93,12 @@ public class SessionService : ServiceBase
         screenTimeSinceInstall = new FloatStateProperty("screen_time_since_install", this, isMainThreadWriter: false);
         SessionStartedWithInternetState = new BoolStateProperty("session_started_without_internet", this);
         LastTouchState = new DateTimeStateProperty("session.last_touch", this, isMainThreadWriter: false);
-        screenTime = new GameTimerNonAsset(false, startPaused: !Host.HasFocus);
+        // Taken before this run stamps it, so that the run's first session measures the gap since the last run.
+        lastTouchBeforeRun = LastTouchState.ValueSet ? LastTouchState.Value : null;
+        screenTime = new GameTimerNonAsset(false, startPaused: false);
         GetAndPersistScreenTimeSinceInstall();
         GetAndPersistSessionTimeSinceInstall();
-        StartNewSession();
-        StartNewFocus();
+        GainFocus();
     }
 
     /// <summary>Seconds with focus in this run (0 before pre-initialisation).</summary>
@@ -99,13 +123,19 @@ public class SessionService : ServiceBase
     {
         if (sessionTimeSinceInstall is null) return -1f;
         if (sessionTimeAtStartup < 0) sessionTimeAtStartup = sessionTimeSinceInstall.Value;
-        float total = sessionTimeAtStartup + (SessionStartTime < 0 ? 0 : CurrentSessionDuration);
+        float total = sessionTimeAtStartup + cumulativePastSessionsDurationInThisRun + (SessionStartTime < 0 ? 0 : CurrentSessionDuration);
         sessionTimeSinceInstall.Value = total;
         return total;
     }
 
+    /// <summary>Sets the install's session count back to 0.</summary>
+    public void ResetSessionNumber()
+    {
+        if (sessionsSeen is not null) sessionsSeen.Value = 0;
+    }
+
     /// <summary>Clears the dirty-exit flag, flushes the prefs store to disk, flushes the beacons for app exit and
-    /// flushes the store again (the beacon flush may write to it).</summary>
+    /// flushes the store again (the beacon flush writes to it).</summary>
     public void RunLeavingAppActions()
     {
         if (DirtyState is not null) DirtyState.Value = false;
@@ -114,42 +144,203 @@ public class SessionService : ServiceBase
         TarvoxPrefs.Save();
     }
 
-    /// <summary>Raised at every focus gain, with whether it started a new session.</summary>
-    public event Action<bool>? FocusGained;
-
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (screenTime is null) return;
-        if (!hasFocus) unfocused ??= screenTime.Pause();
-        else
+        Log.Debug($"FocusChanged: {hasFocus}");
+        if (!hasFocus)
         {
-            unfocused?.Dispose();
-            unfocused = null;
-            try
-            {
-                FocusGained?.Invoke(false);
-            }
-            catch (Exception e)
-            {
-                TA.Exception("SessionService.GainFocus.FocusGained", e);
-            }
+            if (isFocused) LoseFocus();
+        }
+        else if (!isFocused) GainFocus();
+        else if (currFocusNumInRun > 0) TA.Warn("focus_tracking_error", "FocusChanged with hasFocus=true when _isFocused is already true");
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (screenTime is null) return;
+        if (paused && !isPaused)
+        {
+            isPaused = true;
+            TA.Action("os-pause");
+            Raise(AppPause, "SessionService.OnApplicationPause");
+            TA.App_Pause();
+            RunLeavingAppActions();
+        }
+        else if (!paused && isPaused)
+        {
+            isPaused = false;
+            TA.App_Resume();
+            if (currFocusNumInRun > 0) TA.Action("os-resume");
+            Raise(AppResume, "SessionService.OnApplicationPause");
         }
     }
 
-    private void StartNewSession()
+    private void GainFocus()
     {
-        SessionStartTime = 0f;
+        isFocused = true;
+        float now = TimeUtils.RealtimeSinceStartup;
+        screenTime!.Resume();
+        bool first = !hadGainFocus;
+        hadGainFocus = true;
+        float? noFocus = null;
+        bool newSession;
+        if (first)
+        {
+            bool dirty = DirtyInit();
+            StartNewSession(true);
+            ReportNewSession(null, dirty);
+            newSession = true;
+        }
+        else
+        {
+            noFocus = now - focusEndTime;
+            bool dirty = DirtyInit();
+            newSession = noFocus > NewSessionAfterSeconds;
+            if (newSession)
+            {
+                StartNewSession(false);
+                ReportNewSession(noFocus, dirty);
+            }
+        }
+        StartNewFocus(first);
+        TA.App_GainFocus(noFocus);
+        LastNoFocusDuration = noFocus;
+        if (!first && !losingFocusDueToWatchAdActivity)
+        {
+            AnalyticsService? analytics = TServices.Get<AnalyticsService>(false).OrNull();
+            if (analytics?.LastAction is not ("os-resume" or "text-exit")) TA.Action("os-gain_focus");
+            analytics?.PopActivity(fromFocus: true, newSession, startPopedActivity: true);
+        }
+        losingFocusDueToWatchAdActivity = false;
+        try
+        {
+            FocusGained?.Invoke(newSession);
+        }
+        catch (Exception e)
+        {
+            TA.Exception("SessionService.GainFocus.FocusGained", e);
+        }
+    }
+
+    // A flag left set by the run before means that run ended without its leaving-app actions; only a phone ends
+    // that way unnoticed, a desktop run always closes its window or is killed on purpose.
+    private bool DirtyInit()
+    {
+        bool wasDirty = DirtyState!.Value && KernelUtils.RuntimePlatform == RuntimePlatform.Phone;
+        DirtyState.Value = true;
+        TarvoxPrefs.Save();
+        return wasDirty;
+    }
+
+    private void StartNewSession(bool firstOfRun)
+    {
+        if (focusEndTime > 0)
+        {
+            prevSessionDuration = focusEndTime - SessionStartTime;
+            cumulativePastSessionsDurationInThisRun += prevSessionDuration.Value;
+        }
+        SessionStartTime = firstOfRun ? 0f : TimeUtils.RealtimeSinceStartup;
         sessionsSeen!.Value += 1;
         CurrSessionID = StringUtils.GenGuid();
         CurrSessionTsMs = TimeUtils.UnixTimeMs;
-        SessionStartedWithInternetState!.Value = Host.Device.InternetReachability != NetworkReachability.NotReachable;
+        sessionInRun++;
+        prevSessionStartedWithInternet = SessionStartedWithInternetState!.ValueSet ? SessionStartedWithInternetState.Value : null;
+        bool reachable = Host.Device.InternetReachability != NetworkReachability.NotReachable;
+        SessionStartedWithInternetState.Value = reachable;
+        if (!reachable) TA.App_ConnectivityMissing("session_start");
+        try
+        {
+            SessionStarted?.Invoke();
+        }
+        catch (Exception e)
+        {
+            TA.Exception("SessionService.GainFocus.SessionStarted", e);
+        }
     }
 
-    private void StartNewFocus()
+    private void ReportNewSession(float? noFocus, bool dirty)
     {
-        focusStartTime = 0f;
+        DateTime now = TimeUtils.Clock.UtcNow.ToLocalTime();
+        DateTime? lastTouch = sessionInRun == 0 ? lastTouchBeforeRun : LastTouchState!.Value;
+        var data = new Dictionary<string, object?>
+        {
+            ["is_dirty"] = dirty,
+            ["no_session_duration"] = noFocus,
+            ["prev_session_duration"] = prevSessionDuration,
+            ["session_in_run"] = sessionInRun,
+            ["started_with_internet"] = SessionStartedWithInternetState!.Value,
+            ["prev_session_started_with_internet"] = prevSessionStartedWithInternet,
+            ["time_from_last_session_sec"] = lastTouch is { } touched ? (now - touched).TotalSeconds : null,
+        };
+        TA.App_Session_Start(data, dirty);
+    }
+
+    private void StartNewFocus(bool firstOfRun)
+    {
+        focusStartTime = firstOfRun ? 0f : TimeUtils.RealtimeSinceStartup;
+        currFocusNumInRun++;
         focusNumSeen!.Value += 1;
         CurrFocusID = StringUtils.GenGuid();
         CurrFocusTsMs = TimeUtils.UnixTimeMs;
+        focusFrameCountStart = Host.Current?.Time.FrameCount ?? 0;
+    }
+
+    private void LoseFocus()
+    {
+        try
+        {
+            isFocused = false;
+            float now = TimeUtils.RealtimeSinceStartup;
+            screenTime!.Pause();
+            focusEndTime = now;
+            AnalyticsService? analytics = TServices.Get<AnalyticsService>(false).OrNull();
+            losingFocusDueToWatchAdActivity = analytics?.CurrActivityType?.StartsWith("WatchAd", StringComparison.Ordinal) == true;
+            if (!losingFocusDueToWatchAdActivity)
+            {
+                try
+                {
+                    if (analytics?.LastAction != "os-pause") TA.Action("os-lose_focus");
+                    // No window service yet: nothing names a busy operation.
+                    analytics?.PushActivity(Activity.NoFocus, null);
+                }
+                catch (Exception e)
+                {
+                    TA.Exception("SessionService.LoseFocus.PushActivity", e);
+                }
+            }
+            float focusDuration = now - focusStartTime;
+            FocusCumulativeDurationState!.Value += focusDuration;
+            float? busyStart = analytics?.BusyStart;
+            var data = new Dictionary<string, object?>
+            {
+                ["focus_duration"] = focusDuration,
+                ["cumulative_focus_duration"] = FocusCumulativeDurationState.Value,
+                ["frames"] = (Host.Current?.Time.FrameCount ?? 0) - focusFrameCountStart,
+                ["busy_type"] = analytics?.BusyType,
+                ["busy_name"] = analytics?.BusyName,
+                ["busy_activity"] = analytics?.BusyActivity,
+                ["busy_duration"] = busyStart is { } start ? now - start : null,
+            };
+            TA.App_LoseFocus(data);
+            RunLeavingAppActions();
+            FocusLost?.Invoke();
+        }
+        catch (Exception e)
+        {
+            TA.Exception("SessionService.LoseFocus", e);
+        }
+    }
+
+    private static void Raise(Action? listeners, string label)
+    {
+        try
+        {
+            listeners?.Invoke();
+        }
+        catch (Exception e)
+        {
+            TA.Exception(label, e);
+        }
     }
 }

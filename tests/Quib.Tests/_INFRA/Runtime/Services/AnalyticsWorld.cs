@@ -85,10 +85,12 @@ public sealed class AnalyticsWorld : IDisposable
     };
 
     /// <summary>Saves the prefs store, ends this run and starts the next on the same data folder.</summary>
-    public void Restart(string? appVersion = null)
+    public void Restart(string? appVersion = null, TimeSpan? gap = null)
     {
         Host.Step(0.02f);
         TarvoxPrefs.Save();
+        // The next run starts where this one's clock stood, later by the gap.
+        nextStart = Clock.UtcNow + (gap ?? TimeSpan.Zero);
         Scope.Dispose();
         lock (sent) sent.Clear();
         Scope = NewScope();
@@ -114,7 +116,10 @@ public sealed class AnalyticsWorld : IDisposable
         ServicesScene.Create(null, types.ToArray());
     }
 
-    private FrameworkTestScope NewScope() => new(options: new HostOptions { DataDirectory = folder, Device = device });
+    private DateTime? nextStart;
+
+    private FrameworkTestScope NewScope() =>
+        new(options: new HostOptions { DataDirectory = folder, Device = device, Clock = nextStart is { } start ? new ManualClock(start) : null });
 
     public void Dispose() => Scope.Dispose();
 }

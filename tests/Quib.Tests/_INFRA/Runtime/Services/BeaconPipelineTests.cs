@@ -1,0 +1,259 @@
+using System.IO.Compression;
+using System.Text;
+using Engine.Platform;
+using Newtonsoft.Json.Linq;
+using Tarvox.Tarvlib;
+
+namespace Quib.Tests.Analytics;
+
+public class BeaconPipelineTests
+{
+    private static string? Msg(Quib.Tools.BeaconCollector.CollectedBeacon b) => b.Record["data"] is JObject d ? (string?)d["msg"] : null;
+
+    [Fact]
+    public void FailingAnswers_BackOffDoubling_AndEveryEventArrivesOnce()
+    {
+        bool failing = true;
+        var arrivals = new List<double>();
+        BeaconWorld? world = null;
+        using var w = world = new BeaconWorld((_, _) =>
+        {
+            lock (arrivals) arrivals.Add(world!.Clock.Seconds);
+            return Task.FromResult(Volatile.Read(ref failing) ? 500 : 200);
+        });
+        w.Host.Step(0.02f);
+        var cooldowns = new List<float>();
+        for (int tick = 0; tick < 100 * 4; tick++)
+        {
+            if (tick % 4 == 0) TA.SystemEvent("tick", new { tick });
+            if (w.Clock.Seconds >= 60) Volatile.Write(ref failing, false);
+            w.Host.Step(0.25f);
+            Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0), $"in flight at {w.Clock.Seconds}: {w.Beacons.MainInFlight}");
+            float cd = w.Beacons.BeaconSendingCooldown;
+            if (cd > 0 && (cooldowns.Count == 0 || cooldowns[^1] != cd)) cooldowns.Add(cd);
+        }
+        Assert.True(w.Pump(() => w.Taken("tick").Length >= 100, dt: 0.05f));
+
+        Assert.Equal([1f, 2f, 4f, 8f, 16f, 32f], cooldowns);
+        Assert.Equal(0f, w.Beacons.BeaconSendingCooldown);
+        // Six cooldowns of 63 s in all: the failing minute saw about one wave of requests per cooldown (each wave sends all
+        // that waits), and none while one ran.
+        Assert.InRange(arrivals.Where(t => t < 60).Distinct().Count(), 6, 12);
+        string?[] ids = w.Taken("tick").Select(b => b.EventId).ToArray();
+        Assert.Equal(100, ids.Length);
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(413)]
+    [InlineData(400)]
+    public void ARejectedTransmit_IsSentOnceReportedOnce_AndNotResentAfterARestart(int status)
+    {
+        using var w = new BeaconWorld((t, _) => Task.FromResult(t.Beacons.Any(b => b.Name == "bad") ? status : 200));
+        w.Host.Step(0.02f);
+        foreach (string name in new[] { "good1", "bad", "good2" })
+        {
+            TA.SystemEvent(name);
+            w.Host.Step(0.02f);
+        }
+        Assert.True(w.Settle());
+        Assert.Contains((long)status, w.Beacons.GetFailedResCodes()!.Keys);
+        w.Restart();
+        w.Host.Step(0.02f);
+        Assert.True(w.Settle());
+
+        Assert.Single(w.Collector.Beacons, b => b.Name == "bad");
+        Assert.Single(w.Taken("good1"));
+        Assert.Single(w.Taken("good2"));
+        var report = Assert.Single(w.Collector.Beacons, b => Msg(b) == "beacon transmit rejected");
+        Assert.Equal(status, (int)report.Record["data"]!["extra"]!["status"]!);
+    }
+
+    [Fact]
+    public void AnHourOffline_IsCachedAcrossAQuit_AndArrivesOnceWithTheCachedMarks()
+    {
+        using var w = new BeaconWorld(online: false);
+        w.Host.Step(0.02f);
+        for (int i = 0; i < 3600; i++)
+        {
+            TA.SystemEvent("tick", new { i });
+            w.Host.Step(1f);
+        }
+        Assert.Empty(w.Collector.Transmits);
+        TServices.Get<SessionService>().RunLeavingAppActions();
+        w.Restart();
+        w.Device.Online = true;
+        w.Host.Step(0.02f);
+        Assert.True(w.Settle(60000));
+
+        var ticks = w.Taken("tick");
+        Assert.Equal(3600, ticks.Select(b => (long)b.Record["data"]!["i"]!).Distinct().Count());
+        Assert.Equal(3600, ticks.Length);
+        Assert.All(ticks, b => Assert.Equal("cached", (string?)b.Record["meta"]!["beacon_type"]));
+        long[] cachedI = ticks.Select(b => (long)b.Record["meta"]!["cached_i"]!).ToArray();
+        Assert.Equal(cachedI.Length, cachedI.Distinct().Count());
+        Assert.Equal(-1, TarvoxPrefs.GetInt("game.min_beacon_num_in_cache"));
+    }
+
+    [Fact]
+    public void PastTheCap_NewTransmitsAreRefusedAndMarked_WarnedOnceAtTheNextStart_AndTheMarkCleared()
+    {
+        using var w = new BeaconWorld(online: false);
+        w.Host.Step(0.02f);
+        string blob = new('x', 512 * 1024);
+        for (int i = 0; i < 20; i++)
+        {
+            TA.SystemEvent("big", new { i, blob });
+            w.Host.Step(1f);
+        }
+        w.Restart();
+        w.Device.Online = true;
+        w.Host.Step(0.02f);
+        TA.SystemEvent("later");
+        w.Host.Step(0.02f);
+        Assert.True(w.Settle(30000));
+        w.Restart();
+        w.Host.Step(0.02f);
+        TA.SystemEvent("later");
+        w.Host.Step(0.02f);
+        Assert.True(w.Settle());
+
+        int taken = w.Taken("big").Length;
+        Assert.InRange(taken, 10, 16);
+        Assert.Single(w.Collector.Beacons, b => Msg(b) == "max beacon queue size exceeded in a previous run");
+    }
+
+    [Fact]
+    public void LoadingTheCache_DropsEntriesThatAreNoTransmit_AndDeletesThoseBeyondTheWindow_EachReportedOnce()
+    {
+        string Transmit(int n) => $"{{\"beacons\":[{{\"event_num\":{n},\"event_name\":\"old{n}\",\"event_id\":\"id{n}\"}}],\"common\":{{}},\"client_sending_time_ms\":1}}";
+        using var w = new BeaconWorld(beforeStart: () =>
+        {
+            TarvoxPrefs.SetInt("game.min_beacon_num_in_cache", 5);
+            TarvoxPrefs.SetInt("game.max_beacon_num_in_cache", 5 + 30000);
+            TarvoxPrefs.SetString("beacon_cache_5", Transmit(5));
+            TarvoxPrefs.SetString("beacon_cache_7", "{not a transmit");
+            TarvoxPrefs.SetString("beacon_cache_9", "[1,2]");
+            TarvoxPrefs.SetString("beacon_cache_20005", Transmit(20005));
+            TarvoxPrefs.SetString("beacon_cache_30005", Transmit(30005));
+        });
+        w.Host.Step(0.02f);
+        TA.SystemEvent("later");
+        w.Host.Step(0.02f);
+        Assert.True(w.Settle());
+
+        Assert.Equal(["old20005", "old5"], w.Taken().Where(b => b.Name!.StartsWith("old")).Select(b => b.Name).Order());
+        Assert.False(TarvoxPrefs.Store.HasKey("beacon_cache_30005"));
+        Assert.False(TarvoxPrefs.Store.HasKey("beacon_cache_7"));
+        Assert.Equal(1, (int)Assert.Single(w.Collector.Beacons, b => Msg(b) == "cached transmits beyond the reload window were deleted").Record["data"]!["extra"]!["count"]!);
+        Assert.Equal(2, (int)Assert.Single(w.Collector.Beacons, b => Msg(b) == "cached entries that are no transmit were dropped").Record["data"]!["extra"]!["count"]!);
+    }
+
+    [Fact]
+    public void ANoAnswerFailure_IsRetriedAtMostOnceASecond()
+    {
+        using var w = new BeaconWorld();
+        BeaconService.EndpointOverride = LoopbackServer.ClosedPortUrl("/p1");
+        w.Host.Step(0.02f);
+        TA.SystemEvent("lost");
+        w.Host.Step(0.02f);
+        for (int i = 0; i < 100; i++)
+        {
+            w.Host.Step(0.05f);
+            Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0));
+        }
+        // 5 simulated seconds: a first try and at most one a second after it.
+        int tries = w.World.Lines(Engine.LogLevel.Warning).Count(l => l.StartsWith("beacon send failed with error code: ", StringComparison.Ordinal));
+        Assert.InRange(tries, 2, 6);
+    }
+
+    [Fact]
+    public void TransmitNumbers_AreDistinctFromEightThreads_AndTheStoreHoldsTheNextOne()
+    {
+        using var w = new AnalyticsWorld();
+        var identity = TServices.Get<InfraLogicService>();
+        var taken = new System.Collections.Concurrent.ConcurrentBag<int>();
+        int start = identity.GetRecordNumAndAdvance();
+        var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+        {
+            for (int i = 0; i < 500; i++) taken.Add(identity.GetRecordNumAndAdvance());
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal(4000, taken.Distinct().Count());
+        Assert.Equal(start + 4001, TarvoxPrefs.GetInt("game.records_sent"));
+        Assert.Equal(-1, identity.GetRecordNumAndAdvance(true));
+    }
+
+    [Fact]
+    public void Identity_IsKeptOverTwoRuns_WithTheRunNumberAdvancing()
+    {
+        using var w = new AnalyticsWorld();
+        var first = TServices.Get<InfraLogicService>();
+        string id = first.InstallIdState!.Value!;
+        Assert.Matches("^anon_[a-z0-9_-]{22}$", id);
+        Assert.Equal(0, first.CurrentRunNumber);
+        string run = first.CurrRunId!;
+        w.Restart();
+        var second = TServices.Get<InfraLogicService>();
+        Assert.Equal(id, second.InstallIdState!.Value);
+        Assert.Equal(1, second.CurrentRunNumber);
+        Assert.NotEqual(run, second.CurrRunId);
+    }
+}
+
+public class CollectorTests
+{
+    private static byte[] Gzip(byte[] plain)
+    {
+        var output = new MemoryStream();
+        using (var gz = new GZipStream(output, CompressionLevel.Fastest, leaveOpen: true)) gz.Write(plain);
+        return output.ToArray();
+    }
+
+    public static TheoryData<string, string, bool, int> Requests => new()
+    {
+        { "POST", "{\"beacons\":[{\"event_num\":4,\"event_name\":\"a\",\"transmit_num\":2}],\"common\":{}}", true, 200 },
+        { "POST", "{\"beacons\":[{\"event_num\":4}]}", false, 415 },
+        { "POST", "{\"beacons\":[", true, 400 },
+        { "POST", "{\"no\":1}", true, 400 },
+        { "GET", "", false, 405 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public async Task TakesOnlyGzippedTransmits(string method, string body, bool gzip, int expected)
+    {
+        using var collector = Quib.Tools.BeaconCollector.Collector.Start();
+        using var client = new HttpClient();
+        var request = new HttpRequestMessage(new HttpMethod(method), collector.Url);
+        if (method == "POST")
+        {
+            request.Content = new ByteArrayContent(gzip ? Gzip(Encoding.UTF8.GetBytes(body)) : Encoding.UTF8.GetBytes(body));
+            if (gzip) request.Content.Headers.ContentEncoding.Add("gzip");
+        }
+        HttpResponseMessage response = await client.SendAsync(request);
+
+        Assert.Equal(expected, (int)response.StatusCode);
+        if (expected == 200)
+        {
+            var b = Assert.Single(collector.Beacons);
+            Assert.Equal((4L, "a", 2L, 200), (b.EventNum, b.Name, b.Transmit, b.Status));
+        }
+        else Assert.Empty(collector.Transmits);
+    }
+
+    [Fact]
+    public async Task ABodyInflatingPast16MiB_Is413_AndTheCollectorGoesOn()
+    {
+        using var collector = Quib.Tools.BeaconCollector.Collector.Start();
+        using var client = new HttpClient();
+        var bomb = new ByteArrayContent(Gzip(new byte[17 * 1024 * 1024]));
+        bomb.Headers.ContentEncoding.Add("gzip");
+        Assert.Equal(413, (int)(await client.PostAsync(collector.Url, bomb)).StatusCode);
+        var ok = new ByteArrayContent(Gzip(Encoding.UTF8.GetBytes("{\"beacons\":[]}")));
+        ok.Headers.ContentEncoding.Add("gzip");
+        Assert.Equal(200, (int)(await client.PostAsync(collector.Url, ok)).StatusCode);
+    }
+}
