@@ -82,7 +82,7 @@ public sealed class StartupServicesTests
     }
 
     [Fact]
-    public void SixHundredFramesWithoutNetwork_LogTheAppOpeningTheFirstActivityChangeAndTheDeviceReport_AsPreparedBeacons()
+    public void SixHundredFramesWithoutNetwork_LogTheAppOpeningTheFirstActivityChangeAndTheDeviceReport_AndCacheEveryTransmit()
     {
         string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
         var lines = new Lines();
@@ -108,8 +108,11 @@ public sealed class StartupServicesTests
             Assert.Equal(("InitEngine", "InitInfra"), ((string)change["prev"]!["type"]!, (string)change["next"]!["type"]!));
             // Every service starts: no failure is reported.
             lock (lines.Debug) Assert.DoesNotContain(lines.Errors, l => l.Contains("] ta_exception", StringComparison.Ordinal));
-            // Every event of the run went into the beacon queue, nothing sent.
-            Assert.Equal(beacons.Length + lines.Warnings, TServices.Get<BeaconService>().QueuedBeaconsCount);
+            // Without a beacon host every transmit waits in the cache, as it would offline: nothing leaves the machine.
+            BeaconService service = TServices.Get<BeaconService>();
+            Assert.Equal(0, service.QueuedBeaconsCount);
+            Assert.InRange(service.ReadyTransmitsCount, 1, int.MaxValue);
+            Assert.Equal(service.ReadyTransmitsCount, service.CachedSlots.Count);
         }
         finally
         {
