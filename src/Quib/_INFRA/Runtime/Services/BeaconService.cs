@@ -251,14 +251,14 @@ public partial class BeaconService : ServiceBase
     // reported and the worker goes on after a second, so that one bad record cannot end it.
     private void BeaconHandlingThread()
     {
-        while (!stopping && host?.IsDisposed != true)
+        while (Serving())
         {
             try
             {
                 int sleepMs = threadSleepMs;
                 if (sleepMs == 0) threadEvent?.WaitOne(TimeSpan.FromSeconds(1));
                 else if (threadBeaconsToPrepare.IsEmpty && threadBeaconIndividualsQueue.IsEmpty) threadEvent?.WaitOne(sleepMs);
-                if (stopping || host?.IsDisposed == true) return;
+                if (!Serving()) return;
                 if (ProcessThreadedBeacons(false) && sleepMs > 0) threadEvent?.WaitOne(Math.Max(sleepMs, 1000));
             }
             catch (ObjectDisposedException)
@@ -272,6 +272,9 @@ public partial class BeaconService : ServiceBase
             }
         }
     }
+
+    // The worker serves only its own run: it ends with the service or its host, or when another host took over.
+    private bool Serving() => !stopping && host is { IsDisposed: false } && ReferenceEquals(Host.Current, host);
 
     // One pass: prepares the raw events queued now, then sends the prepared records as transmits of at most 100.
     // True when records had to go back to the worker queue (nothing could be sent).
