@@ -111,8 +111,8 @@ public sealed class StartupServicesTests
             // Without a beacon host every transmit waits in the cache, as it would offline: nothing leaves the machine.
             BeaconService service = TServices.Get<BeaconService>();
             Assert.Equal(0, service.QueuedBeaconsCount);
-            Assert.InRange(service.ReadyTransmitsCount, 1, int.MaxValue);
-            Assert.Equal(service.ReadyTransmitsCount, service.CachedSlots.Count);
+            // (the worker may have built one more since the last frame's sending step)
+            Assert.InRange(service.CachedSlots.Count, 1, service.ReadyTransmitsCount);
         }
         finally
         {
