@@ -66,6 +66,7 @@ public sealed class BeaconWorld : IDisposable
 
     public void Restart(TimeSpan? gap = null)
     {
+        Drain();
         World.Restart(gap: gap);
         Point();
     }
@@ -74,8 +75,13 @@ public sealed class BeaconWorld : IDisposable
 
     private void Point() => BeaconService.EndpointOverride = Collector.Url;
 
+    // The HTTP dispatcher is shared by every host of the process: a request still on the way when its host ends
+    // would keep its slot for good.
+    private void Drain() => Pump(() => Beacons.MainInFlight == 0 && WebRequestWrapper.parallelNonWrapperRequestsCount == 0, 30000);
+
     public void Dispose()
     {
+        Drain();
         World.Dispose();
         Collector.Dispose();
     }
