@@ -25,6 +25,9 @@ public partial class BeaconService
     private float nextCacheSaveTime;
     private volatile bool cacheSaveRunning;
 
+    /// <summary>True while a background save of the store runs.</summary>
+    internal bool CacheSaveRunning => cacheSaveRunning;
+
     /// <summary>Slots cached in this run (stored or loaded), lowest first. Main thread.</summary>
     public IReadOnlyCollection<int> CachedSlots => beaconNumsInCache;
 

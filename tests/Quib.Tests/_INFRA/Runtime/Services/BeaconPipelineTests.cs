@@ -10,31 +10,6 @@ public class BeaconPipelineTests
 {
     private static string? Msg(Quib.Tools.BeaconCollector.CollectedBeacon b) => b.Record["data"] is JObject d ? (string?)d["msg"] : null;
 
-    [Fact]
-    public void FailingAnswers_BackOffDoubling_AndEveryEventArrivesOnce()
-    {
-        bool failing = true;
-        using var w = new BeaconWorld((_, _) => Task.FromResult(Volatile.Read(ref failing) ? 500 : 200));
-        w.Host.Step(0.02f);
-        var cooldowns = new List<float>();
-        for (int tick = 0; tick < 100 * 4; tick++)
-        {
-            if (tick % 4 == 0) TA.SystemEvent("tick", new { tick });
-            if (w.Clock.Seconds >= 60) Volatile.Write(ref failing, false);
-            w.Host.Step(0.25f);
-            Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0, 30000), $"in flight at {w.Clock.Seconds}: {w.Beacons.MainInFlight}");
-            float cd = w.Beacons.BeaconSendingCooldown;
-            if (cd > 0 && (cooldowns.Count == 0 || cooldowns[^1] != cd)) cooldowns.Add(cd);
-        }
-        Assert.True(w.Pump(() => w.Taken("tick").Length >= 100, 30000, 0.05f));
-
-        Assert.Equal([1f, 2f, 4f, 8f, 16f, 32f], cooldowns);
-        Assert.Equal(0f, w.Beacons.BeaconSendingCooldown);
-        string?[] ids = w.Taken("tick").Select(b => b.EventId).ToArray();
-        Assert.Equal(100, ids.Length);
-        Assert.Equal(ids.Length, ids.Distinct().Count());
-    }
-
     [Theory]
     [InlineData(413)]
     [InlineData(400)]

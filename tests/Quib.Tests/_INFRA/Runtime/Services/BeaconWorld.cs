@@ -77,7 +77,7 @@ public sealed class BeaconWorld : IDisposable
 
     // The HTTP dispatcher is shared by every host of the process: a request still on the way when its host ends
     // would keep its slot for good.
-    private void Drain() => Pump(() => Beacons.MainInFlight == 0 && WebRequestWrapper.parallelNonWrapperRequestsCount == 0, 30000);
+    private void Drain() => Pump(() => Beacons.MainInFlight == 0 && WebRequestWrapper.parallelNonWrapperRequestsCount == 0 && !Beacons.CacheSaveRunning, 30000);
 
     public void Dispose()
     {
