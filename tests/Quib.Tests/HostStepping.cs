@@ -19,6 +19,18 @@ public static class HostStepping
         }
     }
 
+    /// <summary>Steps frames until the condition holds, for work finished by another thread (the thread pool can be slow
+    /// to get to it on a busy machine): bounded by real time rather than by a number of frames.</summary>
+    public static void RunUntilReal(this Host host, Func<bool> condition, double seconds = 30, float dt = 0.02f)
+    {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && guard.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step(dt);
+            SpinWait.SpinUntil(condition, 5);
+        }
+    }
+
     /// <summary>The result of a task that must already have ended (rethrows its failure).</summary>
     public static T ResultOf<T>(Task<T> task)
     {

@@ -262,12 +262,7 @@ public sealed class InstallReferrerTests : IDisposable
         InstallReferrerUtil.Init();
         // The ready actions run on the answering thread right after publication. A busy thread pool can take a while
         // to answer, so the wait is bounded by real time, not by a number of frames.
-        var guard = System.Diagnostics.Stopwatch.StartNew();
-        while (Sent().Length == 0 && guard.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            scope.Host.Step(0.02f);
-            SpinWait.SpinUntil(() => Sent().Length > 0, 5);
-        }
+        scope.Host.RunUntilReal(() => Sent().Length > 0);
         for (int i = 0; i < 5; i++) scope.Host.Step(0.02f);
         BeaconToPrep sent = Assert.Single(Sent());
         Assert.Contains("unknown", Newtonsoft.Json.JsonConvert.SerializeObject(sent.Data));

@@ -89,7 +89,7 @@ public sealed class SdkBridgeTests : IDisposable
         holder.AddComponent<FirebaseLoader>().loggerText = label;
         holder.SetActive(true);
         new GameObject("again").AddComponent<FirebaseLoader>();
-        world.Host.RunUntil(() => ((FirebaseSdkRecorder)Sdks.Analytics).Calls.Length >= 4 && label.Value!.Contains("loaded"));
+        world.Host.RunUntilReal(() => ((FirebaseSdkRecorder)Sdks.Analytics).Calls.Length >= 4 && label.Value!.Contains("loaded"));
         Frames();
 
         Assert.Equal(["CheckAndFixDependencies", "SetAnalyticsCollectionEnabled True", "SetUserProperty app_id = quib",
