@@ -184,6 +184,14 @@ public class UISegment
         return seg;
     }
 
+    /// <summary>Takes this segment out of its parent's children.</summary>
+    public void Remove()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent = null;
+    }
+
     /// <summary>Puts <paramref name="seg"/> into this segment's parent just before this segment.</summary>
     public void InsertBeforeThisSegment(UISegment seg)
     {

@@ -25,6 +25,13 @@ public sealed class MotionSmoothing : Behaviour
         beforeStep = Transform.Position;
     }
 
+    /// <summary>Moves a target's resting place (a live edit of where it sits); other transforms are left alone.</summary>
+    public void SetRestPosition(Transform target, Vector3 localPosition)
+    {
+        int at = targets.IndexOf(target);
+        if (at >= 0 && at < restPositions.Length) restPositions[at] = localPosition;
+    }
+
     // Runs before the step's physics: the position the step starts from.
     protected override void FixedUpdate()
     {
