@@ -120,6 +120,39 @@ public sealed class InProcessWindowTests : IDisposable
     }
 
     [InProcessWindowFact]
+    public void ProgressMaterial_DrawsAsARadialFill_ClockwiseFromTheTop()
+    {
+        var render = new RenderModule { AmbientColor = Color.White };
+        using Host host = OpenWindowHost(render, demo: false);
+        new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>().BackgroundColor = Color.Black;
+        var quarter = new Material { Color = Color.Red };
+        quarter.SetFloat(Material.RadialProgress, 0.25f);
+        var full = new Material { Color = Color.Blue };
+        full.SetFloat(Material.RadialProgress, 1.5f);
+        var none = new Material { Color = Color.Green };
+        none.SetFloat(Material.RadialProgress, -1f);
+        // A square facing the camera, its picture upright and unmirrored (u along +X, v along +Y).
+        MeshRenderer ring = NewCube("quarter", new Vector3(0, 0, 2.5f));
+        Vector3 toCamera = -Vector3.UnitZ;
+        ring.Mesh = new Mesh("square", [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+            [toCamera, toCamera, toCamera, toCamera], [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], [0, 2, 1, 0, 3, 2]);
+        ring.SharedMaterial = quarter;
+        NewCube("full", new Vector3(1.5f, 0, 4)).SharedMaterial = full;
+        NewCube("none", new Vector3(-1.5f, 0, 4)).SharedMaterial = none;
+        render.SaveScreenshot(png);
+        host.StepFrames(1);
+
+        ImageProbe image = ImageProbe.Load(png);
+        // The near face spans about 60 pixels around the centre: only its top-right quarter is drawn.
+        Assert.Equal(Color.Red, image.GetPixel(175, 75));
+        Assert.Equal(Color.Black, image.GetPixel(145, 75));
+        Assert.Equal(Color.Black, image.GetPixel(145, 105));
+        Assert.Equal(Color.Black, image.GetPixel(175, 105));
+        Assert.Equal(Color.Blue, image.GetPixel(240, 90));   // held to a whole turn
+        Assert.Equal(Color.Black, image.GetPixel(80, 90));   // held to nothing
+    }
+
+    [InProcessWindowFact]
     public void InstancedDrawing_ShowsTheSamePicture_AsOneCallPerObject()
     {
         var render = new RenderModule();

@@ -53,7 +53,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Texture2D? tex = colorOnly ? null : mat?.MainTexture;
         Vector2 scale = mat?.MainTextureScale ?? Vector2.One, offset = mat?.MainTextureOffsetAt(Time) ?? Vector2.Zero;
         (instancing ? instanced : plain).SetSurface(tex is null ? white : GetTexture(tex), ToRaylib(mat?.Color ?? Color.White),
-            new Vector4(scale, offset.X, offset.Y));
+            new Vector4(scale, offset.X, offset.Y), mat?.RadialFill ?? 1f);
     }
 
     /// <summary>One object with the surface last set; <paramref name="raylibMatrix"/> from <see cref="Mirror.ToRaylib"/>.</summary>

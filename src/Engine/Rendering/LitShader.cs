@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Lambert diffuse from one directional light plus ambient; GLSL 330 so that Mesa's software GL runs it. The
-/// instanced variant takes each object's model matrix as a vertex attribute and shades exactly like the plain one.</summary>
+/// surface can be cut to a radial fill. The instanced variant takes each object's model matrix as a vertex attribute and shades exactly like the plain one.</summary>
 internal static class LitShader
 {
     // What both vertex stages share: the mesh inputs, the outputs and the texture coordinates.
@@ -58,9 +58,16 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform float radialFill;
         out vec4 finalColor;
         void main()
         {
+            if (radialFill < 1.0)
+            {
+                // A radial fill: the share of a turn, clockwise from the top of the picture around its centre.
+                vec2 d = fragTexCoord - 0.5;
+                if (fract(atan(d.x, -d.y) / 6.2831853) >= radialFill) discard;
+            }
             vec4 texel = texture(texture0, fragTexCoord);
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 light = ambient + lightColor * diffuse;

@@ -16,8 +16,9 @@ internal sealed unsafe class LitVariant : IDisposable
 
     private RlMaterial material;
     private readonly Shader shader;
-    private readonly int tilingLoc, lightDirLoc, lightColorLoc, ambientLoc;
+    private readonly int tilingLoc, lightDirLoc, lightColorLoc, ambientLoc, radialFillLoc;
     private Vector4 tiling = new(float.NaN);
+    private float radialFill = float.NaN;
     private Vector3 lightDir = new(float.NaN), lightColor, ambient;
 
     /// <param name="vertexSource">The vertex stage; the fragment stage is the lit one.</param>
@@ -35,6 +36,7 @@ internal sealed unsafe class LitVariant : IDisposable
         lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
         lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
+        radialFillLoc = Raylib.GetShaderLocation(shader, "radialFill");
         if (instanceAttribute is not null)
         {
             // raylib's instanced draw feeds the per-instance matrices to the attribute at the model-matrix slot.
@@ -59,13 +61,15 @@ internal sealed unsafe class LitVariant : IDisposable
         if (ambientColor != ambient) Raylib.SetShaderValue(shader, ambientLoc, ambient = ambientColor, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Sets the albedo texture and colour and the texture tiling (scale xy, offset zw) for the next draws.</summary>
-    public void SetSurface(RlTexture texture, Raylib_cs.Color color, Vector4 textureTiling)
+    /// <summary>Sets the albedo texture and colour, the texture tiling (scale xy, offset zw) and the share of the
+    /// radial fill drawn (1: all) for the next draws.</summary>
+    public void SetSurface(RlTexture texture, Raylib_cs.Color color, Vector4 textureTiling, float fill)
     {
         MaterialMap* map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = texture;
         map->Color = color;
         if (IsCompiled && textureTiling != tiling) Raylib.SetShaderValue(shader, tilingLoc, tiling = textureTiling, ShaderUniformDataType.Vec4);
+        if (IsCompiled && fill != radialFill) Raylib.SetShaderValue(shader, radialFillLoc, radialFill = fill, ShaderUniformDataType.Float);
     }
 
     /// <summary>The albedo texture raylib's default material starts with (its 1x1 white).</summary>

@@ -73,6 +73,13 @@ public sealed class Material
         return new Vector2(o.X - MathF.Floor(o.X), o.Y - MathF.Floor(o.Y));
     }
 
+    /// <summary>Float property that draws the surface as a radial fill of that share of a turn (0..1), clockwise from
+    /// the top of the main texture around its centre (a ring filling up).</summary>
+    public const string RadialProgress = "_Progress";
+
+    /// <summary>The share of the radial fill drawn, "_Progress" held to 0..1; 1 (all of it) without the property.</summary>
+    public float RadialFill => floats.TryGetValue(RadialProgress, out float p) ? (p >= 1f ? 1f : p > 0f ? p : 0f) : 1f;
+
     /// <summary>True when the material has a value of that name (of any kind).</summary>
     public bool HasProperty(string name) =>
         IsMainColor(name) || IsMainTexture(name) || floats.ContainsKey(name) || vectors.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name);

@@ -6,7 +6,7 @@ namespace _Quib.Scripts;
 /// <summary>Fills its renderer's radial "_Progress" from 0 to 1 over <see cref="timeToComplete"/> seconds, once.</summary>
 public sealed class CiclularProgress : Behaviour
 {
-    public const string ProgressProperty = "_Progress";
+    public const string ProgressProperty = Material.RadialProgress;
 
     public int timeToComplete = 3;
 
