@@ -18,6 +18,8 @@ public sealed class CharacterVisualApply : Behaviour
 
     private QuibberAdvancedWalkerController? walker;
     private Action? onDamage;
+    // The colour last dressed outside a flash; a flash without game data ends on it.
+    private Color? restColor;
 
     protected override void OnEnable()
     {
@@ -36,9 +38,12 @@ public sealed class CharacterVisualApply : Behaviour
     protected override void Start() => SetItemsFromSave();
 
     // The material is shared by every avatar: it must never keep a flash colour.
-    protected override void OnDestroy() => SetColor(WornColor);
+    protected override void OnDestroy()
+    {
+        if (RestColor is { } color) SetColor(color);
+    }
 
-    private Color WornColor => Data?.GetColorByName(PlayerData.GetAvatarColor())?.color ?? Color.White;
+    private Color? RestColor => Data?.GetColorByName(PlayerData.GetAvatarColor())?.color ?? restColor;
 
     // Only this host's game data dresses the avatar: an ended run's may still be the static instance.
     private GameData? Data => GameData.instance is { } data && data.Alive() && data.GameObject.Host == Host ? data : null;
@@ -49,7 +54,7 @@ public sealed class CharacterVisualApply : Behaviour
         if (Data is not { } data) return;
         ShowHat(data.GetHatByName(PlayerData.GetAvatarHat()));
         ShowFace(data.GetFaceByName(PlayerData.GetAvatarFace()));
-        if (data.GetColorByName(PlayerData.GetAvatarColor()) is { } color) SetColor(color.color);
+        if (data.GetColorByName(PlayerData.GetAvatarColor()) is { } color) Dress(color.color);
     }
 
     /// <summary>Shows one item on the avatar.</summary>
@@ -58,7 +63,7 @@ public sealed class CharacterVisualApply : Behaviour
         switch (item)
         {
             case CharacterEditorHatItem hat: ShowHat(hat); break;
-            case CharacterEditorColorItem color: SetColor(color.color); break;
+            case CharacterEditorColorItem color: Dress(color.color); break;
             case CharacterEditorFaceItem face: ShowFace(face); break;
         }
     }
@@ -75,6 +80,12 @@ public sealed class CharacterVisualApply : Behaviour
         if (face is not null) capGuyMaterial?.SetTexture("_BaseMap", face.texture);
     }
 
+    private void Dress(Color color)
+    {
+        restColor = color;
+        SetColor(color);
+    }
+
     private void SetColor(Color color)
     {
         if (capGuyMaterial is not null) capGuyMaterial.Color = color;
@@ -84,9 +95,11 @@ public sealed class CharacterVisualApply : Behaviour
     public void TakeDamage() => StartRoutine(TakeDamageRoutine);
 
     /// <summary>Flashes between the two damage colours <see cref="damagedColorTimes"/> times, then wears the worn
-    /// colour again (white without game data).</summary>
+    /// colour again (without game data, the colour the avatar had before the flash).</summary>
     public async Task TakeDamageRoutine(CancellationToken token)
     {
+        // A flash started during another keeps the colour from before the first.
+        restColor ??= capGuyMaterial?.Color;
         for (int i = 0; i < damagedColorTimes; i++)
         {
             SetColor(damagedColor1);
@@ -94,6 +107,6 @@ public sealed class CharacterVisualApply : Behaviour
             SetColor(damagedColor2);
             await Host.Tasks.Delay(damagedColorDuration, token: token);
         }
-        SetColor(WornColor);
+        if (RestColor is { } color) SetColor(color);
     }
 }
