@@ -158,4 +158,26 @@ public sealed class LobbyTests
         Open(s);
         Assert.Single(analytics.Received.Concat(TA.PeekEarlyBeacons()), b => b.Name == "app_ready");
     }
+
+    [Fact]
+    public void EveryShippedLevel_ShowsItsPreview_AndATitleOnOneLineAboveTheCoins()
+    {
+        using var s = new LevelScreen();
+        string[] shipped = ["Level-1", "Level-2", "Level-3", "Level-4", "Level-5", "Level-6", "Boss-1", "Boss-2"];
+        List<LevelDataAsset> levels = shipped.Select(n => s.Host.Resources.Load<LevelDataAsset>("levels/" + n)!).ToList();
+        GameData.instance!.allLevelData = levels;
+        LobbyManager l = Open(s);
+        foreach (LevelDataAsset level in levels)
+        {
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(level.displayName, Shown(l));
+            Assert.NotNull(level.preview);
+            Assert.Same(level.preview, l.levelPreviewImage!.Sprite);
+            // Screen rects grow upwards: the coins' line sits below the title's.
+            Rect title = l.levelName!.RectTransform.GetScreenRect(), coins = l.levelCoins!.RectTransform.GetScreenRect();
+            Assert.True(l.levelName.PreferredSize.X <= title.Width, $"{level.displayName} is wider than its line");
+            Assert.True(l.levelName.PreferredSize.Y <= title.Height && coins.YMax <= title.Y, $"{level.displayName} runs into the coins");
+            s.Click(l.nextLevelButton!);
+        }
+    }
 }
