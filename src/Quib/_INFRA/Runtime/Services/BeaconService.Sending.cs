@@ -64,6 +64,8 @@ public partial class BeaconService
     // cooldown it touches.
     private void OnMainAnswer(ReadyTransmit t, bool ok, long? status)
     {
+        // The answer of a run that has ended: the next start sends its cached copy again.
+        if (host is { IsDisposed: true }) return;
         // A connection that never got an answer reports status 0: it carries no status.
         if (status is 0) status = null;
         if (host is null || host.IsMainThread) HandleMainAnswer(t, ok, status);

@@ -9,13 +9,17 @@ namespace Tarvox.Tarvlib;
 /// data: a queued job that ends on another thread hands its signal back to the main thread. The end of any active
 /// work (queued, bypassing or externally marked) and a change of the limit make a start attempt, and an attempt
 /// starts every queued job the limit allows, so a queued job never waits while a slot is free.
+/// The dispatcher outlives the host whose frames its jobs wait on: once that host has ended, its jobs no longer take
+/// slots, and its queued jobs are dropped (their waiters cancelled) instead of being started for a run that is over.
 /// </summary>
 public class PrioritizedAsyncDispatcher
 {
     private int _activeTasksCount;
-    private readonly SortedDictionary<int, Queue<Func<Task>>> _priorityToTasks = new();
+    private readonly SortedDictionary<int, Queue<QueuedJob>> _priorityToTasks = new();
     private TaskCompletionSource _tryStartNextTaskAutoResetEvent = new();
     private int concurrency;
+    private readonly List<HostJobs> owners = new();
+    private HostJobs? lastOwner;
 
     /// <summary>Creates the dispatcher and starts its dispatch loop (failures of the loop are reported).</summary>
     public PrioritizedAsyncDispatcher(int concurrency)
@@ -44,10 +48,11 @@ public class PrioritizedAsyncDispatcher
     /// </summary>
     public Task EnqueueAndWait(Func<Task> task, int priority)
     {
-        if (Bypasses(priority)) return WrapWithCounter(task, signalAtEnd: true)();
-        Func<Task> wrapped = WrapWithCounter(task, signalAtEnd: false);
+        HostJobs owner = OwnerOf(Host.Current);
+        if (Bypasses(priority)) return WrapWithCounter(task, owner, signalAtEnd: true)();
+        Func<Task> wrapped = WrapWithCounter(task, owner, signalAtEnd: false);
         var waiter = new TaskCompletionSource();
-        QueueOf(priority).Enqueue(async () =>
+        QueueOf(priority).Enqueue(new QueuedJob(async () =>
         {
             try
             {
@@ -62,7 +67,7 @@ public class PrioritizedAsyncDispatcher
             {
                 waiter.TrySetException(e);
             }
-        });
+        }, owner, waiter));
         Signal();
         return waiter.Task;
     }
@@ -70,12 +75,13 @@ public class PrioritizedAsyncDispatcher
     /// <summary>As <see cref="EnqueueAndWait"/> without waiting; the job's failure is reported.</summary>
     public void Enqueue(Func<Task> task, int priority)
     {
+        HostJobs owner = OwnerOf(Host.Current);
         if (Bypasses(priority))
         {
-            Async.Wrap(WrapWithCounter(task, signalAtEnd: true)());
+            Async.Wrap(WrapWithCounter(task, owner, signalAtEnd: true)());
             return;
         }
-        QueueOf(priority).Enqueue(WrapWithCounter(task, signalAtEnd: false));
+        QueueOf(priority).Enqueue(new QueuedJob(WrapWithCounter(task, owner, signalAtEnd: false), owner, null));
         Signal();
     }
 
@@ -92,10 +98,10 @@ public class PrioritizedAsyncDispatcher
 
     private bool Bypasses(int priority) => priority == 0 || Concurrency == 0 || !ThreadUtils.IsMainThread();
 
-    private Queue<Func<Task>> QueueOf(int priority)
+    private Queue<QueuedJob> QueueOf(int priority)
     {
-        if (!_priorityToTasks.TryGetValue(priority, out Queue<Func<Task>>? queue))
-            _priorityToTasks[priority] = queue = new Queue<Func<Task>>();
+        if (!_priorityToTasks.TryGetValue(priority, out Queue<QueuedJob>? queue))
+            _priorityToTasks[priority] = queue = new Queue<QueuedJob>();
         return queue;
     }
 
@@ -110,23 +116,73 @@ public class PrioritizedAsyncDispatcher
 
     // Queued jobs signal from their start attempt, after their waiter has heard the outcome; work outside the queue
     // signals itself, since nothing else would hand its slot on.
-    private Func<Task> WrapWithCounter(Func<Task> task, bool signalAtEnd) => async () =>
+    private Func<Task> WrapWithCounter(Func<Task> task, HostJobs owner, bool signalAtEnd) => async () =>
     {
-        Interlocked.Increment(ref _activeTasksCount);
+        Count(owner, +1);
         try
         {
             await task().Inline();
         }
         finally
         {
-            Interlocked.Decrement(ref _activeTasksCount);
+            Count(owner, -1);
             if (signalAtEnd) SignalOnMainThread();
         }
     };
 
+    // A job counts against the limit only while its host runs: the jobs of an ended host may never end.
+    private void Count(HostJobs owner, int delta)
+    {
+        lock (owner)
+        {
+            owner.Active += delta;
+            if (!owner.Forgotten) Interlocked.Add(ref _activeTasksCount, delta);
+        }
+    }
+
+    private HostJobs OwnerOf(Host? host)
+    {
+        HostJobs? last = Volatile.Read(ref lastOwner);
+        if (last is not null && ReferenceEquals(last.Host, host)) return last;
+        lock (owners)
+        {
+            ForgetEndedHostsLocked();
+            HostJobs? found = owners.Find(o => ReferenceEquals(o.Host, host));
+            if (found is null)
+            {
+                found = new HostJobs(host) { Forgotten = host is { IsDisposed: true } };
+                if (!found.Forgotten) owners.Add(found);
+            }
+            Volatile.Write(ref lastOwner, found);
+            return found;
+        }
+    }
+
+    private void ForgetEndedHosts()
+    {
+        lock (owners) ForgetEndedHostsLocked();
+    }
+
+    private void ForgetEndedHostsLocked()
+    {
+        for (int i = owners.Count - 1; i >= 0; i--)
+        {
+            HostJobs o = owners[i];
+            if (o.Host is not { IsDisposed: true }) continue;
+            lock (o)
+            {
+                o.Forgotten = true;
+                Interlocked.Add(ref _activeTasksCount, -o.Active);
+            }
+            owners.RemoveAt(i);
+            if (ReferenceEquals(lastOwner, o)) Volatile.Write(ref lastOwner, null);
+        }
+    }
+
+    // The loop needs no switch of its own: every wake, and so every attempt, runs inside the call that signalled, which
+    // is on the main thread.
     private async Task SpawnLoop()
     {
-        if (Host.Current is not null) await ThreadUtils.SwitchToMainThread();
         while (true)
         {
             // The wake runs inside the call that completed the signal; each wake makes exactly one attempt.
@@ -140,6 +196,7 @@ public class PrioritizedAsyncDispatcher
     // limit of 0 (or below) means no limit: every queued job starts.
     private void StartQueuedJobs()
     {
+        ForgetEndedHosts();
         while (true)
         {
             int limit = Concurrency;
@@ -170,10 +227,27 @@ public class PrioritizedAsyncDispatcher
         }
     }
 
+    // The next job of a running host; those of ended hosts leave the queue unstarted.
     private Func<Task>? TakeNext()
     {
-        foreach (Queue<Func<Task>> queue in _priorityToTasks.Values)
-            if (queue.TryDequeue(out Func<Task>? job)) return job;
+        foreach (Queue<QueuedJob> queue in _priorityToTasks.Values)
+        {
+            while (queue.TryDequeue(out QueuedJob job))
+            {
+                if (!job.Owner.Forgotten) return job.Run;
+                job.Waiter?.TrySetCanceled();
+            }
+        }
         return null;
     }
+
+    /// <summary>The jobs started under one host (null: none); forgotten once it ended.</summary>
+    private sealed class HostJobs(Host? host)
+    {
+        public readonly Host? Host = host;
+        public int Active;
+        public volatile bool Forgotten;
+    }
+
+    private readonly record struct QueuedJob(Func<Task> Run, HostJobs Owner, TaskCompletionSource? Waiter);
 }

@@ -1,3 +1,4 @@
+using Engine;
 using System.IO.Compression;
 using System.Text;
 using Engine.Platform;
@@ -9,6 +10,42 @@ namespace Quib.Tests.Analytics;
 public class BeaconPipelineTests
 {
     private static string? Msg(Quib.Tools.BeaconCollector.CollectedBeacon b) => b.Record["data"] is JObject d ? (string?)d["msg"] : null;
+
+    [Fact]
+    public void FailingAnswers_BackOffDoubling_WithNoRequestDuringACooldown_AndEveryEventArrivesOnce()
+    {
+        var requestsAt = new System.Collections.Concurrent.ConcurrentQueue<double>();
+        ManualClock? clock = null;
+        using var w = new BeaconWorld((_, _) =>
+        {
+            // The main thread waits for the answer without moving the clock, so this is the time of the send.
+            double now = clock!.Seconds;
+            requestsAt.Enqueue(now);
+            return Task.FromResult(now < 60 ? 500 : 200);
+        });
+        clock = w.Clock;
+        w.Host.Step(0.02f);
+        double start = clock.Seconds;
+        var cooldowns = new List<(float Cd, double From)>();
+        for (int tick = 0; tick < 100 * 4; tick++)
+        {
+            if (tick % 4 == 0) TA.SystemEvent("tick", new { tick });
+            w.Host.Step(0.25f);
+            Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0, 30000), $"in flight at {clock.Seconds}: {w.Beacons.MainInFlight}");
+            float cd = w.Beacons.BeaconSendingCooldown;
+            if (cd > 0 && (cooldowns.Count == 0 || cooldowns[^1].Cd != cd)) cooldowns.Add((cd, clock.Seconds));
+        }
+        Assert.True(w.Pump(() => w.Taken("tick").Length >= 100, 30000, 0.05f));
+
+        Assert.Equal([1f, 2f, 4f, 8f, 16f, 32f], cooldowns.Select(c => c.Cd));
+        Assert.Equal(0f, w.Beacons.BeaconSendingCooldown);
+        foreach ((float cd, double from) in cooldowns)
+            Assert.DoesNotContain(requestsAt, t => t > from + 1e-3 && t < from + cd - 1e-3);
+        Assert.Contains(requestsAt, t => t - start >= 60);
+        string?[] ids = w.Taken("tick").Select(b => b.EventId).ToArray();
+        Assert.Equal(100, ids.Length);
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+    }
 
     [Theory]
     [InlineData(413)]

@@ -253,4 +253,27 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
         Assert.True(next.IsCompletedSuccessfully);
         Assert.Equal(scope.Host.MainThreadId, nextThread);
     }
+
+    [Fact]
+    public void JobsOfAnEndedHost_GiveUpTheirSlots_AndItsQueuedJobsNeverStart()
+    {
+        var d = new PrioritizedAsyncDispatcher(1);
+        Task behind;
+        using (var ended = new Engine.Host())
+        {
+            using Engine.Host.MainScope entered = ended.EnterMain();
+            _ = d.EnqueueAndWait(Job("stuck"), 5);
+            behind = d.EnqueueAndWait(Job("behind"), 5);
+        }
+        using Engine.Host.MainScope back = scope.Host.EnterMain();
+        _ = d.EnqueueAndWait(Job("next"), 5);
+
+        Assert.Equal(["stuck", "next"], started);
+        Assert.True(behind.IsCanceled);
+        // The forgotten job ending late must not free a slot twice.
+        gates["stuck"].SetResult();
+        Assert.Equal(1, d.ActiveTasksCount);
+        _ = d.EnqueueAndWait(Job("after"), 5);
+        Assert.DoesNotContain("after", started);
+    }
 }
