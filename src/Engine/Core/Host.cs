@@ -253,6 +253,16 @@ public sealed partial class Host : IDisposable
         Broadcast(b => b.OnApplicationPause(paused));
     }
 
+    /// <summary>The desktop window's focus and minimised state as focus and pause callbacks, in the order a phone
+    /// gives them: going away the focus is lost before the pause, coming back the resume comes before the focus.
+    /// Main thread.</summary>
+    public void SetWindowState(bool focused, bool minimised)
+    {
+        if (!minimised) SetPaused(false);
+        SetFocus(focused);
+        if (minimised) SetPaused(true);
+    }
+
     /// <summary>Asks for a quit from any thread (a signal handler, a worker): the next frame starts with
     /// <see cref="Quit"/>, on the main thread, as a closed window does.</summary>
     public void RequestQuit() => quitAsked = true;

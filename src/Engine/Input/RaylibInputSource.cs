@@ -8,8 +8,8 @@ namespace Engine;
 
 /// <summary>
 /// Input from the <see cref="GameWindow"/>: keys, mouse (y flipped to a bottom-left origin), wheel, typed
-/// characters, gamepad 0, real touches, screen size and DPI. <see cref="Attach"/> also turns window focus changes
-/// into <see cref="Host.SetFocus"/> and a close request into <see cref="Host.Quit"/>. Main thread.
+/// characters, gamepad 0, real touches, screen size and DPI. <see cref="Attach"/> also turns window focus and
+/// minimising into <see cref="Host.SetWindowState"/> and a close request into <see cref="Host.Quit"/>. Main thread.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -100,9 +100,8 @@ public sealed class RaylibInputSource : IInputSource
         protected internal override void OnFrameStart()
         {
             if (!GameWindow.IsOpen) return;
-            Host.SetFocus(Raylib.IsWindowFocused());
             // A minimised window is a paused app; restoring it resumes.
-            Host.SetPaused(Raylib.IsWindowMinimized());
+            Host.SetWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             if (Raylib.WindowShouldClose()) Host.Quit();
         }
     }

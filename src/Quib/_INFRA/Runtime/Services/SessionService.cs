@@ -301,8 +301,8 @@ public class SessionService : ServiceBase
                 try
                 {
                     if (analytics?.LastAction != "os-pause") TA.Action("os-lose_focus");
-                    // No window service yet: nothing names a busy operation.
-                    analytics?.PushActivity(Activity.NoFocus, null);
+                    // Named after the oldest open busy operation, so a focus lost while waiting shows what kept the player waiting.
+                    analytics?.PushActivity(Activity.NoFocus, TServices.Get<WindowService>(false).OrNull()?.BusyName);
                 }
                 catch (Exception e)
                 {
