@@ -4,6 +4,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Effects;
 using Engine.Physics;
+using Engine.Rendering;
 using Quibber.Character;
 using Tarvox.Tarvlib;
 
@@ -235,6 +236,28 @@ public sealed class CharacterCollisionTests : IDisposable
         Assert.Equal(checkpoint!.Transform.Rotation, l.C.respawnRotation);
         if (withAnimator) Assert.True(checkpoint.GetComponent<Animator>()!.Enabled);
         Assert.Equal((ParticleColor)Color.Red, particles!.StartColor);
+    }
+
+    [Fact]
+    public void ShippedCheckpoint_LightsItsRing_WhichFillsOnceAndStaysFull()
+    {
+        GameObject? checkpoint = null;
+        using var l = new Level(s =>
+        {
+            checkpoint = s.Host.Resources.Instantiate("world/Checkpoint", new Vector3(5, 0, 0), Quaternion.Identity);
+        }, tune: cc => cc.respawnLayerMask = 1 << Layers.NameToLayer("Checkpoint"));
+        CiclularProgress ring = checkpoint!.GetComponentInChildren<CiclularProgress>(true)!;
+        Material Fill() => ring.GetComponent<Renderer>()!.Material;
+        l.F.StepUntil(() => l.F.State == ControllerState.Grounded);
+        Assert.False(ring.GameObject.ActiveInHierarchy);
+
+        l.MoveTo(new Vector3(5, 1, 0), 1);
+        Assert.True(ring.GameObject.ActiveInHierarchy);
+        Assert.InRange(Fill().GetFloat(CiclularProgress.ProgressProperty), 0f, 0.5f);
+        l.MoveTo(new Vector3(0, 1, 0), 60);
+        Assert.True(Fill().GetFloat(CiclularProgress.ProgressProperty) >= 1f);
+        l.MoveTo(new Vector3(5, 1, 0), 5);   // a later contact does not start it again
+        Assert.True(Fill().GetFloat(CiclularProgress.ProgressProperty) >= 1f);
     }
 
     [Theory]

@@ -170,6 +170,8 @@ public sealed partial class CharacterCollisionController : Behaviour
             TA.Game_Interaction(data.GetLevelStats(), "checkpoint", pos: respawnPoint);
         respawnRotation = t.Rotation;
         if (animator is not null) animator.Enabled = true;
+        // Its ring fills once, on the first contact: it shows the checkpoint taken.
+        checkpoint.GetComponentInChildren<CiclularProgress>(true)?.GameObject.SetActive(true);
         foreach (ParticleSystem particles in checkpoint.GetComponentsInChildren<ParticleSystem>(true))
             particles.StartColor = turnedOnRespawnGradient;
     }
