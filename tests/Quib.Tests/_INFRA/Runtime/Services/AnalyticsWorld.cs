@@ -35,10 +35,14 @@ public sealed class AnalyticsWorld : IDisposable
     private readonly bool identity;
     private readonly bool session;
     private readonly DeviceInfo? device;
+    private readonly bool workerThread;
 
+    /// <param name="workerThread">The beacon worker runs on its own thread, as in the program, instead of inside the
+    /// frame step.</param>
     public AnalyticsWorld(bool identity = true, bool session = true, DeviceInfo? device = null, string appVersion = "1.0.0",
-        Action? beforeStart = null)
+        Action? beforeStart = null, bool workerThread = false)
     {
+        this.workerThread = workerThread;
         this.identity = identity;
         this.session = session;
         this.device = device ?? new FixedDevice();
@@ -100,7 +104,7 @@ public sealed class AnalyticsWorld : IDisposable
 
     private void Start()
     {
-        BeaconService.WorkerInFrameStep = true;
+        BeaconService.WorkerInFrameStep = !workerThread;
         BeaconService.TransmitBuilt = records =>
         {
             lock (sent) sent.AddRange(records);

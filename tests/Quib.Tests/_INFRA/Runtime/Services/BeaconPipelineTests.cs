@@ -171,6 +171,53 @@ public class BeaconPipelineTests
     }
 
     [Fact]
+    public void ASilentCollector_FailsEachSendAtTheTimeout_AndItIsRetried_WithOpenRequestsBounded_AndNothingLost()
+    {
+        var gate = new object();
+        int open = 0, mostOpen = 0, tries = 0;
+        bool silent = true;
+        using var w = new BeaconWorld(async (_, token) =>
+        {
+            lock (gate)
+            {
+                if (!silent) return 200;
+                tries++;
+                mostOpen = Math.Max(mostOpen, ++open);
+            }
+            try
+            {
+                await Task.Delay(Timeout.Infinite, token);
+            }
+            finally
+            {
+                lock (gate) open--;
+            }
+            return 200;
+        }, workerThread: true);
+        w.World.Config.beacon_timeout = 1000;
+        w.Host.Step(0.02f);
+        const int Transmits = 10;
+        for (int i = 0; i < Transmits; i++)
+        {
+            TA.SystemEvent("quiet", new { i });
+            Assert.True(w.Pump(() => w.Beacons.MainInFlight > i));
+        }
+        // Frames go on while every send waits; the simulated clock lets each retry go as soon as its try timed out.
+        Assert.True(w.Pump(() => Volatile.Read(ref tries) >= 50, 60000, 0.05f));
+        // The worker and the main thread still take new events.
+        TA.SystemEvent("quiet", new { i = Transmits });
+        Assert.True(w.Pump(() => w.Beacons.MainInFlight > Transmits, 10000, 0.05f));
+        lock (gate) silent = false;
+        Assert.True(w.Settle(30000));
+
+        int failures = w.World.Lines(Engine.LogLevel.Warning).Count(l => l == "beacon send failed with error code: ");
+        Assert.True(failures >= 50 - Transmits, $"{failures} sends failed without a status");
+        Assert.True(mostOpen <= 2 * (Transmits + 1), $"{mostOpen} requests were open at once");
+        Assert.Equal(Enumerable.Range(0, Transmits + 1), w.Taken("quiet").Select(b => (int)b.Record["data"]!["i"]!).Order());
+        Assert.Null(w.Beacons.GetFailedResCodes());
+    }
+
+    [Fact]
     public void TransmitNumbers_AreDistinctFromEightThreads_AndTheStoreHoldsTheNextOne()
     {
         using var w = new AnalyticsWorld();

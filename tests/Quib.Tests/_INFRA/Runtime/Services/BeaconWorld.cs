@@ -20,7 +20,7 @@ public sealed class SwitchableDevice : FixedDevice
 public sealed class BeaconWorld : IDisposable
 {
     public BeaconWorld(Func<CollectedTransmit, CancellationToken, Task<int>>? answer = null, bool online = true, Action? beforeStart = null,
-        RuntimePlatform platform = RuntimePlatform.Desktop)
+        RuntimePlatform platform = RuntimePlatform.Desktop, bool workerThread = false)
     {
         Collector = Collector.Start(answer: answer);
         Device = new SwitchableDevice { Online = online, As = platform };
@@ -28,7 +28,7 @@ public sealed class BeaconWorld : IDisposable
         {
             Point();
             beforeStart?.Invoke();
-        });
+        }, workerThread: workerThread);
     }
 
     public Collector Collector { get; }
