@@ -218,6 +218,35 @@ public class BeaconPipelineTests
     }
 
     [Fact]
+    public void LinesLoggedInsideDontFireLogEvents_BecomeNoBeacons_ThePipelinesOwnFailureLinesIncluded()
+    {
+        bool failing = true;
+        using var w = new BeaconWorld((_, _) => Task.FromResult(Volatile.Read(ref failing) ? 503 : 200));
+        w.Host.Step(0.02f);
+        using (new DebugLogWrapper(DebugLogWrapper.DontFireLogEvents))
+        {
+            Log.Warning("tagged warning");
+            Log.Error("tagged error");
+            Log.Exception(new InvalidOperationException("tagged exception"));
+        }
+        FrameworkTestScope.OnWorker(() =>
+        {
+            using (new DebugLogWrapper(DebugLogWrapper.DontFireLogEvents)) Log.Warning("tagged on a worker");
+        });
+        Log.Warning("plain warning");
+        TA.Warn("Test", "reported warning");
+        Assert.True(w.Pump(() => w.Beacons.BeaconSendingCooldown > 0));
+        Volatile.Write(ref failing, false);
+        Assert.True(w.Settle(30000));
+
+        string[] logged = w.World.Lines(LogLevel.Warning);
+        Assert.Contains("beacon send failed with error code: 503", logged);
+        Assert.Contains("activating beacon cooldown of 1 seconds", logged);
+        Assert.Equal(["plain warning"], w.Taken().Where(b => b.Name is "logs_engine_warn" or "logs_engine_error").Select(b => Msg(b) ?? ""));
+        Assert.Equal(["reported warning"], w.Taken("ta_warn").Select(b => Msg(b) ?? ""));
+    }
+
+    [Fact]
     public void TransmitNumbers_AreDistinctFromEightThreads_AndTheStoreHoldsTheNextOne()
     {
         using var w = new AnalyticsWorld();
