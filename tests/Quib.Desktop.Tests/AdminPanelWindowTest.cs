@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Gui;
+using Engine.Platform;
 using Engine.Rendering;
+using Engine.UI;
+using Tarvox.Tarvlib;
 
 namespace Quib.Desktop.Tests;
 
@@ -32,5 +35,42 @@ public sealed class AdminPanelWindowTest
         Assert.True(MathF.Abs(button.R - 0.8f) < 0.06f && MathF.Abs(button.B - 0.8f) < 0.06f, $"button pixel {button}");
         Color panel = image.GetPixel(630, 350);
         Assert.True(panel.R < 0.2f && panel.G < 0.2f, $"panel pixel {panel}");
+    }
+
+    private sealed class DebugDevice : DeviceInfo
+    {
+        public override bool IsDebugBuild => true;
+    }
+
+    [InProcessWindowFact]
+    public void TheMiniPanel_OverALevel_ShowsItsCaptionAndAToastLine()
+    {
+        string png = SceneWindow.ScreenshotPath("MiniPanel");
+        using var window = new SceneWindow("Level-1", 1280, 720, new DebugDevice());
+        Host host = window.Host;
+        host.StepFrames(5, 0.02f);
+        Log.Error("toast line shown over the level");
+        host.StepFrames(3, 0.02f);
+        window.Render.SaveScreenshot(png);
+        host.Step(0.02f);
+
+        AdminCanvas canvas = host.Scenes.FindFirst<AdminService>()!.adminCanvas;
+        MiniPanel panel = canvas.miniPanel!;
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal("1 !", panel.buttonText!.Value);
+        AdminErrorLine line = Assert.Single(canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>());
+        Assert.Equal("[1] toast line shown over the level", line.Text!.Value);
+
+        ImageProbe image = ImageProbe.Load(png);
+        // Screen rectangles run from the bottom; the picture's rows from the top.
+        Color At(Component c, float fx, float fy)
+        {
+            Rect r = c.GetComponent<RectTransform>()!.GetScreenRect();
+            return image.GetPixel((int)(r.X + r.Width * fx), image.Height - 1 - (int)(r.Y + r.Height * fy));
+        }
+        Color background = At(panel, 0.01f, 0.5f), button = At(panel.buttonText, 0.05f, 0.5f), toast = At(line, 0.995f, 0.5f);
+        Assert.True(background.R < 0.3f && background.B < 0.45f, $"mini panel pixel {background}");
+        Assert.True(button.R > 0.7f && button.G > 0.7f, $"button pixel {button}");
+        Assert.True(toast.R > 0.4f && toast.G < 0.3f, $"toast pixel {toast}");
     }
 }

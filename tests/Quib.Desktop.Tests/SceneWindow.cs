@@ -8,7 +8,7 @@ namespace Quib.Desktop.Tests;
 /// scripted input that knows the window's size. Closes on dispose.</summary>
 internal sealed class SceneWindow : IDisposable
 {
-    public SceneWindow(string scene, int width = 640, int height = 360)
+    public SceneWindow(string scene, int width = 640, int height = 360, Engine.Platform.DeviceInfo? device = null)
     {
         // The registry, the facade and the framework clock outlive an earlier test's host too.
         Tarvox.Tarvlib.TServices.ResetForTests();
@@ -20,7 +20,7 @@ internal sealed class SceneWindow : IDisposable
             // A disposed host destroys none of its objects: game data started by an earlier test of this process
             // would still be the instance, and dress the character in that test's stored colour.
             _Quib.Scripts.GameData.instance = null;
-            Host = new Host();
+            Host = new Host(new HostOptions { Device = device });
             Render = Host.AddModule(new RenderModule());
             Input = (ScriptedInput)Host.Input.Source!;
             Input.State.ScreenWidth = width;

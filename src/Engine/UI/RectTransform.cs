@@ -239,9 +239,14 @@ public sealed partial class RectTransform : Component
     /// <summary>Brings the position up to date with the parent (the layout pass calls it top-down).</summary>
     internal void Refresh() => Follow();
 
+    // A copy keeps its anchored position: its position stays relative to the anchor point it was placed at, so a
+    // corner-anchored child of a template root follows the copy's root when that is fitted to the screen.
     protected internal override void OnCloned(Component source)
     {
-        refValid = false;
+        var from = (RectTransform)source;
+        from.Follow();
+        anchorRef = from.anchorRef;
+        refValid = from.refValid;
         LayoutQueued = false;
     }
 }

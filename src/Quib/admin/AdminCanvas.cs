@@ -12,22 +12,31 @@ namespace Tarvox.Tarvlib;
 /// The admin panel on screen: the root of the segment tree in a full-screen scroll view that follows the finger
 /// (the mouse on desktop; the wheel scrolls too), a stack of modal panels shown one at a time, and the
 /// app-information lines. The panel is laid out on a virtual screen at least <see cref="VirtualScreenHeight"/> pixels
-/// high, so its phone-sized rows fit any window. Lives across scene loads. Main thread, except
-/// <see cref="HandleError"/>.
+/// high, so its phone-sized rows fit any window. Its retained parts come from its template: the panel's dark
+/// background, the mini panel and the toast lines of error and warning reports. Lives across scene loads. Main
+/// thread, except <see cref="HandleError"/>.
 /// </summary>
 public partial class AdminCanvas : GuiBehaviour, UISegmentHost
 {
     /// <summary>Smallest height of the screen the panel is laid out on (GUI pixels).</summary>
     public const float VirtualScreenHeight = 1440;
 
-    /// <summary>Dark, nearly opaque: the panel's text stays readable over any scene.</summary>
-    public static readonly Color PanelBackground = new(0.08f, 0.08f, 0.1f, 0.94f);
+    /// <summary>Reports whose first this many characters agree share a toast line.</summary>
+    public const int ErrorLineMatchLength = 80;
 
     /// <summary>What the scroll content leaves out of the tree's height.</summary>
     public const float ContentCut = 920;
 
-    /// <summary>The full panel; its active flag is the panel's visibility.</summary>
+    /// <summary>The full panel (the dark background under the GUI pass); its active flag is the panel's visibility.</summary>
     public GameObject mainPanel = null!;
+
+    /// <summary>The always-on overlay.</summary>
+    public MiniPanel? miniPanel;
+
+    /// <summary>One toast line, copied under <see cref="ErrorLinesHolder"/> for each new report.</summary>
+    public AdminErrorLine? ErrorLineTemplate;
+
+    public GameObject? ErrorLinesHolder;
 
     /// <summary>Would turn the screen to portrait while open; a desktop window has no orientation to force.</summary>
     public bool ForcePortrait = true;
@@ -64,12 +73,9 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
 
     public bool IsMainPanelActive => mainPanel.ActiveSelf;
 
-    /// <summary>Builds the tree, closed.</summary>
+    /// <summary>Builds the tree and shows the mini panel (which then follows the developer-mode rule).</summary>
     public void Init()
     {
-        mainPanel = new GameObject("MainPanel");
-        mainPanel.Transform.SetParent(GameObject.Transform);
-        mainPanel.SetActive(false);
         int pad = AdminUIStyle.DefaultFramePadding;
         var info = new UISegment(heightPercent: 1, drawElem: DrawAppInfo);
         _rootSeg = new UISegment(framePadding: AdminUIStyle.Padding(pad), itemPadding: AdminUIStyle.DefaultItemPadding,
@@ -92,7 +98,15 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
                 ]),
             ]);
         ListenToReports();
+        SetMiniPanelActive(true);
     }
+
+    protected override void Start() => SetMainPanelActive(false);
+
+    public void SetMiniPanelActive(bool active) => miniPanel?.GameObject.SetActive(active);
+
+    /// <summary>Opens a closed panel and closes an open one (the mini panel's button).</summary>
+    public void ToggleMainPanel() => SetMainPanelActive(!IsMainPanelActive);
 
     public void SetMainPanelActive(bool active)
     {
@@ -156,6 +170,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         {
             if (IsRecordEvent(beacon.Name)) return;
             HandleError(beacon.Gist, beacon.Level == EventLevel.Error);
+            if (ThreadUtils.IsMainThread()) miniPanel?.UpdateMiniPanel();
         }
         catch
         {
@@ -172,6 +187,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         try
         {
             HandleError(record.MsgOrException, error);
+            miniPanel?.UpdateMiniPanel();
         }
         catch
         {
@@ -199,10 +215,23 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         }
     }
 
-    /// <summary>Shows one report as a toast line; the toast lines are not built in this system, so the report is
-    /// only taken off the queue.</summary>
+    /// <summary>Shows one report as a toast line: a line of the same level whose message agrees on its first
+    /// <see cref="ErrorLineMatchLength"/> characters counts it, else a new line at the end does.</summary>
     public void UpdateAdminErrorLines(object? msgOrException, bool error)
     {
+        if (ErrorLinesHolder.OrNull() is not { } holder || ErrorLineTemplate is null) return;
+        string? msg = msgOrException is Exception e ? TA.GetExceptionMessage(e) : msgOrException?.ToString();
+        string? key = msg.SafeSubstring(ErrorLineMatchLength);
+        foreach (AdminErrorLine line in holder.GetComponentsInChildren<AdminErrorLine>())
+        {
+            if (line.IsDestroyed || line.Error != error || !string.Equals(line.Msg.SafeSubstring(ErrorLineMatchLength), key, StringComparison.Ordinal))
+                continue;
+            line.SetData(msg, line.Count + 1, error);
+            return;
+        }
+        AdminErrorLine made = GameObject.Instantiate(ErrorLineTemplate, holder.Transform);
+        made.Transform.LocalScale = Vector3.One;
+        made.SetData(msg, 1, error);
     }
 
     protected override void Update()
@@ -249,7 +278,6 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
                 _rootSeg.OuterRect = screen;
                 _screenRect = screen;
             }
-            gui.Fill(screen, PanelBackground);
             Rect content = _rootSeg.GetRect();
             content.Height -= ContentCut;
             _scrollPosition = gui.BeginScrollView(screen, _scrollPosition, content, false, false, AdminUIStyle.HiddenScrollbar,

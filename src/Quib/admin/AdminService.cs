@@ -16,6 +16,12 @@ public class AdminService : ServiceBase
     private bool requestedToHideMiniPanel;
     internal int errorCount, warnCount;
 
+    /// <summary>Resource path of the canvas template used when <see cref="adminCanvasTemplate"/> is not set.</summary>
+    public const string DefaultCanvasTemplate = "admin/AdminCanvas";
+
+    /// <summary>The canvas template, instantiated once in <see cref="PreInit"/>.</summary>
+    public AdminCanvas? adminCanvasTemplate;
+
     /// <summary>The instantiated canvas.</summary>
     public AdminCanvas adminCanvas = null!;
 
@@ -62,9 +68,12 @@ public class AdminService : ServiceBase
         RecordModeState = new BoolStateProperty("record_mode", this);
         DevIdState = new StringStateProperty(DevIdStatePropName, this);
         OverrideUserIdState = new StringStateProperty(OverrideUserIdStatePropName, this);
-        var go = new GameObject("AdminCanvas");
+        AdminCanvas template = adminCanvasTemplate.OrNull() ?? Host.Resources.Load<GameObject>(DefaultCanvasTemplate)?.GetComponent<AdminCanvas>()
+            ?? throw new InvalidOperationException($"No admin canvas template at '{DefaultCanvasTemplate}'");
+        adminCanvas = GameObject.Instantiate(template);
+        GameObject go = adminCanvas.GameObject;
+        go.Name = "AdminCanvas";
         go.DontDestroyOnLoad();
-        adminCanvas = go.AddComponent<AdminCanvas>();
         adminCanvas.GuiDepth = -100;
         adminCanvas.Admin = this;
         adminCanvas.Init();

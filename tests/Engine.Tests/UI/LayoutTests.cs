@@ -30,6 +30,20 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void ACopy_KeepsItsAnchoredPositions_WhenItsRootIsFittedToTheScreen()
+    {
+        // A root laid out at size zero (as a template is read), its child in the upper-left corner.
+        RectTransform root = UIObject.Create("root").Stretch();
+        RectTransform corner = UIObject.Create("corner", root.Transform).Place(Vector2.UnitY, new Vector2(300, 64), new Vector2(196, -24), Vector2.UnitY);
+        RectTransform copy = GameObject.Instantiate(root);
+        copy.GameObject.AddComponent<Canvas>();
+        s.Frame();
+        Rect r = copy.Transform.Children[0].GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal((196f, 800f - 24f), (r.XMin, r.YMax));
+        Assert.Equal(new Vector2(196, -24), corner.AnchoredPosition);
+    }
+
+    [Fact]
     public void Anchors_FollowTheParentWhenTheScreenResizes()
     {
         Canvas cv = s.Canvas("cv");
