@@ -57,9 +57,10 @@ public sealed class AdminPanelWindowTest
         AdminCanvas canvas = host.Scenes.FindFirst<AdminService>()!.adminCanvas;
         MiniPanel panel = canvas.miniPanel!;
         Assert.True(panel.GameObject.ActiveInHierarchy);
-        Assert.Equal("1 !", panel.buttonText!.Value);
-        AdminErrorLine line = Assert.Single(canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>());
-        Assert.Equal("[1] toast line shown over the level", line.Text!.Value);
+        Assert.EndsWith(" !", panel.buttonText!.Value);
+        // Reports of the level's own start may stand above it.
+        AdminErrorLine line = Assert.Single(canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>(),
+            l => l.Text!.Value == "[1] toast line shown over the level");
 
         ImageProbe image = ImageProbe.Load(png);
         // Screen rectangles run from the bottom; the picture's rows from the top.

@@ -46,7 +46,8 @@ public sealed class WindowSmokeTest : IDisposable
 
         // The demo canvas draws over the 3D scene, scaled to the window: the dark title panel at the top centre
         // (where the sky would be) and the green button at the bottom right (where the ground would be).
-        Color panel = Pixel(image, new Vector3(200, 330, 0));
+        // Its right margin, clear of the title's glyphs and of the debug build's mini panel and toast lines.
+        Color panel = Pixel(image, new Vector3(471, 335, 0));
         Assert.True(panel.B > panel.R && panel.R < 0.3f && panel.G < 0.3f, $"title panel pixel {panel}");
         Color button = Pixel(image, new Vector3(508, 42, 0));
         Assert.True(button.G > 0.7f && button.R < 0.3f, $"button pixel {button}");

@@ -222,7 +222,7 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         if (ErrorLinesHolder.OrNull() is not { } holder || ErrorLineTemplate is null) return;
         string? msg = msgOrException is Exception e ? TA.GetExceptionMessage(e) : msgOrException?.ToString();
         string? key = msg.SafeSubstring(ErrorLineMatchLength);
-        foreach (AdminErrorLine line in holder.GetComponentsInChildren<AdminErrorLine>())
+        foreach (AdminErrorLine line in holder.GetComponentsInChildren<AdminErrorLine>(includeInactive: true))
         {
             if (line.IsDestroyed || line.Error != error || !string.Equals(line.Msg.SafeSubstring(ErrorLineMatchLength), key, StringComparison.Ordinal))
                 continue;

@@ -29,7 +29,7 @@ public sealed class ErrorCountTests : IDisposable
         Assert.Equal((2000, 2000), (ui.Admin.ErrorCount, ui.Admin.WarnCount));
         ui.Step();
         Assert.Empty(ui.Canvas.errorsQueue);
-        AdminErrorLine[] lines = ui.Canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>();
+        AdminErrorLine[] lines = ui.Canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>(true);
         Assert.Equal([(2000, "[2000] x"), (2000, "[2000] x")], lines.Select(l => (l.Count, l.Text!.Value)));
     }
 }

@@ -37,7 +37,7 @@ public sealed class MiniPanelTests : IDisposable
 
     private MiniPanel Panel => ui.Canvas.miniPanel!;
 
-    private AdminErrorLine[] Lines => ui.Canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>().Where(l => !l.IsDestroyed).ToArray();
+    private AdminErrorLine[] Lines => ui.Canvas.ErrorLinesHolder!.GetComponentsInChildren<AdminErrorLine>(true).Where(l => !l.IsDestroyed).ToArray();
 
     private string[] LineTexts => Lines.Select(l => l.Text!.Value ?? "").ToArray();
 
@@ -112,6 +112,8 @@ public sealed class MiniPanelTests : IDisposable
         ui.Admin.RecordModeState!.Value = true;
         Assert.False(Panel.GameObject.ActiveSelf);
         Assert.False(fps.Enabled);
+        // The toast lines go with it: a clean recording, and nothing shown to players.
+        Assert.False(ui.Canvas.ErrorLinesHolder!.ActiveInHierarchy);
         ui.Host.Step(0.1f);
         Assert.Equal("25", slow.Value);
 
