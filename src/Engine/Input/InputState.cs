@@ -23,9 +23,19 @@ public sealed class InputState
     /// <summary>When true (default) the left mouse button is reported as touch 0 while no real touch is present.</summary>
     public bool SimulateTouchWithMouse { get; set; } = true;
 
-    /// <summary>A text field holds the keyboard (set by the GUI each frame): game keys (movement, shortcuts) ignore
-    /// the keys while it is true, so typing "w" into a field does not walk.</summary>
-    public bool KeyboardTaken { get; set; }
+    private bool guiKeyboardTaken;
+    private int editedInputFields;
+
+    /// <summary>A text field holds the keyboard (the GUI's, set each frame, or a retained input field being edited):
+    /// game keys (movement, shortcuts) ignore the keys while it is true, so typing "w" into a field does not walk.</summary>
+    public bool KeyboardTaken
+    {
+        get => guiKeyboardTaken || editedInputFields > 0;
+        set => guiKeyboardTaken = value;
+    }
+
+    /// <summary>A retained input field starts or stops editing.</summary>
+    internal void CountEditedInputField(bool editing) => editedInputFields = Math.Max(0, editedInputFields + (editing ? 1 : -1));
 
     public bool GetKey(Key key) => current.Keys[(int)key];
     public bool GetKeyDown(Key key) => current.Keys[(int)key] && !previous.Keys[(int)key];

@@ -76,19 +76,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (Placeholder is { } p && !p.IsDestroyed) p.Enabled = text.Length == 0;
     }
 
-    public void OnPointerClick(PointerEventData eventData) { }
+    // A field still selected after Enter ended its edit gets no new selection: the press starts editing again.
+    public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
 
-    public void OnSelect(PointerEventData? eventData)
-    {
-        if (IsInteractable()) IsFocused = true;
-    }
+    public void OnSelect(PointerEventData? eventData) => ActivateInputField();
 
     public void OnDeselect(PointerEventData? eventData) => DeactivateInputField();
 
     /// <summary>Starts editing from code.</summary>
     public void ActivateInputField()
     {
-        if (IsInteractable()) IsFocused = true;
+        if (IsFocused || !IsInteractable()) return;
+        IsFocused = true;
+        Host.Input.CountEditedInputField(true);
     }
 
     /// <summary>Ends editing (raising <see cref="OnEndEdit"/> when it was being edited).</summary>
@@ -96,6 +96,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        Host.Input.CountEditedInputField(false);
         caretShown = false;
         Show();
         OnEndEdit.Invoke(text);

@@ -30,12 +30,16 @@ public readonly struct UIPaintContext
         return new Rect(r.X, ScreenHeight - r.YMax, r.Width, r.Height);
     }
 
-    /// <summary>Screen pixels per canvas unit at this rectangle, given its screen box.</summary>
+    /// <summary>Screen pixels per unit of this rectangle, given its screen box: the canvas scale, times the scale of
+    /// the objects between the canvas and the rectangle.</summary>
     public float ScaleFor(RectTransform rt, Rect screen)
     {
-        if (WorldCamera is null) return Scale;
         float h = rt.Rect.Height;
-        return h <= 0 ? 0f : screen.Height / h;
+        if (WorldCamera is not null) return h <= 0 ? 0f : screen.Height / h;
+        if (h <= 0) return Scale;
+        // Unscaled in between (the common case): the canvas scale itself, not a value a rounding away from it.
+        float s = screen.Height / h;
+        return MathF.Abs(s - Scale) <= Scale * 1e-3f ? Scale : s;
     }
 
     private static Rect Project(RectTransform rt, Rendering.Camera cam)

@@ -96,6 +96,8 @@ public sealed class ControlTests : IDisposable
         s.Mouse(10, 10, true);
         s.Mouse(10, 10, false);
         Assert.True(field.IsFocused);
+        // Typing into the field keeps the game's keys off, whatever the GUI pass says.
+        Assert.True(field.Host.Input.KeyboardTaken);
         s.Input.State.Characters.AddRange("4a2");
         s.Frame();
         Assert.StartsWith("42", field.TextComponent.Value);
@@ -106,7 +108,13 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(["42"], changed);
         Assert.Equal("42", ended);
         Assert.False(field.IsFocused);
+        Assert.False(field.Host.Input.KeyboardTaken);
         Assert.Equal("42", field.TextComponent.Value);
+        // Still the selected object, the field starts editing again when pressed.
+        s.Input.Release(Key.Enter);
+        s.Mouse(10, 10, true);
+        s.Mouse(10, 10, false);
+        Assert.True(field.IsFocused);
     }
 
     [Fact]

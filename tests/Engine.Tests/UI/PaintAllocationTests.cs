@@ -70,6 +70,27 @@ public sealed class WorldCanvasTests : IDisposable
     }
 
     [Fact]
+    public void Text_UnderAScaledObject_IsDrawnAtTheCanvasScaleTimesThatScale()
+    {
+        Canvas cv = s.Canvas("cv");
+        cv.ScaleFactor = 2;
+        RectTransform panel = UIObject.Create("panel", cv.Transform).Place(Vector2.Zero, new Vector2(400, 100), Vector2.Zero);
+        Text plain = UIObject.Create<Text>("plain", panel.Transform);
+        plain.RectTransform.Stretch();
+        plain.Value = "as laid out";
+        s.Frame();
+        var rec = new TextRecorder();
+        s.UI.Paint(rec);
+        Assert.Equal(2, Assert.Single(rec.Texts).Scale);
+
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        s.Frame();
+        rec.Texts.Clear();
+        s.UI.Paint(rec);
+        Assert.Equal(1, Assert.Single(rec.Texts).Scale, 3);
+    }
+
+    [Fact]
     public void WorldSpaceCanvas_IsDrawnWhereTheCameraSeesIt_AndTakesNoHits()
     {
         var cam = new GameObject("cam") { Tag = "MainCamera" };
