@@ -8,7 +8,7 @@ namespace Tarvox.Tarvlib;
 /// <see cref="LogRecord"/> with the logging thread's tags; while local logging is on it is numbered, cached and
 /// written on with a short prefix; then the record events fire on the logging thread and on the main thread.
 /// </summary>
-public class LogInterceptionService : ServiceBase
+public partial class LogInterceptionService : ServiceBase
 {
     /// <summary>Records kept for the log viewer, and records waiting for the main thread.</summary>
     public const int MaxRecords = 1000;
@@ -36,6 +36,18 @@ public class LogInterceptionService : ServiceBase
     private int droppedForMainThread;
 
     private InterceptingLogHandler? _interceptingLogHandler;
+
+    /// <summary>The log viewer's template (resource path under templates/).</summary>
+    public const string LogsDisplayTemplatePath = "admin/LogViewer";
+
+    /// <summary>The log viewer that the admin "Logs" modal copies; loaded on first use.</summary>
+    public LogDisplay? logsDisplayTemplate;
+
+    /// <summary>The log viewer's search terms and wrap setting: one property each for the run (every viewer shares
+    /// them), stored on quit.</summary>
+    public StringStateProperty? AdminUILogsSearchListTermState { get; private set; }
+    public StringStateProperty? AdminUILogsSearchRecordTermState { get; private set; }
+    public BoolStateProperty? AdminUILogsRecordViewWrapState { get; private set; }
 
     public event Action<LogRecord>? OnRecordOrExceptionAnyThread;
     public event Action<LogRecord>? OnWarningRecordAnyThread;
@@ -68,6 +80,15 @@ public class LogInterceptionService : ServiceBase
         _interceptingLogHandler = new InterceptingLogHandler(this, wrapped);
         _lastInterceptedLogHandler = wrapped;
         Log.Handler = _interceptingLogHandler;
+    }
+
+    protected internal override void Init()
+    {
+        base.Init();
+        AdminUILogsSearchListTermState = new StringStateProperty("admin_ui_logs_search_list_term", this, () => string.Empty);
+        AdminUILogsSearchRecordTermState = new StringStateProperty("admin_ui_logs_search_record_term", this, () => string.Empty);
+        AdminUILogsRecordViewWrapState = new BoolStateProperty("admin_ui_logs_record_view_wrap", this);
+        AddLogsButton();
     }
 
     protected override void _Update() => DrainMainThreadQueue();
