@@ -230,6 +230,33 @@ public sealed class LogDisplayTests
     private static int Count(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
 
     [Fact]
+    public void WrapToggle_WrapsTheDetailClearOfTheBar_WithoutSidewaysScrolling_AndTheNextViewerStartsWrapped()
+    {
+        using var s = new LogViewerScreen(_ => Log.Error(string.Join(" ", Enumerable.Repeat("word", 300))));
+        s.ClickRow(0);
+        LogDisplay v = s.Viewer;
+        Rect view = v.logRecordScrollRect!.Rect().GetScreenRect();
+        Assert.False(v.selectedRecordText!.WordWrap);
+        Assert.True(v.logRecordScrollRect!.Horizontal);
+        Assert.True(v.selectedRecordText.Rect().GetScreenRect().Width > 2 * view.Width, "the long line runs on");
+
+        s.Click(v.recordViewWrapToggle!);
+        Assert.True(v.recordViewWrapToggle!.IsOn);
+        Assert.True(v.selectedRecordText.WordWrap);
+        Assert.False(v.logRecordScrollRect.Horizontal);
+        Rect text = v.selectedRecordText.Rect().GetScreenRect();
+        Assert.Equal(view.XMin, text.XMin, 1);
+        Assert.Equal(view.XMax - v.logRecordVerticalScrollbarRect!.GetScreenRect().Width, text.XMax, 1);
+        Assert.True(s.Logs.AdminUILogsRecordViewWrapState!.Value);
+
+        s.ClickButton("Close");
+        s.Admin.Click("Logs");
+        s.Admin.Step(2);
+        Assert.True(s.Viewer.recordViewWrapToggle!.IsOn);
+        Assert.True(s.Viewer.selectedRecordText!.WordWrap);
+    }
+
+    [Fact]
     public void Copy_PutsTheRecordTextOnTheClipboard_AndLogsOnlyItsLength()
     {
         using var s = new LogViewerScreen(_ =>

@@ -52,30 +52,10 @@ public partial class LogInterceptionService
             this.LogError("No log viewer template at '" + LogsDisplayTemplatePath + "'");
             return null;
         }
-        LogDisplay viewer = GameObject.Instantiate(logsDisplayTemplate, ViewerParent(canvas));
+        LogDisplay viewer = GameObject.Instantiate(logsDisplayTemplate, canvas.mainPanel.Transform);
         viewer.GameObject.Name = logsDisplayTemplate.GameObject.Name;
         return viewer;
     }
-
-    // The viewer is retained UI: it needs a canvas above it, which the panel's object may lack.
-    private static Transform ViewerParent(AdminCanvas canvas)
-    {
-        Transform panel = canvas.mainPanel.Transform;
-        if (canvas.mainPanel.GetComponentInParent<Canvas>(includeInactive: true) is not null) return panel;
-        foreach (Transform child in panel.Children)
-            if (child.GameObject.Name == LogsCanvasName) return child;
-        var go = new GameObject(LogsCanvasName);
-        go.Transform.SetParent(panel, false);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortingOrder = LogsCanvasSortingOrder;
-        go.AddComponent<GraphicRaycaster>();
-        return go.Transform;
-    }
-
-    private const string LogsCanvasName = "LogsCanvas";
-
-    // Over the game's own screens.
-    private const int LogsCanvasSortingOrder = 1000;
 
     /// <summary>Puts the viewer over the modal's rectangle (panel pixels of the GUI pass, y down). The viewer is laid
     /// out in panel pixels too, scaled to the canvas, so that it matches the panel whatever the canvas's scale.</summary>
