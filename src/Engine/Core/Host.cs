@@ -9,6 +9,10 @@ namespace Engine;
 public sealed partial class Host : IDisposable
 {
     private static volatile Host? current;
+    // The host whose work the calling flow does: set wherever a host is created or entered, and carried by the
+    // execution context into the thread-pool work and threads started from there, so that work begun off the main
+    // thread for one host (an answer parsed on the pool, a worker thread) never lands on a host created after it.
+    private static readonly AsyncLocal<Host?> flowHost = new();
     private readonly List<EngineModule> modules = new();
     private readonly List<(EngineObject Obj, float At)> delayedDestroys = new();
     private readonly IClock clock;
@@ -34,11 +38,23 @@ public sealed partial class Host : IDisposable
         AssetsRoot = options.AssetsRoot ?? FindAssetsRoot();
         InitContent();
         lastFrameSeconds = clock.Seconds;
-        current = this;
+        MakeCurrent();
     }
 
-    /// <summary>The host most recently created or stepped; the ambient host of <c>new GameObject()</c>.</summary>
-    public static Host? Current => current;
+    /// <summary>The ambient host of <c>new GameObject()</c> and of work that posts to "the main thread": on the main
+    /// thread of the host most recently created or stepped, that host; on other threads, the host whose flow the
+    /// caller runs in (thread-pool work and threads started while a host was current keep that host, even once it is
+    /// disposed), else that most recent host.</summary>
+    public static Host? Current
+    {
+        get
+        {
+            // Main-thread code belongs to the host running there, even a long-lived loop begun under an earlier host.
+            Host? latest = current;
+            if (latest is not null && latest.IsMainThread) return latest;
+            return flowHost.Value ?? latest;
+        }
+    }
 
     public FrameTime Time { get; }
     public SceneManager Scenes { get; }
@@ -299,10 +315,17 @@ public sealed partial class Host : IDisposable
     /// the frame loop's own scope allocates nothing.</summary>
     public MainScope EnterMain()
     {
-        current = this;
+        MakeCurrent();
         SynchronizationContext? prev = SynchronizationContext.Current;
         if (IsMainThread) SynchronizationContext.SetSynchronizationContext(MainContext);
         return new MainScope(prev, IsMainThread);
+    }
+
+    // The flow's value is set only on a change: setting it allocates a new execution context.
+    private void MakeCurrent()
+    {
+        current = this;
+        if (flowHost.Value != this) flowHost.Value = this;
     }
 
     /// <summary>Restores the previous synchronization context when disposed.</summary>
@@ -330,10 +353,19 @@ public sealed partial class Host : IDisposable
     /// <summary>True once the host was disposed; threads that serve it end then.</summary>
     public bool IsDisposed => disposed;
 
+    /// <summary>
+    /// Ends the host: destroys the objects of its scenes (so that their <c>OnDestroy</c> ends what they started, and
+    /// their routines are cancelled), disposes its modules, stops its main context (work posted to it from now on is
+    /// dropped, and waiting sends fail) and saves its prefs store. Call it on the main thread; from another thread the
+    /// objects are left as they are, since they are main-thread data.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        // Destroying enters this host: the host that was current before (another one) stays current afterwards.
+        Host? before = current, flowBefore = flowHost.Value;
+        if (IsMainThread) DestroyAllObjects();
         foreach (EngineModule m in modules)
         {
             try { m.Dispose(); }
@@ -342,6 +374,23 @@ public sealed partial class Host : IDisposable
         MainContext.Stop();
         // Whatever was set since the last save would otherwise be lost with the process.
         SavePrefs();
-        if (current == this) current = null;
+        current = before == this ? null : before;
+        Host? flowAfter = flowBefore == this ? null : flowBefore;
+        if (flowHost.Value != flowAfter) flowHost.Value = flowAfter;
+    }
+
+    // The active scene first, then what was kept across loads (the services the active scene's objects may still use
+    // while they are destroyed).
+    private void DestroyAllObjects()
+    {
+        using var _ = EnterMain();
+        try
+        {
+            delayedDestroys.Clear();
+            Lifecycle.FlushDestroys();
+            Scenes.DestroyRoots(Scenes.ActiveScene);
+            Scenes.DestroyRoots(Scenes.PersistentScene);
+        }
+        catch (Exception e) { Log.Exception(e); }
     }
 }

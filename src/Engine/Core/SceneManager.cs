@@ -80,10 +80,7 @@ public sealed class SceneManager
             throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
         Scene old = ActiveScene;
         SceneUnloading?.Invoke(old);
-        // Destroy callbacks may create objects (an effect on death) in the scene going away: they go with it.
-        for (int pass = 0; pass < 8 && old.RootObjects.Count > 0; pass++)
-            foreach (GameObject root in old.RootObjects.ToArray()) host.Lifecycle.DestroyNow(root);
-        if (old.RootObjects.Count > 0) Log.Error($"Scene {old.Name}: destroy callbacks keep creating objects; {old.RootObjects.Count} left behind");
+        DestroyRoots(old);
         old.IsLoaded = false;
 
         var scene = new Scene(host, name, nextHandle++);
@@ -100,6 +97,14 @@ public sealed class SceneManager
         // The load's own duration is not game time: the next frame starts counting from here.
         host.ResetElapsedTime();
         return scene;
+    }
+
+    // Destroy callbacks may create objects (an effect on death) in the scene going away: they go with it.
+    internal void DestroyRoots(Scene scene)
+    {
+        for (int pass = 0; pass < 8 && scene.RootObjects.Count > 0; pass++)
+            foreach (GameObject root in scene.RootObjects.ToArray()) host.Lifecycle.DestroyNow(root);
+        if (scene.RootObjects.Count > 0) Log.Error($"Scene {scene.Name}: destroy callbacks keep creating objects; {scene.RootObjects.Count} left behind");
     }
 
     /// <summary>Queues a load that runs at the start of the next frame.</summary>

@@ -23,7 +23,15 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>True once the loop has stopped: posted work no longer runs.</summary>
     public bool IsStopped => stopped.IsCancellationRequested;
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    /// <summary>Queues the work for the main thread's next frame point. Once the loop has stopped the work is dropped
+    /// (an await resuming here never resumes): its host is gone, and no other host may run it.</summary>
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        if (IsStopped) return;
+        queue.Enqueue((d, state));
+        // A post racing the stop is dropped with the rest.
+        if (IsStopped) queue.Clear();
+    }
 
     /// <exception cref="InvalidOperationException">The loop has stopped (before or during the wait).</exception>
     /// <exception cref="TimeoutException">The main thread did not run the work within <see cref="SendTimeout"/>.</exception>
@@ -63,8 +71,12 @@ public sealed class MainThreadContext : SynchronizationContext
     private static InvalidOperationException LoopStopped() =>
         new("The main thread's loop has stopped: work sent to it would never run");
 
-    /// <summary>Marks the loop stopped and fails the sends waiting for it.</summary>
-    internal void Stop() => stopped.Cancel();
+    /// <summary>Marks the loop stopped, drops the work waiting for it and fails the sends waiting for it.</summary>
+    internal void Stop()
+    {
+        stopped.Cancel();
+        queue.Clear();
+    }
 
     public override SynchronizationContext CreateCopy() => this;
 
