@@ -69,9 +69,12 @@ public sealed class StartupServicesTests
             using (TCoreServices.Window.Busy("startup-check"))
                 Assert.Equal(("startup-check", "startup-check"), (TCoreServices.Window.BusyName, TServices.Get<AnalyticsService>().BusyName));
 
-            host.Scenes.LoadScene(first);
+            // (the bootstrap again would bring a second loader, whose services collide with the first's in the registry)
+            host.Scenes.LoadScene(_Quib.Scripts.GameData.LobbySceneName);
+            host.StepFrames(2, 0.02f);
             Assert.NotNull(host.Scenes.PersistentScene.Find("Services"));
             Assert.NotNull(host.Scenes.PersistentScene.Find("WindowRoot(Clone)"));
+            lock (lines.Debug) Assert.DoesNotContain(lines.Errors, l => l.Contains("] ta_exception", StringComparison.Ordinal));
         }
         finally
         {
@@ -118,6 +121,34 @@ public sealed class StartupServicesTests
         {
             ResetFramework();
             Log.Handler = previous;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void EndedHost_LeavesNoBeaconWorkerBehind_ToWriteIntoTheNextRun()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
+        ResetFramework();
+        try
+        {
+            BeaconService beacons;
+            using (var host = new Host(new HostOptions { DataDirectory = folder }))
+            {
+                using IDisposable _ = host.EnterMain();
+                host.LoadFirstScene(Startup.Configure(host));
+                host.StepFrames(3, 0.02f);
+                beacons = TServices.Get<BeaconService>();
+                Assert.True(beacons.WorkerRunning);
+            }
+
+            // Ended when the host's end returns, not at its next wake: a worker still preparing events would write
+            // them into whatever log and registry the next run has set up by then.
+            Assert.False(beacons.WorkerRunning);
+        }
+        finally
+        {
+            ResetFramework();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -41,6 +41,9 @@ public partial class BeaconService : ServiceBase
     /// <summary>True once activated (the configuration is ready and the worker runs).</summary>
     public bool IsActive => isActive;
 
+    /// <summary>True while the worker thread runs (it ends with the service).</summary>
+    internal bool WorkerRunning => worker is { IsAlive: true };
+
     /// <summary>The largest queue length the queue-limit check saw in this run. Any thread.</summary>
     public int MaxBeaconQueueUsed => Volatile.Read(ref maxBeaconQueueUsed);
 
