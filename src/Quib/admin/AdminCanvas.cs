@@ -38,6 +38,9 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
 
     public GameObject? ErrorLinesHolder;
 
+    /// <summary>The look of the panel's controls; the shipped look when not set.</summary>
+    public AdminStyle? style;
+
     /// <summary>Would turn the screen to portrait while open; a desktop window has no orientation to force.</summary>
     public bool ForcePortrait = true;
 
@@ -76,6 +79,12 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
     /// <summary>Builds the tree and shows the mini panel (which then follows the developer-mode rule).</summary>
     public void Init()
     {
+        AdminUIStyle.Use(style ?? new AdminStyle());
+        appInfoStyle = new GuiStyle
+        {
+            FontSize = AdminUIStyle.FontSize, FontStyle = FontStyles.Bold, Padding = AdminUIStyle.TextPaddingRect, Clip = true,
+            Alignment = TextAnchor.UpperLeft, RichText = false,
+        };
         int pad = AdminUIStyle.DefaultFramePadding;
         var info = new UISegment(heightPercent: 1, drawElem: DrawAppInfo);
         _rootSeg = new UISegment(framePadding: AdminUIStyle.Padding(pad), itemPadding: AdminUIStyle.DefaultItemPadding,
@@ -298,23 +307,19 @@ public partial class AdminCanvas : GuiBehaviour, UISegmentHost
         }
     }
 
-    private static readonly GuiStyle AppInfoStyle = new()
-    {
-        FontSize = AdminUIStyle.FontSize, FontStyle = FontStyles.Bold, Padding = AdminUIStyle.TextPaddingRect, Clip = true,
-        Alignment = TextAnchor.UpperLeft, RichText = false,
-    };
+    private GuiStyle appInfoStyle = null!;
 
     private void DrawAppInfo(Rect rect)
     {
         string text = BuildAppInfo();
         Admin.AppInfo = text;
-        AppInfoStyle.Normal.TextColor = AppInfo.OperationalEnv switch
+        appInfoStyle.Normal.TextColor = AppInfo.OperationalEnv switch
         {
             "prod" => new Color(1, 0, 0),
             "stage" => new Color(1, 0.25f, 0),
             _ => new Color(0, 1, 0),
         };
-        GUIUtils.Label(rect, text, AppInfoStyle);
+        GUIUtils.Label(rect, text, appInfoStyle);
     }
 
     private string? appInfoText;

@@ -6,42 +6,61 @@ using Engine.UI;
 namespace Tarvox.Tarvlib;
 
 /// <summary>The admin panel's measures and text styles, sized for a tall phone screen (the canvas lays the panel out
-/// on a virtual screen that tall). Every style uses 30-pixel text clipped to its rectangle, and none reads markup:
-/// values show as they stand.</summary>
+/// on a virtual screen that tall), from an <see cref="AdminStyle"/> record (the canvas applies the one in its
+/// template). Every style clips its text to its rectangle, and none reads markup: values show as they stand.</summary>
 public static class AdminUIStyle
 {
-    public const int TextPadding = 20;
-    public const int CenteredTextPadding = 2;
-    public const int FontSize = 30;
+    private static AdminStyle style = new();
+
+    public static int TextPadding => style.TextPadding;
+    public static int CenteredTextPadding => style.CenteredTextPadding;
+    public static int FontSize => style.FontSize;
 
     /// <summary>Height of a childless segment.</summary>
-    public const int ItemInnerHeight = 120;
+    public static int ItemInnerHeight => style.ItemInnerHeight;
 
-    public static int DefaultItemPadding = 10;
-    public static int DefaultFramePadding = 10;
+    public static int DefaultItemPadding = style.ItemPadding;
+    public static int DefaultFramePadding = style.FramePadding;
 
-    public static readonly RectOffset CenteredButtonPaddingRect = Padding(CenteredTextPadding);
-    public static readonly RectOffset TextPaddingRect = new(TextPadding, TextPadding, CenteredTextPadding, CenteredTextPadding);
+    public static RectOffset CenteredButtonPaddingRect { get; private set; }
+    public static RectOffset TextPaddingRect { get; private set; }
     public static readonly RectOffset ZeroPadding = new(0, 0, 0, 0);
 
-    private static readonly Color Grey02 = new(0.2f, 0.2f, 0.2f);
-
-    public static readonly GuiStyle HeaderStyle = Text(TextAnchor.MiddleLeft, FontStyles.Bold);
-    public static readonly GuiStyle LabelStyle = Text(TextAnchor.MiddleLeft);
-    public static readonly GuiStyle CenteredLabelStyle = Text(TextAnchor.MiddleCenter);
-    public static readonly GuiStyle TextFieldStyle = Text(TextAnchor.MiddleLeft, background: Color.White, text: Color.Black);
-    public static readonly GuiStyle TextAreaStyle = Text(TextAnchor.UpperLeft, background: Color.White, text: Color.Black);
-    public static readonly GuiStyle ReadOnlyTextAreaStyle = Text(TextAnchor.UpperLeft, background: Color.White, text: Grey02);
+    public static GuiStyle HeaderStyle { get; private set; } = null!;
+    public static GuiStyle LabelStyle { get; private set; } = null!;
+    public static GuiStyle CenteredLabelStyle { get; private set; } = null!;
+    public static GuiStyle TextFieldStyle { get; private set; } = null!;
+    public static GuiStyle TextAreaStyle { get; private set; } = null!;
+    public static GuiStyle ReadOnlyTextAreaStyle { get; private set; } = null!;
 
     private static GuiStyle? buttonStyle, disabledButtonStyle, listSelectionItemStyle, invalidTextFieldStyle, hiddenScrollbar;
 
-    public static GuiStyle ButtonStyle => Lazy(ref buttonStyle, () => Solid(new Color(0.8f, 0.8f, 0.8f), Grey02, TextAnchor.MiddleCenter, CenteredButtonPaddingRect));
+    static AdminUIStyle() => Use(style);
 
-    public static GuiStyle DisabledButtonStyle => Lazy(ref disabledButtonStyle, () => Solid(new Color(0.8f, 0.8f, 0.8f), new Color(0.6f, 0.6f, 0.6f), TextAnchor.MiddleCenter, CenteredButtonPaddingRect));
+    /// <summary>Takes the look from <paramref name="look"/>; the styles are built again from it.</summary>
+    public static void Use(AdminStyle look)
+    {
+        style = look;
+        DefaultItemPadding = look.ItemPadding;
+        DefaultFramePadding = look.FramePadding;
+        CenteredButtonPaddingRect = Padding(look.CenteredTextPadding);
+        TextPaddingRect = new RectOffset(look.TextPadding, look.TextPadding, look.CenteredTextPadding, look.CenteredTextPadding);
+        HeaderStyle = Text(TextAnchor.MiddleLeft, FontStyles.Bold);
+        LabelStyle = Text(TextAnchor.MiddleLeft);
+        CenteredLabelStyle = Text(TextAnchor.MiddleCenter);
+        TextFieldStyle = Text(TextAnchor.MiddleLeft, background: look.TextFieldColor, text: look.TextFieldTextColor);
+        TextAreaStyle = Text(TextAnchor.UpperLeft, background: look.TextFieldColor, text: look.TextFieldTextColor);
+        ReadOnlyTextAreaStyle = Text(TextAnchor.UpperLeft, background: look.TextFieldColor, text: look.ReadOnlyTextColor);
+        buttonStyle = disabledButtonStyle = listSelectionItemStyle = invalidTextFieldStyle = null;
+    }
 
-    public static GuiStyle ListSelectionItemStyle => Lazy(ref listSelectionItemStyle, () => Solid(new Color(0.8f, 0.8f, 0.8f), Grey02, TextAnchor.MiddleCenter, CenteredButtonPaddingRect));
+    public static GuiStyle ButtonStyle => Lazy(ref buttonStyle, () => Solid(style.ButtonColor, style.ButtonTextColor, TextAnchor.MiddleCenter, CenteredButtonPaddingRect));
 
-    public static GuiStyle InvalidTextFieldStyle => Lazy(ref invalidTextFieldStyle, () => Solid(new Color(1, 0, 0), Color.Black, TextAnchor.MiddleLeft, TextPaddingRect));
+    public static GuiStyle DisabledButtonStyle => Lazy(ref disabledButtonStyle, () => Solid(style.ButtonColor, style.DisabledButtonTextColor, TextAnchor.MiddleCenter, CenteredButtonPaddingRect));
+
+    public static GuiStyle ListSelectionItemStyle => Lazy(ref listSelectionItemStyle, () => Solid(style.ButtonColor, style.ButtonTextColor, TextAnchor.MiddleCenter, CenteredButtonPaddingRect));
+
+    public static GuiStyle InvalidTextFieldStyle => Lazy(ref invalidTextFieldStyle, () => Solid(style.InvalidTextFieldColor, style.InvalidTextFieldTextColor, TextAnchor.MiddleLeft, TextPaddingRect));
 
     public static GuiStyle HiddenScrollbar => hiddenScrollbar ??= new GuiStyle(GuiSkin.HorizontalScrollbar) { FixedWidth = 0, FixedHeight = 0 };
 
@@ -53,18 +72,18 @@ public static class AdminUIStyle
 
     private static GuiStyle Text(TextAnchor anchor, FontStyles font = FontStyles.Normal, Color? background = null, Color? text = null)
     {
-        var style = new GuiStyle
+        var s = new GuiStyle
         {
-            FontSize = FontSize, FontStyle = font, Alignment = anchor, Padding = TextPaddingRect, Clip = true, RichText = false,
+            FontSize = style.FontSize, FontStyle = font, Alignment = anchor, Padding = TextPaddingRect, Clip = true, RichText = false,
             Normal = { BackgroundColor = background },
         };
-        if (text is { } c) style.Normal.TextColor = c;
-        return style;
+        if (text is { } c) s.Normal.TextColor = c;
+        return s;
     }
 
     private static GuiStyle Solid(Color background, Color text, TextAnchor anchor, RectOffset padding) => new()
     {
-        FontSize = FontSize, Alignment = anchor, Padding = padding, Clip = true, RichText = false,
+        FontSize = style.FontSize, Alignment = anchor, Padding = padding, Clip = true, RichText = false,
         Normal = { Background = CreateSolidColorTexture(background), TextColor = text },
     };
 

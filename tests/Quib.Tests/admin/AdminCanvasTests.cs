@@ -122,6 +122,27 @@ public sealed class AdminCanvasTests : IDisposable
     }
 
     [Fact]
+    public void TheLook_ComesFromTheTemplatesStyle()
+    {
+        AdminStyle shipped = ui.Canvas.style!;
+        Assert.Equal((30, 120), (shipped.FontSize, shipped.ItemInnerHeight));
+        ui.Open();
+        float row = ui.Find("X").Height;
+        try
+        {
+            AdminUIStyle.Use(new AdminStyle { ItemInnerHeight = 60, ButtonColor = new Color(0, 0, 1) });
+            ui.Canvas.RootSeg.Invalidate();
+            ui.Step(2);
+            Assert.Equal(row / 2, ui.Find("X").Height, 1);
+            Assert.Equal(new Color(0, 0, 1), AdminUIStyle.ButtonStyle.Normal.Background!.GetPixel(0, 0));
+        }
+        finally
+        {
+            AdminUIStyle.Use(shipped);
+        }
+    }
+
+    [Fact]
     public void ScrollContent_IsTheTreeLessTheCut()
     {
         Restart(false, 1080, 2000);
