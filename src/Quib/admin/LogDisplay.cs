@@ -181,6 +181,12 @@ public sealed class LogDisplay : Behaviour
 
     private void OnRecordSelected(int index)
     {
+        // The rows' event outlives hosts, and an ended host disables none of its objects: its viewer lets go here.
+        if (!ReferenceEquals(Engine.Host.Current, Host))
+        {
+            LogRecordView.SelectedEvent -= OnRecordSelected;
+            return;
+        }
         selectedRecordIndex = index;
         adapter?.Select(index);
         UpdateRecordView();
