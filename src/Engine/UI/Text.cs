@@ -11,10 +11,15 @@ public sealed class Text : Graphic
 {
     private TextLayout layout = new();
     private TextLayout measure = new();
-    private string? builtText;
+    private int builtVersion = -1;
     private (Font?, float, bool, Vector2, TextAnchor, bool, FontStyles, float) builtKey;
 
     private string? value = string.Empty;
+    // Text set as characters (SetValue) lives here until someone asks for the string; the version counts changes.
+    private char[]? chars;
+    private int charCount;
+    private bool inChars;
+    private int version;
     private Font? font;
     private float fontSize = 14f;
     private FontStyles fontStyle;
@@ -23,7 +28,51 @@ public sealed class Text : Graphic
     private float lineSpacing = 1.15f;
 
     // Everything but the alignment changes the preferred size.
-    public string? Value { get => value; set => UI.RectTransform.SetLayoutInput(this, ref this.value, value); }
+    public string? Value
+    {
+        get
+        {
+            if (inChars)
+            {
+                value = new string(chars!, 0, charCount);
+                inChars = false;
+            }
+            return value;
+        }
+        set
+        {
+            if (inChars ? value is not null && Content.SequenceEqual(value) : this.value == value)
+            {
+                if (inChars) (this.value, inChars) = (value, false);
+                return;
+            }
+            this.value = value;
+            inChars = false;
+            Changed();
+        }
+    }
+
+    /// <summary>Sets the text from characters, making no string: a label rewritten often (a clock) stays free of
+    /// garbage. <see cref="Value"/> builds its string when it is next read.</summary>
+    public void SetValue(ReadOnlySpan<char> text)
+    {
+        if ((inChars || value is not null) && Content.SequenceEqual(text)) return;
+        if (chars is null || chars.Length < text.Length) chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        inChars = true;
+        value = null;
+        Changed();
+    }
+
+    /// <summary>The text as it stands, without making a string.</summary>
+    public ReadOnlySpan<char> Content => inChars ? chars.AsSpan(0, charCount) : value.AsSpan();
+
+    private void Changed()
+    {
+        version++;
+        UI.RectTransform.SetLayoutDirty(this);
+    }
 
     public Font? Font { get => font; set => UI.RectTransform.SetLayoutInput(this, ref font, value); }
 
@@ -52,17 +101,17 @@ public sealed class Text : Graphic
         {
             Vector2 size = RectTransform.Size;
             var key = (ActiveFont, FontSize, WordWrap, size, Alignment, RichText, FontStyle, LineSpacing);
-            if (!ReferenceEquals(builtText, Value) || key != builtKey)
+            if (builtVersion != version || key != builtKey)
             {
-                layout.Build(Value, key.Item1, FontSize, WordWrap, size.X, size.Y, Alignment, RichText, FontStyle, LineSpacing);
-                builtText = Value;
+                layout.Build(Content, key.Item1, FontSize, WordWrap, size.X, size.Y, Alignment, RichText, FontStyle, LineSpacing);
+                builtVersion = version;
                 builtKey = key;
             }
             return layout;
         }
     }
 
-    private string? measuredText;
+    private int measuredVersion = -1;
     private (Font?, float, bool, float, bool, FontStyles, float) measuredKey;
     private Vector2 measured;
 
@@ -72,8 +121,8 @@ public sealed class Text : Graphic
         get
         {
             var key = (ActiveFont, FontSize, WordWrap, RectTransform.Size.X, RichText, FontStyle, LineSpacing);
-            if (ReferenceEquals(measuredText, Value) && key == measuredKey) return measured;
-            measuredText = Value;
+            if (measuredVersion == version && key == measuredKey) return measured;
+            measuredVersion = version;
             measuredKey = key;
             return measured = Measure();
         }
@@ -82,27 +131,29 @@ public sealed class Text : Graphic
     private Vector2 Measure()
     {
         {
-            measure.Build(Value, ActiveFont, FontSize, false, 0, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
+            measure.Build(Content, ActiveFont, FontSize, false, 0, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
             float w = measure.Width;
             float width = RectTransform.Size.X;
             if (WordWrap && width > 0 && width < w)
-                measure.Build(Value, ActiveFont, FontSize, true, width, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
+                measure.Build(Content, ActiveFont, FontSize, true, width, 0, TextAnchor.UpperLeft, RichText, FontStyle, LineSpacing);
             return new Vector2(MathF.Ceiling(w), MathF.Ceiling(measure.Height));
         }
     }
 
-    // The layouts are caches of this label alone; a copy sharing them would show whichever text was built last.
+    // The layouts and the character buffer are this label's alone; a copy sharing them would show whichever text
+    // was built or set last.
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
         layout = new TextLayout();
         measure = new TextLayout();
-        builtText = measuredText = null;
+        builtVersion = measuredVersion = -1;
+        if (chars is not null) chars = (char[])chars.Clone();
     }
 
     protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)
     {
-        if (string.IsNullOrEmpty(Value)) return;
+        if (Content.IsEmpty) return;
         Rect r = ctx.ScreenRect(RectTransform);
         if (r.Width <= 0 || r.Height <= 0) return;
         painter.DrawText(Layout, ActiveFont, FontSize, new Vector2(r.X, r.Y), ctx.ScaleFor(RectTransform, r), ctx.Tint(Color, this));

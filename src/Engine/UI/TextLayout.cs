@@ -37,10 +37,15 @@ public sealed class TextLayout
     /// <summary>Builds the layout. With <paramref name="wrap"/> lines break at <paramref name="boxWidth"/>.</summary>
     public void Build(string? text, Font font, float size, bool wrap, float boxWidth, float boxHeight, TextAnchor align,
         bool richText, FontStyles style, float lineSpacing = 1.15f)
+        => Build(text.AsSpan(), font, size, wrap, boxWidth, boxHeight, align, richText, style, lineSpacing);
+
+    /// <inheritdoc cref="Build(string, Font, float, bool, float, float, TextAnchor, bool, FontStyles, float)"/>
+    public void Build(ReadOnlySpan<char> text, Font font, float size, bool wrap, float boxWidth, float boxHeight, TextAnchor align,
+        bool richText, FontStyles style, float lineSpacing = 1.15f)
     {
         glyphs.Clear();
         lines.Clear();
-        Parse(text ?? string.Empty, richText, style);
+        Parse(text, richText, style);
         LineHeight = size * lineSpacing;
         BreakLines(font, size, wrap ? boxWidth : float.PositiveInfinity);
         Height = lines.Count * LineHeight;
@@ -73,7 +78,7 @@ public sealed class TextLayout
         return NoParse + text.Replace(NoParseEnd, "</noparse><noparse><</noparse>/noparse><noparse>", StringComparison.Ordinal) + NoParseEnd;
     }
 
-    private void Parse(string text, bool rich, FontStyles baseStyle)
+    private void Parse(ReadOnlySpan<char> text, bool rich, FontStyles baseStyle)
     {
         runs.Clear();
         colorStack.Clear();
@@ -81,13 +86,13 @@ public sealed class TextLayout
         FontStyles style = baseStyle;
         for (int i = 0; i < text.Length;)
         {
-            if (rich && text[i] == '<' && string.CompareOrdinal(text, i, NoParse, 0, NoParse.Length) == 0)
+            if (rich && text[i] == '<' && text[i..].StartsWith(NoParse, StringComparison.Ordinal))
             {
-                int start = i + NoParse.Length, end = text.IndexOf(NoParseEnd, start, StringComparison.Ordinal);
-                if (end < 0) end = text.Length;
+                int start = i + NoParse.Length, end = text[start..].IndexOf(NoParseEnd, StringComparison.Ordinal);
+                end = end < 0 ? text.Length : start + end;
                 for (int j = start; j < end;)
                 {
-                    Rune.DecodeFromUtf16(text.AsSpan(j), out Rune lit, out int n);
+                    Rune.DecodeFromUtf16(text[j..], out Rune lit, out int n);
                     runs.Add(new Run(lit.Value, color, style));
                     j += Math.Max(1, n);
                 }
@@ -99,18 +104,19 @@ public sealed class TextLayout
                 i = next;
                 continue;
             }
-            Rune.DecodeFromUtf16(text.AsSpan(i), out Rune rune, out int used);
+            Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used);
             runs.Add(new Run(rune.Value, color, style));
             i += Math.Max(1, used);
         }
     }
 
-    private bool TryTag(string s, int at, ref Color? color, ref FontStyles style, out int next)
+    private bool TryTag(ReadOnlySpan<char> s, int at, ref Color? color, ref FontStyles style, out int next)
     {
         next = at;
-        int close = s.IndexOf('>', at);
+        int close = s[at..].IndexOf('>');
         if (close < 0) return false;
-        ReadOnlySpan<char> tag = s.AsSpan(at + 1, close - at - 1);
+        close += at;
+        ReadOnlySpan<char> tag = s.Slice(at + 1, close - at - 1);
         next = close + 1;
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
