@@ -19,10 +19,29 @@ public sealed class LevelTimer : Behaviour
         int seconds = (int)Host.Time.TimeSinceSceneLoad;
         if (seconds == shownSecond) return;
         shownSecond = seconds;
-        timerText.Value = Format(seconds);
+        // Written as characters: a string a second would be the level's only garbage between frames.
+        Span<char> text = stackalloc char[Length];
+        Write(seconds, text);
+        timerText.SetValue(text);
     }
 
+    private const int Length = 8;
+
     /// <summary>"hh:mm:ss" of whole seconds, hours wrapping at 24.</summary>
-    public static string Format(int seconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{seconds / 3600 % 24:D2}:{seconds / 60 % 60:D2}:{seconds % 60:D2}");
+    public static string Format(int seconds) => string.Create(Length, seconds, static (text, s) => Write(s, text));
+
+    private static void Write(int seconds, Span<char> text)
+    {
+        TwoDigits(seconds / 3600 % 24, text);
+        text[2] = ':';
+        TwoDigits(seconds / 60 % 60, text[3..]);
+        text[5] = ':';
+        TwoDigits(seconds % 60, text[6..]);
+    }
+
+    private static void TwoDigits(int value, Span<char> text)
+    {
+        text[0] = (char)('0' + value / 10);
+        text[1] = (char)('0' + value % 10);
+    }
 }
