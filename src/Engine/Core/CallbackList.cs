@@ -66,12 +66,13 @@ internal abstract class CallbackList(int kind)
         adds.Clear();
         if (!sorted)
         {
-            Array.Sort(items, 0, count, Comparer);
+            items.AsSpan(0, count).Sort(Comparer);
             for (int i = 0; i < count; i++) items[i]!.Slots[kind] = i;
         }
     }
 
-    private static readonly IComparer<Behaviour?> Comparer = Comparer<Behaviour?>.Create((a, b) => Compare(a!, b!));
+    // A comparison sorts a span without the delegate an IComparer sort makes on every call.
+    private static readonly Comparison<Behaviour?> Comparer = static (a, b) => Compare(a!, b!);
 
     private static int Compare(Behaviour a, Behaviour b)
     {
