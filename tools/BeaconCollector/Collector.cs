@@ -40,6 +40,7 @@ public sealed class Collector : IAsyncDisposable, IDisposable
     private readonly Func<CollectedTransmit, CancellationToken, Task<int>> answer;
     private readonly Action<CollectedTransmit>? onTransmit;
     private int rejected;
+    private int arrivals;
 
     private Collector(int port, Func<CollectedTransmit, CancellationToken, Task<int>>? answer, Action<CollectedTransmit>? onTransmit)
     {
@@ -85,12 +86,14 @@ public sealed class Collector : IAsyncDisposable, IDisposable
 
     private async Task Handle(HttpContext c)
     {
+        // Numbered as they arrive: transmits answered at the same time must not share a number.
+        int index = Interlocked.Increment(ref arrivals) - 1;
         try
         {
             if (c.Request.Path != Path) await Refuse(c, 404);
             else if (!HttpMethods.IsPost(c.Request.Method)) await Refuse(c, 405);
             else if (c.Request.Headers.ContentEncoding.ToString() != "gzip") await Refuse(c, 415);
-            else await Take(c);
+            else await Take(c, index);
         }
         catch (OperationCanceledException)
         {
@@ -98,7 +101,7 @@ public sealed class Collector : IAsyncDisposable, IDisposable
         }
     }
 
-    private async Task Take(HttpContext c)
+    private async Task Take(HttpContext c, int index)
     {
         var wire = new MemoryStream();
         try
@@ -122,8 +125,6 @@ public sealed class Collector : IAsyncDisposable, IDisposable
             return;
         }
 
-        int index;
-        lock (transmits) index = transmits.Count + Volatile.Read(ref rejected);
         var list = beacons.OfType<JObject>().Select(ToBeacon).ToList();
         var transmit = new CollectedTransmit(index, list, wire.Length, inflated.Length, body);
         int status = await answer(transmit, c.RequestAborted);

@@ -324,6 +324,28 @@ public class CollectorTests
     }
 
     [Fact]
+    public async Task TransmitsAnsweredAtTheSameTime_GetNumbersOfTheirOwn()
+    {
+        const int Posts = 8;
+        using var together = new CountdownEvent(Posts);
+        using var collector = Quib.Tools.BeaconCollector.Collector.Start(answer: async (_, token) =>
+        {
+            together.Signal();
+            await Task.Run(() => together.Wait(token), token);
+            return 200;
+        });
+        using var client = new HttpClient();
+        await Task.WhenAll(Enumerable.Range(0, Posts).Select(_ =>
+        {
+            var body = new ByteArrayContent(Gzip(Encoding.UTF8.GetBytes("{\"beacons\":[]}")));
+            body.Headers.ContentEncoding.Add("gzip");
+            return client.PostAsync(collector.Url, body);
+        }));
+
+        Assert.Equal(Enumerable.Range(0, Posts), collector.Transmits.Select(t => t.Index).Order());
+    }
+
+    [Fact]
     public async Task ABodyInflatingPast16MiB_Is413_AndTheCollectorGoesOn()
     {
         using var collector = Quib.Tools.BeaconCollector.Collector.Start();
