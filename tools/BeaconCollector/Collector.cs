@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -54,6 +55,9 @@ public sealed class Collector : IAsyncDisposable, IDisposable
             o.Limits.MaxRequestBodySize = MaxInflatedBytes;
         });
         builder.Services.AddRoutingCore();
+        // The host's default lifetime takes the process's SIGINT and SIGTERM for itself and then only stops the host:
+        // the program (or the test process) that owns the collector decides when it ends.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         app = builder.Build();
         app.Run(Handle);
         Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
@@ -199,4 +203,11 @@ public sealed class Collector : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -65,7 +65,12 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     stop.TrySetResult();
 };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+// A terminate signal (a session ending, kill) stops it as Ctrl+C does, so the output file is closed whole.
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, e =>
+{
+    e.Cancel = true;
+    stop.TrySetResult();
+});
 await stop.Task;
 await collector.DisposeAsync();
 file?.Dispose();
