@@ -75,8 +75,8 @@ public sealed class BeaconWorld : IDisposable
 
     private void Point() => BeaconService.EndpointOverride = Collector.Url;
 
-    // The HTTP dispatcher is shared by every host of the process: a request still on the way when its host ends
-    // would keep its slot for good.
+    // Answers that arrive after their run ended are dropped (the next run resends from the cache): a run ends only
+    // once its requests are answered, so that each test sees its own answers.
     private void Drain() => Pump(() => Beacons.MainInFlight == 0 && WebRequestWrapper.parallelNonWrapperRequestsCount == 0 && !Beacons.CacheSaveRunning, 30000);
 
     public void Dispose()
