@@ -100,7 +100,9 @@ public partial class BeaconService
         bool always = HttpUtils.ReadyConfig()?.beacon_backoff_always == true;
         if (status is >= 500 and <= 599 || always)
         {
-            if (now > minAllowedBeaconSendingTime)
+            // A cooldown runs while the clock is below its end, as the sending step sees it: a failure at the very
+            // instant it ends starts the next one (with "above", sends resumed at that instant without backing off).
+            if (now >= minAllowedBeaconSendingTime)
             {
                 beaconSendingCooldown = Math.Clamp(beaconSendingCooldown * 2, 1f, maxBeaconSendingCooldown);
                 minAllowedBeaconSendingTime = now + beaconSendingCooldown;

@@ -14,15 +14,16 @@ public class BeaconPipelineTests
     [Fact]
     public void FailingAnswers_BackOffDoubling_WithNoRequestDuringACooldown_AndEveryEventArrivesOnce()
     {
-        var requestsAt = new System.Collections.Concurrent.ConcurrentQueue<double>();
+        var requests = new System.Collections.Concurrent.ConcurrentQueue<(double At, string? First)>();
         ManualClock? clock = null;
-        using var w = new BeaconWorld((_, _) =>
+        using var w = new BeaconWorld((t, _) =>
         {
             // The main thread waits for the answer without moving the clock, so this is the time of the send.
             double now = clock!.Seconds;
-            requestsAt.Enqueue(now);
+            requests.Enqueue((now, t.Beacons[0].EventId));
             return Task.FromResult(now < 60 ? 500 : 200);
         });
+        IEnumerable<double> requestsAt = requests.Select(r => r.At);
         clock = w.Clock;
         w.Host.Step(0.02f);
         double start = clock.Seconds;
@@ -31,7 +32,7 @@ public class BeaconPipelineTests
         {
             if (tick % 4 == 0) TA.SystemEvent("tick", new { tick });
             w.Host.Step(0.25f);
-            Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0, 30000), $"in flight at {clock.Seconds}: {w.Beacons.MainInFlight}");
+            Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0, 30000), $"in flight at {clock.Seconds}: {w.Beacons.MainInFlight}, {requests.Count} requests");
             float cd = w.Beacons.BeaconSendingCooldown;
             if (cd > 0 && (cooldowns.Count == 0 || cooldowns[^1].Cd != cd)) cooldowns.Add((cd, clock.Seconds));
         }
@@ -42,6 +43,8 @@ public class BeaconPipelineTests
         foreach ((float cd, double from) in cooldowns)
             Assert.DoesNotContain(requestsAt, t => t > from + 1e-3 && t < from + cd - 1e-3);
         Assert.Contains(requestsAt, t => t - start >= 60);
+        // A failure at the instant a cooldown ends starts the next one: no transmit goes twice at one instant.
+        Assert.Equal(requests.Count, requests.Distinct().Count());
         string?[] ids = w.Taken("tick").Select(b => b.EventId).ToArray();
         Assert.Equal(100, ids.Length);
         Assert.Equal(ids.Length, ids.Distinct().Count());
