@@ -26,7 +26,7 @@ var lifetime = System.Diagnostics.Stopwatch.StartNew();
 void Frame()
 {
     // Ends by itself should the parent never kill it.
-    if (lifetime.Elapsed > TimeSpan.FromSeconds(60)) Environment.Exit(3);
+    if (lifetime.Elapsed > TimeSpan.FromSeconds(120)) Environment.Exit(3);
     host.Frame();
     Thread.Sleep(5);
 }

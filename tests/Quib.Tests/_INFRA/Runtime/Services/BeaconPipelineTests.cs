@@ -250,6 +250,33 @@ public class BeaconPipelineTests
     }
 
     [Fact]
+    public void AnAnswerWithAnEndlessBody_CountsByItsStatus_ItsBodyIsNotRead()
+    {
+        using var w = new BeaconWorld();
+        using var server = LoopbackServer.Start(async (c, _) =>
+        {
+            c.Response.StatusCode = 200;
+            byte[] chunk = new byte[64 * 1024];
+            try
+            {
+                // A client reading this body would read until its time-out and count the send as failed.
+                while (true) await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException)
+            {
+            }
+        });
+        BeaconService.EndpointOverride = server.Url("/p1");
+        w.World.Config.beacon_timeout = 1000;
+        w.Host.Step(0.02f);
+        TA.SystemEvent("endless");
+        w.Host.Step(0.02f);
+
+        Assert.True(w.Settle());
+        Assert.DoesNotContain(w.World.Lines(LogLevel.Warning), l => l.StartsWith("beacon send failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TransmitNumbers_AreDistinctFromEightThreads_AndTheStoreHoldsTheNextOne()
     {
         using var w = new AnalyticsWorld();

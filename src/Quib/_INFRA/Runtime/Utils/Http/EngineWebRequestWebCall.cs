@@ -39,6 +39,8 @@ public class EngineWebRequestWebCall : WebCallBase, IWebCall
     public async Task SendRequest(ResponseReadType responseReadType)
     {
         WebRequest request = Request ?? throw new InvalidOperationException("The web call was not initialized");
+        // A body nobody reads is not downloaded: the status alone decides, however long or large the answer is.
+        request.DownloadToMemory = responseReadType != ResponseReadType.None;
         if (LastMomentHeadersGetter is not null && await LastMomentHeadersGetter() is { } extra)
             foreach ((string key, string value) in extra) request.SetRequestHeader(key, value);
         await request.SendWebRequest();
