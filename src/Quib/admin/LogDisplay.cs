@@ -41,9 +41,6 @@ public sealed class LogDisplay : Behaviour
     public IReadOnlyList<LogRecord> Records => records;
     public int SelectedRecordIndex => selectedRecordIndex;
     public int FromLine => fromLine;
-    public bool HideMessages => hideMessages;
-    public bool HideWarnings => hideWarnings;
-    public bool HideErrors => hideErrors;
 
     public bool IsPlaceholder(LogRecord record) => ReferenceEquals(record, noRecordsFound);
 
@@ -181,12 +178,6 @@ public sealed class LogDisplay : Behaviour
 
     private void OnRecordSelected(int index)
     {
-        // The rows' event outlives hosts, and an ended host disables none of its objects: its viewer lets go here.
-        if (!ReferenceEquals(Engine.Host.Current, Host))
-        {
-            LogRecordView.SelectedEvent -= OnRecordSelected;
-            return;
-        }
         selectedRecordIndex = index;
         adapter?.Select(index);
         UpdateRecordView();
