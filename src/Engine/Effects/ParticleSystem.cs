@@ -8,7 +8,8 @@ namespace Engine.Effects;
 /// each particle with a start lifetime, speed, size and colour, pulled by gravity, fading and shrinking as it ages.
 /// Drawn as camera-facing soft discs. <see cref="Play"/>, <see cref="Pause"/> and <see cref="Stop"/> act on child
 /// systems too by default. With <see cref="StopAction"/> Destroy the object removes itself once stopped and empty.
-/// Simulates on scaled time in Update; allocates nothing after start. Main thread.
+/// Simulates on scaled time in Update; allocates nothing once its buffer has grown to the most particles it held.
+/// Main thread.
 /// </summary>
 public sealed partial class ParticleSystem : Renderer
 {
@@ -109,6 +110,7 @@ public sealed partial class ParticleSystem : Renderer
     public void Emit(int n)
     {
         EnsureCapacity();
+        if (count + n > particles.Length) Grow(count + n);
         for (int i = 0; i < n && count < particles.Length; i++) Spawn();
     }
 
@@ -118,10 +120,31 @@ public sealed partial class ParticleSystem : Renderer
             if (p != this) a(p);
     }
 
+    // The buffer starts with room for what the system can keep alive at once and grows only past that, within the
+    // budget: a copy of a short puff holds a few particles rather than MaxParticles of them. A lowered budget trims it.
     private void EnsureCapacity()
     {
-        if (particles.Length != Math.Max(1, MaxParticles)) Array.Resize(ref particles, Math.Max(1, MaxParticles));
+        int max = Math.Max(1, MaxParticles);
+        if (particles.Length > max) Array.Resize(ref particles, max);
+        else if (particles.Length == 0) Grow(ExpectedAlive());
         count = Math.Min(count, particles.Length);
+    }
+
+    // The rate over a longest life, plus the bursts of every cycle such a life overlaps.
+    private int ExpectedAlive()
+    {
+        double life = Math.Max(0.01f, StartLifetime.Max);
+        double cycles = Looping && Duration > 0 ? Math.Ceiling(life / Duration) + 1 : 1;
+        double bursts = 0;
+        foreach (ParticleBurst b in Bursts) bursts += Math.Max(0, b.Count);
+        return (int)Math.Min(int.MaxValue, Math.Ceiling(Math.Max(0f, EmissionRate) * life) + 1 + bursts * cycles);
+    }
+
+    private void Grow(int needed)
+    {
+        int max = Math.Max(1, MaxParticles);
+        if (particles.Length >= max) return;
+        Array.Resize(ref particles, Math.Min(max, Math.Max(needed, Math.Max(8, particles.Length * 2))));
     }
 
     private void Spawn()

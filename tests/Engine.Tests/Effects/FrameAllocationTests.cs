@@ -41,4 +41,35 @@ public sealed class FrameAllocationTests : IDisposable
         ps.EmissionRate = 50;
         Assert.Equal(0, PerFrame());
     }
+
+    // A landing puff or an explosion is a copy bursting a few particles: its buffer must not be its whole budget.
+    [Fact]
+    public void CopyBurstingAFewParticles_AllocatesForThoseOnly_AndTheBudgetStillCaps()
+    {
+        var template = new GameObject("puff");
+        var puff = template.AddComponent<ParticleSystem>();
+        puff.Looping = false;
+        puff.EmissionRate = 0;
+        puff.Bursts.Add(new ParticleBurst(0f, 10));
+        template.SetActive(false);
+        GameObject.Instantiate(template).SetActive(true);
+        host.StepFrames(2, 0.02f);
+
+        // The copy itself costs a few hundred bytes; a buffer of the default 500 particles would be 26 KB.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ParticleSystem copy = GameObject.Instantiate(puff);
+        copy.GameObject.SetActive(true);
+        host.StepFrames(2, 0.02f);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 8000);
+        Assert.Equal(10, copy.ParticleCount);
+
+        copy.Emit(6);
+        Assert.Equal(16, copy.ParticleCount);
+        copy.MaxParticles = 20;
+        copy.Emit(50);
+        Assert.Equal(20, copy.ParticleCount);
+        copy.MaxParticles = 5;
+        host.StepFrames(1, 0.02f);
+        Assert.Equal(5, copy.ParticleCount);
+    }
 }
