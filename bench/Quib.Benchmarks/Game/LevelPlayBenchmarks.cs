@@ -12,8 +12,8 @@ namespace Quib.Benchmarks.Game;
 /// selected): one operation is 60 s of game time, 3,000 frames of one 0.02 s physics step, the character running
 /// along the first segment. The baseline plays the same level with its HUD and timer removed, so the ratio is what
 /// the HUD and timer add; real time divided by the mean is how much faster than real time the level simulates (the
-/// goal is 200 or more). The timer's text is rebuilt once a second, so the allocated column of 60 s holds 60 short
-/// texts and nothing per frame.
+/// goal is 200 or more). The timer rewrites its label's characters once a second without making a string, so the
+/// allocated column reads 0 for both.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelPlayBenchmarks
