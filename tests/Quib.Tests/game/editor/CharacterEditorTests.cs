@@ -89,6 +89,18 @@ public sealed class CharacterEditorTests : IDisposable
     }
 
     [Fact]
+    public void WithTheBuyButtonShown_EveryPriceAndTheTotalStayReadable()
+    {
+        Open();
+        Click(Card("color_gold").toggle!);
+        Click(Card("hat_crown").toggle!);
+        Click(Card("face_shades").toggle!);
+        Assert.Equal("330", editor.totalPriceText!.Value);
+        Assert.True(editor.purchaseButton!.GameObject.ActiveSelf);
+        Assert.Empty(ScreenOverlap.Clashes(editor.editorPanel!));
+    }
+
+    [Fact]
     public void SelectingAnItemTwice_HasNoSecondEffect()
     {
         Open();
