@@ -110,9 +110,10 @@ public partial class BeaconService
                     Log.Warning($"activating beacon cooldown of {beaconSendingCooldown} seconds");
             }
         }
-        else if (status is null)
+        else
         {
-            // No answer at all (refused, unresolved, timed out): try again in a second rather than every frame.
+            // No answer at all (refused, unresolved, timed out) or one that starts no cooldown (a redirect, 404, 429):
+            // try again in a second rather than every frame.
             minAllowedBeaconSendingTime = Math.Max(minAllowedBeaconSendingTime, now + 1f);
         }
         RequeueReady(t);

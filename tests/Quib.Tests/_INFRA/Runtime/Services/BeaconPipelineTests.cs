@@ -155,11 +155,17 @@ public class BeaconPipelineTests
         Assert.Equal(2, (int)Assert.Single(w.Collector.Beacons, b => Msg(b) == "cached entries that are no transmit were dropped").Record["data"]!["extra"]!["count"]!);
     }
 
-    [Fact]
-    public void ANoAnswerFailure_IsRetriedAtMostOnceASecond()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(302)]
+    [InlineData(404)]
+    [InlineData(429)]
+    public void AFailureThatStartsNoCooldown_IsRetriedAtMostOnceASecond(int status)
     {
         using var w = new BeaconWorld();
-        BeaconService.EndpointOverride = LoopbackServer.ClosedPortUrl("/p1");
+        using LoopbackServer? server = status == 0 ? null : LoopbackServer.Answering(status);
+        // 0: nothing listens, so no answer and no status at all.
+        BeaconService.EndpointOverride = server?.Url("/p1") ?? LoopbackServer.ClosedPortUrl("/p1");
         w.Host.Step(0.02f);
         TA.SystemEvent("lost");
         w.Host.Step(0.02f);
@@ -170,7 +176,7 @@ public class BeaconPipelineTests
         }
         // 5 simulated seconds: a first try and at most one a second after it.
         int tries = w.World.Lines(Engine.LogLevel.Warning).Count(l => l.StartsWith("beacon send failed with error code: ", StringComparison.Ordinal));
-        Assert.InRange(tries, 2, 6);
+        Assert.True(tries is >= 2 and <= 6, $"{tries} tries: " + string.Join(" / ", w.World.Lines(Engine.LogLevel.Warning).Take(5)));
     }
 
     [Fact]
