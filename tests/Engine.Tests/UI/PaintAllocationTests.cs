@@ -3,22 +3,23 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+/// <summary>A painter that only counts what it is asked to draw (glyphs one by one).</summary>
+internal sealed class CountingPainter : IUIPainter
+{
+    public int Calls;
+    public void FillRect(Rect rect, Color color) => Calls++;
+    public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) => Calls++;
+    public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) => Calls++;
+    public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Calls += layout.Glyphs.Count;
+    public void PushClip(Rect rect) => Calls++;
+    public void PopClip() => Calls++;
+}
+
 public sealed class PaintAllocationTests : IDisposable
 {
     private readonly UITestScene s = new();
 
     public void Dispose() => s.Dispose();
-
-    private sealed class CountingPainter : IUIPainter
-    {
-        public int Calls;
-        public void FillRect(Rect rect, Color color) => Calls++;
-        public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) => Calls++;
-        public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) => Calls++;
-        public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Calls += layout.Glyphs.Count;
-        public void PushClip(Rect rect) => Calls++;
-        public void PopClip() => Calls++;
-    }
 
     [Fact]
     public void FramesAndPaint_InSteadyState_AllocateNothing()

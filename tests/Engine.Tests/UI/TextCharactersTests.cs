@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -8,17 +7,6 @@ public sealed class TextCharactersTests : IDisposable
     private readonly UITestScene s = new();
 
     public void Dispose() => s.Dispose();
-
-    private sealed class NullPainter : IUIPainter
-    {
-        public int Glyphs;
-        public void FillRect(Rect rect, Color color) { }
-        public void DrawTexture(Engine.Rendering.Texture2D? texture, Rect rect, Color tint) { }
-        public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill) { }
-        public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint) => Glyphs += layout.Glyphs.Count;
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
 
     private Text Label()
     {
@@ -67,7 +55,7 @@ public sealed class TextCharactersTests : IDisposable
     public void LabelRewrittenByCharactersEveryFrame_AllocatesNothing()
     {
         Text t = Label();
-        var painter = new NullPainter();
+        var painter = new CountingPainter();
         var text = new char[4];
         void Frame(int i)
         {
@@ -80,7 +68,7 @@ public sealed class TextCharactersTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 1000; i < 1060; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(painter.Glyphs > 0);
+        Assert.True(painter.Calls > 0);
         Assert.Equal("1059", t.Value);
     }
 }
