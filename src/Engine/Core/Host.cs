@@ -49,9 +49,14 @@ public sealed partial class Host : IDisposable
     {
         get
         {
-            // Main-thread code belongs to the host running there, even a long-lived loop begun under an earlier host.
             Host? latest = current;
-            if (latest is not null && latest.IsMainThread) return latest;
+            if (latest is not null && latest.IsMainThread)
+            {
+                // Main-thread code belongs to the host running there, even a long-lived loop begun under an earlier
+                // host (a shared dispatcher starting a queued request): the work it starts from here is this host's.
+                if (flowHost.Value is { } flow && flow != latest) flowHost.Value = latest;
+                return latest;
+            }
             return flowHost.Value ?? latest;
         }
     }

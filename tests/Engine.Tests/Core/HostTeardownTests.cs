@@ -90,6 +90,27 @@ public sealed class HostTeardownTests
         Assert.Equal(1, runs);
     }
 
+    [Fact]
+    public async Task ALoopBegunUnderAnEndedHost_StartsItsWorkForTheHostWhoseMainThreadResumesIt()
+    {
+        var wake = new TaskCompletionSource();
+        var ended = new Host();
+        // Resumed inside the call that completes the signal, in the flow it began in (as a shared dispatcher's loop).
+        Task<(Host? Here, Task<Host?> OnThePool)> loop = wake.Task.ContinueWith(_ =>
+        {
+            Host? here = Host.Current;
+            return (here, Task.Run(() => Host.Current));
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        ended.Dispose();
+        using var next = new Host();
+
+        wake.SetResult();
+
+        (Host? here, Task<Host?> onThePool) = await loop;
+        Assert.Same(next, here);
+        Assert.Same(next, await onThePool);
+    }
+
     private static Task StartThread(Action body)
     {
         var done = new TaskCompletionSource();

@@ -25,7 +25,9 @@ public class PrioritizedAsyncDispatcher
     public PrioritizedAsyncDispatcher(int concurrency)
     {
         this.concurrency = concurrency;
-        Async.Wrap(SpawnLoop());
+        // The loop serves every host of the process: it must not run in the flow of the host that happened to create
+        // it, or the switches to the main thread of the jobs it starts would go to that host once it has ended.
+        using (ExecutionContext.SuppressFlow()) Async.Wrap(SpawnLoop());
     }
 
     /// <summary>The limit of active jobs; 0 lets every job run at once. Any thread; a change makes a start attempt,

@@ -255,6 +255,27 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void MadeUnderAnEndedHost_AJobEndingOnAWorker_StillHandsTheNextStartToTheMainThread()
+    {
+        // The shared dispatcher is made by whichever run sends first.
+        PrioritizedAsyncDispatcher d;
+        using (var earlier = new Engine.Host())
+        {
+            using Engine.Host.MainScope entered = earlier.EnterMain();
+            d = new PrioritizedAsyncDispatcher(1);
+        }
+        using Engine.Host.MainScope back = scope.Host.EnterMain();
+        var worker = new TaskCompletionSource();
+        _ = d.EnqueueAndWait(() => worker.Task, 5);
+        Task next = d.EnqueueAndWait(() => Task.CompletedTask, 5);
+
+        Task ended = Task.Run(() => worker.SetResult());
+        scope.Host.RunUntil(() => ended.IsCompleted && next.IsCompleted, maxFrames: 100000, dt: 0.001f);
+
+        Assert.True(next.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void JobsOfAnEndedHost_GiveUpTheirSlots_AndItsQueuedJobsNeverStart()
     {
         var d = new PrioritizedAsyncDispatcher(1);
