@@ -12,9 +12,6 @@ public sealed class AdminPanelWindowTest
     [InProcessWindowFact]
     public void ThePanel_OverAScene_IsLaidOutToFitTheWindow()
     {
-        // Services of an earlier host in this process would stand in for the new ones.
-        Tarvox.Tarvlib.TServices.ResetForTests();
-        Tarvox.Tarvlib.TA.ResetForTests();
         string png = SceneWindow.ScreenshotPath("AdminPanel");
         using var window = new SceneWindow("Playground", 640, 360);
         Host host = window.Host;

@@ -9,11 +9,8 @@ using Tarvox.Quib.Enemies;
 namespace Quib.Desktop.Tests;
 
 /// <summary>The lobby's character editor open with a previewed hat, and a boss fight under way, in a window.</summary>
-public sealed class EditorAndBossWindowTest : IDisposable
+public sealed class EditorAndBossWindowTest
 {
-    // A disposed host destroys nothing: the game data of the booted lobby would dress the next test's character.
-    public void Dispose() => GameData.instance = null;
-
     private static Color Pixel(ImageProbe image, Component ui, Vector2 offset)
     {
         Canvas.ForceUpdateCanvases();

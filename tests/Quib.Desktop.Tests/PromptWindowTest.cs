@@ -17,9 +17,7 @@ public sealed class PromptWindowTest
         File.Delete(png);
         string folder = Path.Combine(Path.GetTempPath(), "quib-prompt-" + Guid.NewGuid().ToString("N"));
         GameWindow.Open(640, 360, "Quib prompt");
-        TServices.ResetForTests();
-        TA.ResetForTests();
-        TimeUtils.ResetForTests();
+        Testing.ProcessStatics.Reset();
         try
         {
             using var host = new Host(new HostOptions { DataDirectory = folder });
@@ -71,10 +69,7 @@ public sealed class PromptWindowTest
         {
             GameWindow.Close();
             // The registry, the facade and the framework clock are process-wide: the next test starts them afresh.
-            TServices.ResetForTests();
-            TA.ResetForTests();
-            TimeUtils.ResetForTests();
-            WindowUtils.ResetForTests();
+            Testing.ProcessStatics.Reset();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -10,16 +10,11 @@ internal sealed class SceneWindow : IDisposable
 {
     public SceneWindow(string scene, int width = 640, int height = 360, Engine.Platform.DeviceInfo? device = null)
     {
-        // The registry, the facade and the framework clock outlive an earlier test's host too.
-        Tarvox.Tarvlib.TServices.ResetForTests();
-        Tarvox.Tarvlib.TA.ResetForTests();
-        Tarvox.Tarvlib.TimeUtils.ResetForTests();
+        // The registry, the facade, the framework clock and the game's data outlive an earlier test's host.
+        Testing.ProcessStatics.Reset();
         GameWindow.Open(width, height, "Quib " + scene);
         try
         {
-            // A disposed host destroys none of its objects: game data started by an earlier test of this process
-            // would still be the instance, and dress the character in that test's stored colour.
-            _Quib.Scripts.GameData.instance = null;
             Host = new Host(new HostOptions { Device = device });
             Render = Host.AddModule(new RenderModule());
             Input = (ScriptedInput)Host.Input.Source!;
@@ -66,5 +61,6 @@ internal sealed class SceneWindow : IDisposable
     {
         Host?.Dispose();
         GameWindow.Close();
+        Testing.ProcessStatics.Reset();
     }
 }

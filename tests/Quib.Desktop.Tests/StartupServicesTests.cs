@@ -26,10 +26,6 @@ public sealed class StartupServicesTests
     [Fact]
     public void FirstScene_StartsTheFrameworkServicesInOrder_AndKeepsThemAcrossLoads()
     {
-        // The registry and the framework clock are process-wide: another test of this assembly (the test level) may
-        // have started them before.
-        TServices.ResetForTests();
-        TimeUtils.ResetForTests();
         string folder = Path.Combine(Path.GetTempPath(), "quib-startup-" + Guid.NewGuid().ToString("N"));
         var lines = new Lines();
         ILogHandler previous = Log.Handler;
@@ -153,12 +149,5 @@ public sealed class StartupServicesTests
         }
     }
 
-    private static void ResetFramework()
-    {
-        _Quib.Scripts.PlayerData.ResetForTests();
-        _Quib.Scripts.GameData.instance = null;
-        TServices.ResetForTests();
-        TA.ResetForTests();
-        TimeUtils.ResetForTests();
-    }
+    private static void ResetFramework() => Testing.ProcessStatics.Reset();
 }

@@ -5,7 +5,7 @@ namespace Quib.Tests;
 
 /// <summary>
 /// One test's framework world: a fresh headless host (its thread is the main thread, its context installed), the
-/// registry, the analytics facade's queue and the framework clock reset, and every engine log line recorded.
+/// process-wide statics reset before it and after its end, and every engine log line recorded.
 /// </summary>
 public sealed class FrameworkTestScope : IDisposable
 {
@@ -60,24 +60,10 @@ public sealed class FrameworkTestScope : IDisposable
 
     private static void ResetStatics()
     {
-        TServices.ResetForTests();
-        TA.ResetForTests();
-        TimeUtils.ResetForTests();
-        ProfilingUtils.ResetForTests();
-        MonitoringUtils.FlushCounters();
-        MonitoringUtils.FlushGauges();
-        AppInfo.beacon_env = null;
-        ConfigService.ResetEarlyConfigForTests();
-        GeoLocationService.ResetForTests();
-        WindowUtils.ResetForTests();
-        AnalyticsService.BusyIsActivity = false;
-        InstallReferrerUtil.ResetForTests();
+        Testing.ProcessStatics.Reset();
         // The store's answer would come from the thread pool at any point of a test: tests that want it ask for it.
         InstallReferrerUtil.Client = new UnansweredReferrerClient();
         Engine.Sdk.Sdks.UseRecorders();
-        _Quib.Scripts._INFRA_SPECIFICS.FacebookLoader.ResetForTests();
-        _Quib.Scripts._INFRA_SPECIFICS.FirebaseLoader.ResetForTests();
-        BeaconService.ResetForTests();
     }
 }
 

@@ -12,7 +12,7 @@ internal sealed class DataHost : IDisposable
 
     public DataHost(string? folder = null, Engine.Platform.DeviceInfo? device = null)
     {
-        ResetStatics();
+        ResetStartStatics();
         Folder = folder ?? TestDataFolder.NewFolder();
         Host = new Host(new HostOptions { DataDirectory = Folder, Device = device });
         scope = Host.EnterMain();
@@ -85,10 +85,12 @@ internal sealed class DataHost : IDisposable
     {
         scope.Dispose();
         Host.Dispose();
-        ResetStatics();
+        Testing.ProcessStatics.Reset();
     }
 
-    private static void ResetStatics()
+    // Every fixture resets the whole process-wide state at its end; at the start only what a host's services would
+    // find, so that a test may choose early settings (an environment override) before the host starts.
+    private static void ResetStartStatics()
     {
         Tarvox.Tarvlib.TServices.ResetForTests();
         Tarvox.Tarvlib.TA.ResetForTests();

@@ -32,7 +32,6 @@ public sealed class GameWorld : IDisposable
     /// <summary>Ends this run and starts the next on the same folder.</summary>
     public void Restart(int seed = 2)
     {
-        EndScenes();
         scope.Dispose();
         scope = NewScope(seed);
     }
@@ -54,16 +53,8 @@ public sealed class GameWorld : IDisposable
         return data;
     }
 
-    // A disposed host destroys nothing: its components would stay on the game's process-wide events.
-    private void EndScenes()
-    {
-        foreach (Scene scene in new[] { Host.Scenes.ActiveScene, Host.Scenes.PersistentScene })
-            foreach (GameObject go in scene.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
-    }
-
     private FrameworkTestScope NewScope(int seed)
     {
-        ResetGame();
         var next = new FrameworkTestScope(options: new HostOptions { DataDirectory = Folder, RandomSeed = seed });
         // Level events go out only once the analytics service stands; without configuration and beacons every event
         // then waits in the early queue.
@@ -71,17 +62,8 @@ public sealed class GameWorld : IDisposable
         return next;
     }
 
-    private static void ResetGame()
-    {
-        PlayerData.ResetForTests();
-        GameData.instance = null;
-        TAUtils.ResetForTests();
-    }
-
     public void Dispose()
     {
-        EndScenes();
         scope.Dispose();
-        ResetGame();
     }
 }

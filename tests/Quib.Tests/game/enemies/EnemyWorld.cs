@@ -57,7 +57,6 @@ internal sealed class EnemyWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (GameObject go in Host.Scenes.ActiveScene.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
         Host.Dispose();
         Log.MessageReceived -= onLog;
     }
