@@ -73,8 +73,22 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Runs an awaitable routine tied to this behaviour's life: the token is cancelled when the behaviour is
-    /// destroyed, a cancellation ends the routine silently, any other failure is logged.</summary>
-    public Task StartRoutine(Func<CancellationToken, Task> routine) => RunRoutine(routine, DestroyCancellationToken);
+    /// destroyed, a cancellation ends the routine silently, any other failure is logged. Started on the main thread,
+    /// its awaits resume on the main thread even when it is started outside a frame.</summary>
+    public Task StartRoutine(Func<CancellationToken, Task> routine)
+    {
+        // Outside a frame the thread has no main-thread context: the routine's awaits would resume on the thread pool,
+        // racing the frames.
+        MainThreadContext main = Host.MainContext;
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        bool install = Host.IsMainThread && previous != main;
+        if (install) SynchronizationContext.SetSynchronizationContext(main);
+        try { return RunRoutine(routine, DestroyCancellationToken); }
+        finally
+        {
+            if (install) SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 
     // The returned task completes on the thread that ends the routine, inside that call: an awaiting continuation
     // would be sent to the thread pool while the main-thread context is installed, so a routine stopped during a

@@ -255,6 +255,25 @@ public sealed class FrameLoopTests : IDisposable
         }
     }
 
+    [Fact]
+    public void RoutineStartedOutsideAFrame_ResumesOnTheMainThread()
+    {
+        var probe = new GameObject("probe").AddComponent<Recorder>();
+        var threads = new List<int>();
+        probe.StartRoutine(async token =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                await host.Tasks.Delay(0.05f, token: token);
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
+        });
+
+        host.StepFrames(20, 0.02f);
+
+        Assert.Equal([host.MainThreadId, host.MainThreadId, host.MainThreadId], threads);
+    }
+
     private sealed class TimeProbe : Behaviour
     {
         public float StartTime = -1f, StartDelta = -1f, UpdateTime = -1f;
