@@ -71,4 +71,35 @@ public sealed class AdminPanelWindowTest
         Assert.True(button.R > 0.7f && button.G > 0.7f, $"button pixel {button}");
         Assert.True(toast.R > 0.4f && toast.G < 0.3f, $"toast pixel {toast}");
     }
+
+    [InProcessWindowFact]
+    public void ThePlayerParametersPanel_OpenOverALevel_ShowsTheCharactersValues()
+    {
+        string png = SceneWindow.ScreenshotPath("PlayerParameters");
+        using var window = new SceneWindow("Level-1", 1280, 720, new DebugDevice());
+        Host host = window.Host;
+        host.StepFrames(5, 0.02f);
+        var panel = host.Scenes.FindFirst<Quibber.Character.PlayerParametersAdminPanel>()!;
+        Button open = panel.view!.openAdminPanelButton!.GetComponent<Button>()!;
+        Canvas.ForceUpdateCanvases();
+        System.Numerics.Vector2 at = open.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        window.Input.SetMouse(at, true);
+        host.Step(0.02f);
+        window.Input.SetMouse(at, false);
+        host.StepFrames(3, 0.02f);
+        window.Render.SaveScreenshot(png);
+        host.Step(0.02f);
+
+        Assert.True(panel.view.IsShown);
+        InputField speed = panel.view.movementSpeedInput!;
+        Assert.Equal(panel.walkerController!.movementSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture), speed.Text);
+        ImageProbe image = ImageProbe.Load(png);
+        Rect field = speed.GetComponent<RectTransform>()!.GetScreenRect();
+        Rect back = panel.view.panel!.GetComponent<RectTransform>()!.GetScreenRect();
+        // The white field beside its caption, on the panel's dark background.
+        Color white = image.GetPixel((int)(field.XMax - 4), image.Height - 1 - (int)field.Center.Y);
+        Color dark = image.GetPixel((int)(back.X + 12), image.Height - 1 - (int)(back.Y + 12));
+        Assert.True(white.R > 0.9f && white.G > 0.9f && white.B > 0.9f, $"field pixel {white}");
+        Assert.True(dark.R < 0.2f && dark.G < 0.2f, $"panel pixel {dark}");
+    }
 }

@@ -66,6 +66,14 @@ internal sealed class AdminDriver : IDisposable
         ClickAt((r.Center - Canvas.ScrollPosition) * Gui.ScaleOfLastPanel(Canvas));
     }
 
+    /// <summary>Clicks the middle of a retained UI control.</summary>
+    public void Click(Engine.Component control)
+    {
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        Vector2 c = control.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().Center;
+        ClickAt(new Vector2(c.X, Input.State.ScreenHeight - c.Y));
+    }
+
     /// <summary>Presses and releases the mouse at a window point (y down), a frame each.</summary>
     public void ClickAt(Vector2 windowPoint)
     {

@@ -41,14 +41,6 @@ public sealed class MiniPanelTests : IDisposable
 
     private string[] LineTexts => Lines.Select(l => l.Text!.Value ?? "").ToArray();
 
-    /// <summary>Presses and releases the mouse over the middle of a retained control.</summary>
-    private void Click(Component target)
-    {
-        Canvas.ForceUpdateCanvases();
-        Vector2 c = target.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        ui.ClickAt(new Vector2(c.X, ui.Input.State.ScreenHeight - c.Y));
-    }
-
     [Theory]
     [InlineData(0, 0, "...", 0f, 0f, 0f)]
     [InlineData(1, 2, "1 !", 1f, 0f, 0f)]
@@ -136,7 +128,7 @@ public sealed class MiniPanelTests : IDisposable
     public void TheButton_OpensThePanel_WhoseBackgroundKeepsItFromReopeningUnderX()
     {
         Button button = Panel.GetComponentInChildren<Button>()!;
-        Click(button);
+        ui.Click(button);
         Assert.True(ui.Canvas.IsMainPanelActive);
         // "X" spans the top row, over the mini panel's button.
         Rect x = ui.Find("X");

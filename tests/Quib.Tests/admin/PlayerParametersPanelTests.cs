@@ -1,12 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.Platform;
+using Engine.UI;
 using Quibber.Character;
 using Tarvox.Tarvlib;
 
 namespace Quib.Tests.Admin;
 
-/// <summary>The player-parameters panel of the test level, opened from the admin panel and typed into through the GUI.</summary>
+/// <summary>The player-parameters panel of the test level, opened by its button and typed into with the mouse and
+/// keyboard.</summary>
 public sealed class PlayerParametersPanelTests : IDisposable
 {
     private sealed class Device(bool debug) : DeviceInfo
@@ -20,14 +22,10 @@ public sealed class PlayerParametersPanelTests : IDisposable
 
     private void Start(bool debug)
     {
-        // A screen tall enough for every row without scrolling.
-        ui = new AdminDriver(height: 5000, device: new Device(debug));
-        // The services outlive level loads, as the bootstrap's do.
-        ui.Admin.Transform.Root.GameObject.DontDestroyOnLoad();
+        ui = new AdminDriver(1280, 720, device: new Device(debug));
         ui.Host.Scenes.LoadScene("TestLevel");
         ui.Step(3);
         panel = ui.Host.Scenes.FindFirst<PlayerParametersAdminPanel>()!;
-        ui.Open();
     }
 
     public void Dispose()
@@ -38,10 +36,26 @@ public sealed class PlayerParametersPanelTests : IDisposable
 
     private QuibberAdvancedWalkerController Walker => panel.walkerController!;
 
-    private UISegment Row(int index) => panel.Panel.Children[index].Children[1];
+    private PlayerParametersPanelView View => panel.view!;
+
+    private InputField Field(int index) => View.ValueInputs[index]!;
+
+    private void Open()
+    {
+        ui.Click(View.openAdminPanelButton!.GetComponent<Button>()!);
+        Assert.True(View.IsShown);
+    }
+
+    /// <summary>Clicks a field, empties it and types one character a frame.</summary>
+    private void TypeInto(InputField field, string text)
+    {
+        ui.Click(field);
+        for (int i = 0; i < 24; i++) ui.PressKey(Key.Backspace);
+        foreach (char c in text) ui.Type(c.ToString());
+    }
 
     [Fact]
-    public void StartValues_AreTheControllersAndCamerasInOrder()
+    public void StartValues_AreTheControllersAndCamerasInOrder_ShownInTheFields()
     {
         Start(debug: true);
         Assert.Equal(24, panel.defaultValues.Count);
@@ -50,6 +64,9 @@ public sealed class PlayerParametersPanelTests : IDisposable
         Assert.Equal(0.6f, panel.defaultValues[18], 3);
         Assert.Equal(-9f, panel.defaultValues[19], 3);
         Assert.Equal([1f, 1f], panel.defaultValues.Skip(22));
+        Assert.Equal(["7", "2", "0.2", "2500"], new[] { Field(0).Text, Field(1).Text, Field(3).Text, Field(11).Text });
+        Assert.True(View.cameraFollowToggle!.IsOn && View.interactiveCameraToggle!.IsOn);
+        Assert.False(View.IsShown);
     }
 
     [Fact]
@@ -57,8 +74,8 @@ public sealed class PlayerParametersPanelTests : IDisposable
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         Start(debug: true);
-        ui.Click(PlayerParametersAdminPanel.OpenButtonCaption);
-        UISegment speed = Row(0);
+        Open();
+        InputField speed = Field(0);
         ui.Click(speed);
         for (int i = 0; i < 24; i++) ui.PressKey(Key.Backspace);
         Assert.Equal(7f, Walker.movementSpeed);
@@ -69,71 +86,59 @@ public sealed class PlayerParametersPanelTests : IDisposable
         ui.Type(".5");
         Assert.Equal(12.5f, Walker.movementSpeed);
 
-        // Deleting "10" applies 1; the empty field, "NaN" and a lone minus leave it.
-        ui.TypeInto(Row(2), "NaN");
+        // Deleting "10" applies 1; the empty field, a lone minus and "1.2.3" leave it.
+        TypeInto(Field(2), "-");
         Assert.Equal(1f, Walker.jumpSpeed);
-        ui.TypeInto(Row(2), "-");
-        Assert.Equal(1f, Walker.jumpSpeed);
-
+        TypeInto(Field(2), "1.2.3");
+        Assert.Equal(1.2f, Walker.jumpSpeed, 4);
 
         Transform rig = panel.cameraHeightTransform!;
         System.Numerics.Vector3 before = rig.LocalPosition;
-        ui.TypeInto(Row(18), "2");
+        TypeInto(Field(18), "2");
         ui.Step(3);
         Assert.Equal(before with { Y = 2f }, rig.LocalPosition);
-        ui.TypeInto(Row(20), "75");
+        TypeInto(Field(20), "75");
         Assert.Equal(75f, panel.camera!.FieldOfView);
-        ui.TypeInto(Row(21), "30");
+        TypeInto(Field(21), "30");
         ui.Step(3);
         Assert.Equal(30f, panel.cameraController!.GetCurrentXAngle(), 3);
         Assert.Equal(30f, panel.cameraAngleTransform!.EulerAngles.X, 2);
         Assert.Equal(12.5f, Walker.movementSpeed);
+
+        ui.Click(View.panel!.Transform.Find("Close")!.GameObject.GetComponent<Button>()!);
+        Assert.False(View.IsShown);
     }
 
     [Fact]
     public void Reset_RestoresTheGame_WhileTheFieldsKeepTheirTexts()
     {
         Start(debug: true);
-        ui.Click(PlayerParametersAdminPanel.OpenButtonCaption);
-        ui.TypeInto(Row(7), "3");
-        ui.TypeInto(Row(19), "-4");
-        ui.Click(Row(23));
-        ui.Click(Row(22));
+        Open();
+        TypeInto(Field(7), "3");
+        TypeInto(Field(19), "-4");
+        ui.Click(View.interactiveCameraToggle!);
+        ui.Click(View.cameraFollowToggle!);
         Assert.Equal(3f, Walker.gravity);
         Assert.False(panel.cameraTouchControl!.Enabled);
         Assert.False(panel.cameraController!.turnCameraTowardMovementDirection);
 
-        ui.Click("Reset");
+        ui.Click(View.resetButton!);
         Assert.Equal(30f, Walker.gravity);
         Assert.Equal(-9f, panel.cameraDistanceTransform!.LocalPosition.Z, 3);
         Assert.True(panel.cameraTouchControl.Enabled);
         Assert.True(panel.cameraController.turnCameraTowardMovementDirection);
-        Assert.Contains("-4", ui.Texts);
-        Assert.Equal(2, ui.Texts.Count(t => t == "False"));
-        Assert.Contains("3", ui.Texts);
+        Assert.Equal(("3", "-4"), (Field(7).Text, Field(19).Text));
+        Assert.False(View.cameraFollowToggle!.IsOn || View.interactiveCameraToggle!.IsOn);
     }
 
     [Fact]
     public void ReleaseBuild_HasNoOpenButton_ButThePanelStillWorks()
     {
         Start(debug: false);
-        Assert.DoesNotContain(PlayerParametersAdminPanel.OpenButtonCaption, ui.Texts);
+        Assert.False(View.openAdminPanelButton!.ActiveSelf);
         panel.Show();
         ui.Step(2);
-        ui.TypeInto(Row(0), "9");
+        TypeInto(Field(0), "9");
         Assert.Equal(9f, Walker.movementSpeed);
-    }
-
-    [Fact]
-    public void LevelChange_LeavesOneOpenButton_ForTheNewLevelsPanel()
-    {
-        Start(debug: true);
-        Assert.Single(ui.Texts, t => t == PlayerParametersAdminPanel.OpenButtonCaption);
-        ui.Host.Scenes.LoadScene("Playground");
-        ui.Step(3);
-        Assert.Single(ui.Texts, t => t == PlayerParametersAdminPanel.OpenButtonCaption);
-        PlayerParametersAdminPanel next = ui.Host.Scenes.FindFirst<PlayerParametersAdminPanel>()!;
-        ui.Click(PlayerParametersAdminPanel.OpenButtonCaption);
-        Assert.Same(next.Panel, ui.Canvas.ModalsStack[^1]);
     }
 }
