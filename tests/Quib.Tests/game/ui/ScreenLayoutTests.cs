@@ -3,6 +3,7 @@ using _Quib.Scripts;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Tarvox.Quib.Enemies;
 
 namespace Quib.Tests.Game;
@@ -62,6 +63,19 @@ public sealed class ScreenLayoutTests
                 if (label.Box.Overlaps(box)) covered.Add(part.Name + " under " + label.Name);
         }
         Assert.Empty(covered);
+    }
+
+    [Fact]
+    public void WholeLevelInOneGroup_HidesTheSegmentCounter_BackingAndAll()
+    {
+        using var s = new LevelScreen(c => c.combine_segments_fixed = 3, GameWorld.Level("One", "Level-1"));
+        s.Play(0);
+        Text counter = s.Find<SegmentsManager>().progressText!;
+        Assert.False(counter.GameObject.ActiveInHierarchy);
+        Canvas.ForceUpdateCanvases();
+        Rect where = counter.RectTransform.GetScreenRect();
+        Assert.Empty(s.Find<GameHUD>().GetComponentsInChildren<Image>()
+            .Where(g => g.IsActiveAndEnabled && g.RectTransform.GetScreenRect().Overlaps(where)).Select(g => g.GameObject.Name));
     }
 
     // The screen box of the part's colliders, as the camera sees them.
