@@ -54,11 +54,11 @@ public sealed class MoverTests
     public void LayerChange_ChangesSensorMask_AtNextGroundCheck()
     {
         using var f = new CharacterFixture();
-        f.Host.Physics.IgnoreLayerCollision(8, 9);
+        f.Host.Physics.IgnoreLayerCollision(8, 21);
         f.Mover.GameObject.Layer = 8;
-        Assert.NotEqual(0, f.Mover.Sensor!.layermask & (1 << 9));
+        Assert.NotEqual(0, f.Mover.Sensor!.layermask & (1 << 21));
         f.Step();
-        Assert.Equal(0, f.Mover.Sensor.layermask & (1 << 9));
+        Assert.Equal(0, f.Mover.Sensor.layermask & (1 << 21));
         Assert.Equal(0, f.Mover.Sensor.layermask & (1 << Layers.IgnoreRaycast));
         Assert.NotEqual(0, f.Mover.Sensor.layermask & 1);
     }

@@ -110,6 +110,10 @@ public sealed partial class QuibberMover
             if (!physics.GetIgnoreLayerCollision(objectLayer, i)) mask |= 1 << i;
         int ignoreRaycast = Layers.NameToLayer("Ignore Raycast");
         if (ignoreRaycast >= 0) mask &= ~(1 << ignoreRaycast);
+        // An enemy is never ground (nor a ceiling): standing on a blob's top would end the fall, and with it the
+        // stomping sphere, before the sphere reached the blob.
+        int enemy = Layers.NameToLayer("Enemy");
+        if (enemy >= 0) mask &= ~(1 << enemy);
         sensor.layermask = mask;
         currentLayer = objectLayer;
     }

@@ -66,16 +66,23 @@ public sealed class LevelEnemyTests
         Assert.InRange(level.Character.Transform.Position.Y - at.Y, -0.5f, 2.5f);
     }
 
-    [Fact]
-    public void ACharacterLandingOnABlob_KillsItInAPuff_AndBouncesUp_WithoutLosingAHeart()
+    // From a hop's height (1.4 above its top) and off-centre: the ground ray under the character reaches the blob's
+    // top well before the stomping sphere does, and the blob must not count as ground there (the sphere is active
+    // only while falling).
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(0.8f)]
+    public void ACharacterLandingOnABlob_KillsItInAPuff_AndBouncesUp_WithoutLosingAHeart(float offCentre)
     {
         using var level = new Level();
         PatrollingEnemy blob = level.Blob;
-        // Held still, so that the fall lands square on it.
+        // Held still, so that the fall lands where it is aimed.
         blob.velocity = 0f;
         level.Frames(2);
         Vector3 at = blob.Transform.Position;
-        level.PutCharacter(at + new Vector3(0, 3.5f, 0));
+        float radius = blob.GetComponent<SphereCollider>()!.Radius;
+        level.PutCharacter(at + new Vector3(offCentre * radius, 2.5f, 0));
         int health = level.Character.currentHealth;
 
         float rise = 0f, peak = 0f;
@@ -93,7 +100,7 @@ public sealed class LevelEnemyTests
         Assert.True(puffed);
         Assert.Equal(health, level.Character.currentHealth);
         Assert.True(rise > 5f, $"bounced at {rise}");
-        // A hop, not a launch into the sky.
-        Assert.InRange(peak, 2.5f, 6f);
+        // A hop, not a launch into the sky (the bounce adds to what is left of the fall: a slow landing goes higher).
+        Assert.InRange(peak, 2.5f, 7.5f);
     }
 }
