@@ -88,6 +88,10 @@ public partial class DeviceInfo
         set => clipboard.SetText(value ?? string.Empty);
     }
 
+    /// <summary>Asks the platform for the advertising id; <paramref name="onId"/> is called once with it, on any
+    /// thread. Desktop: there is no advertising id, so the fetch completes at once, on the calling thread, with "".</summary>
+    public virtual void RequestAdvertisingId(Action<string?> onId) => onId(string.Empty);
+
     /// <summary>Asks the platform to open a link. Desktop: logged only, never handed to a shell.</summary>
     public virtual void OpenUrl(string url) => Log.Info($"Open URL: {url}");
 

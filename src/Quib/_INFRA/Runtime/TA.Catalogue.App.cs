@@ -83,4 +83,6 @@ public static partial class TA
     public sealed record CriticalFpsData(float duration, float frame_fps, float critical_fps);
 
     public sealed record SourceData(string? source);
+
+    public sealed record AdvertisingIdData(bool has_ad_id, string? ad_id);
 }

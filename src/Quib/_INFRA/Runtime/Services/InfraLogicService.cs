@@ -3,9 +3,12 @@ using Engine;
 namespace Tarvox.Tarvlib;
 
 /// <summary>The infra-logic service: install id, first version and time, run number and id, and the two persisted
-/// counters that number events and transmits.</summary>
+/// counters that number events and transmits; the run's advertising id.</summary>
 public class InfraLogicService : ServiceBase
 {
+    private const string AdvertisingIdModule = "CollectAdvertisingID";
+    private const string NoAdvertisingId = "00000000-0000-0000-0000-000000000000";
+
     private readonly object recordsGate = new();
     private readonly object transmitsGate = new();
     private IntStateProperty? _runsSeenState;
@@ -21,7 +24,7 @@ public class InfraLogicService : ServiceBase
     /// <summary>Unix milliseconds of the first run's process start.</summary>
     public LongStateProperty? FirstRunUnixTimeMsState { get; private set; }
 
-    /// <summary>The last advertising id the platform returned; nothing fetches one on the desktop.</summary>
+    /// <summary>The last advertising id the platform returned, as it returned it ("" on the desktop).</summary>
     public StringStateProperty? AdvertisingIdState { get; private set; }
 
     /// <summary>This run's number: 0 on the install's first run; -1 until pre-initialisation.</summary>
@@ -55,6 +58,40 @@ public class InfraLogicService : ServiceBase
         _runsSeenState.Value = CurrentRunNumber + 1;
         CurrRunId = StringUtils.GenGuid();
         InstallReferrerUtil.Init();
+    }
+
+    /// <summary>Fetches the advertising id once per run and reports it as "advertising_id".</summary>
+    [MainThreadOnly]
+    protected internal override void Init()
+    {
+        base.Init();
+        if (Host.Current is not { } host) return;
+        try
+        {
+            // The fetcher may answer on any thread, or at once; the state and the event belong to the main thread,
+            // at a frame point after this start-up step.
+            host.Device.RequestAdvertisingId(id => host.MainContext.Post(static s => ((Action)s!)(), () => OnAdvertisingId(id)));
+        }
+        catch (Exception e)
+        {
+            TA.Exception(AdvertisingIdModule, e);
+        }
+    }
+
+    private void OnAdvertisingId(string? id)
+    {
+        try
+        {
+            Log.Info($"RequestAdvertisingId: '{id}'");
+            AdvertisingIdState!.Value = id;
+            string? lower = id?.ToLowerInvariant();
+            bool present = !string.IsNullOrEmpty(lower) && lower != NoAdvertisingId;
+            TA.AdvertisingId(new TA.AdvertisingIdData(present, AppInfo.IsProduction ? string.Empty : lower));
+        }
+        catch (Exception e)
+        {
+            TA.Exception(AdvertisingIdModule, e);
+        }
     }
 
     /// <summary>The next event number, advancing the stored counter in the same step (so no two callers get one

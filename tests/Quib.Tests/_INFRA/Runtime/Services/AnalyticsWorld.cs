@@ -23,6 +23,15 @@ public class FixedDevice : DeviceInfo
     public override float BatteryLevel => 0.5f;
     public override BatteryStatus BatteryStatus => BatteryStatus.Discharging;
     public override string SystemLanguage => "English";
+
+    /// <summary>Whether the advertising-id fetch completes (as the desktop's does); off, it never answers, so that no
+    /// test meets the "advertising_id" event at a frame of its own unless it asks for it.</summary>
+    public bool AnswersAdvertisingId { get; init; }
+
+    public override void RequestAdvertisingId(Action<string?> onId)
+    {
+        if (AnswersAdvertisingId) base.RequestAdvertisingId(onId);
+    }
 }
 
 /// <summary>
