@@ -120,14 +120,8 @@ public partial class BeaconService
     }
 
     // The worker's own road: no cache and no cooldown; failed beacons go back to the worker queue.
-    private void PostFromWorker(ReadyTransmit t, List<BeaconIndividuals> beacons)
+    private void PostFromWorker(string url, ReadyTransmit t, List<BeaconIndividuals> beacons)
     {
-        string? url = BeaconURL;
-        if (url is null)
-        {
-            EnqueueFailedThreadBeacons(beacons);
-            return;
-        }
         HttpUtils.HttpJsonReqSync(NewRequest(url, t, WebCallType.HttpClient, "threaded", (ok, status) =>
         {
             if (ok)

@@ -73,14 +73,9 @@ public partial class BeaconService
         JsonSerialization.Deserialize<Transmit>(data, "transmit", JsonSerialization.BeaconSerSettings);
 
     // The idle sleep of the worker in whole milliseconds: 0 (wait for a signal) for anything not above 0 or not a
-    // number, at most 10 s.
-    private int threadSleepMs;
-
-    private void ReadSettings()
-    {
-        float sleep = HttpUtils.ReadyConfig()?.beacon_thread_sleep ?? 0f;
-        threadSleepMs = float.IsFinite(sleep) && sleep > 0 ? (int)Math.Clamp(sleep * 1000f, 1f, 10000f) : 0;
-    }
+    // number, at most 10 s. Read at every pass, so that a configuration that arrives later applies.
+    internal static int ThreadSleepMsOf(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0 ? (int)Math.Clamp(seconds * 1000f, 1f, 10000f) : 0;
 
     private static ReqDesc<object> NewRequest(string url, ReadyTransmit transmit, WebCallType webCall, string step, Action<bool, long?> answer)
     {

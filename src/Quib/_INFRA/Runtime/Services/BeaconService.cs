@@ -47,6 +47,9 @@ public partial class BeaconService : ServiceBase
     /// <summary>The largest queue length the queue-limit check saw in this run. Any thread.</summary>
     public int MaxBeaconQueueUsed => Volatile.Read(ref maxBeaconQueueUsed);
 
+    /// <summary>True once a queue refused an item in this run or the last (cleared by the next start's warning).</summary>
+    internal bool OverMaxQueueSizeMarked => overMaxBeaconQueueSize?.Value == true;
+
     /// <summary>Prepared records waiting for the main-thread flush.</summary>
     public int QueuedBeaconsCount => beaconQueue.Count;
 
@@ -114,7 +117,6 @@ public partial class BeaconService : ServiceBase
             {
                 TA.Exception(nameof(BeaconService) + "." + nameof(Activate), e);
             }
-            ReadSettings();
             isActive = true;
             threadEvent = new AutoResetEvent(false);
             if (!WorkerInFrameStep)
@@ -258,11 +260,11 @@ public partial class BeaconService : ServiceBase
         {
             try
             {
-                int sleepMs = threadSleepMs;
+                int sleepMs = ThreadSleepMsOf(HttpUtils.ReadyConfig()?.beacon_thread_sleep ?? 0f);
                 if (sleepMs == 0) threadEvent?.WaitOne(TimeSpan.FromSeconds(1));
                 else if (threadBeaconsToPrepare.IsEmpty && threadBeaconIndividualsQueue.IsEmpty) threadEvent?.WaitOne(sleepMs);
                 if (!Serving()) return;
-                if (ProcessThreadedBeacons(false) && sleepMs > 0) threadEvent?.WaitOne(Math.Max(sleepMs, 1000));
+                if (ProcessThreadedBeacons(false) && sleepMs > 0) Pause(Math.Max(sleepMs, 1000));
             }
             catch (ObjectDisposedException)
             {
@@ -271,9 +273,18 @@ public partial class BeaconService : ServiceBase
             catch (Exception e)
             {
                 TA.Exception(nameof(BeaconService) + "." + nameof(BeaconHandlingThread), e);
-                threadEvent?.WaitOne(1000);
+                Pause(1000);
             }
         }
+    }
+
+    // Waits out the whole pause: events that arrive meanwhile wake the worker, but would only go back to the queue.
+    // Only the end of the service cuts it short.
+    private void Pause(int ms)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (long left = ms; left > 0 && Serving(); left = ms - watch.ElapsedMilliseconds)
+            threadEvent?.WaitOne((int)left);
     }
 
     // The worker serves only its own run: it ends with the service or its host, or when another host took over.
@@ -324,13 +335,15 @@ public partial class BeaconService : ServiceBase
                 EnqueueReady(BuildTransmit(beaconsToSend, null, commons));
                 return false;
             }
-            if (!hasInternetConnectivity)
+            // Offline or with nowhere to send, the beacons wait without taking a transmit number.
+            string? url = BeaconURL;
+            if (!hasInternetConnectivity || url is null)
             {
                 EnqueueFailedThreadBeacons(beaconsToSend);
                 return true;
             }
             ReadyTransmit direct = BuildTransmit(beaconsToSend, null, commons);
-            PostFromWorker(direct, beaconsToSend);
+            PostFromWorker(url, direct, beaconsToSend);
             return false;
         }
         catch (Exception e)
