@@ -25,7 +25,8 @@ public abstract class EngineObject
     public bool IsAlive => !IsDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game time).
-    /// The object stops receiving callbacks at once. A transform is not destroyed on its own (logged as an error).</summary>
+    /// The object stops receiving callbacks at once; called off the main thread, it is destroyed at the next frame. A transform
+    /// is not destroyed on its own (logged as an error).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
@@ -36,6 +37,13 @@ public abstract class EngineObject
             return;
         }
         Host host = obj.OwnerHost ?? Host.Current ?? throw new InvalidOperationException("No engine host");
+        if (!host.IsMainThread)
+        {
+            // The destroy queue and the callback lists are main-thread data: a worker's destroy (a routine resumed on
+            // the pool) corrupted them mid-flush. It runs at the host's next frame instead.
+            host.MainContext.Post(static s => { var (o, d) = ((EngineObject, float))s!; Destroy(o, d); }, (obj, delay));
+            return;
+        }
         if (delay > 0f)
         {
             host.DestroyLater(obj, delay);

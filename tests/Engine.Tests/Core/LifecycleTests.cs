@@ -217,6 +217,57 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(inFixed);
     }
 
+    [Theory]
+    [InlineData("child", "parent")]
+    [InlineData("parent", "child")]
+    [InlineData("parent", "parent")]
+    public void Destroys_OfAnObjectAndItsParent_InOneFrame_DestroyEachOnce_AndALaterDestroyIsHarmless(string first, string second)
+    {
+        var parent = new GameObject("parent");
+        parent.AddComponent<Probe>().Id = "parent";
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>().Id = "child";
+        host.Step(0.02f);
+        Calls.Clear();
+        EngineObject.Destroy(first == "child" ? child : parent);
+        EngineObject.Destroy(second == "child" ? child : parent);
+        host.Step(0.02f);
+        EngineObject.DestroyImmediate(child);
+        EngineObject.Destroy(parent);
+        host.Step(0.02f);
+        Assert.Equal(1, Calls.Count(c => c == "parent:OnDestroy"));
+        Assert.Equal(1, Calls.Count(c => c == "child:OnDestroy"));
+        Assert.Empty(host.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Destroy_FromAWorkerThread_WaitsForTheNextFrame_AndRunsItsCallbacksOnTheMainThread()
+    {
+        var objects = Enumerable.Range(0, 50).Select(i => new GameObject("o" + i)).ToArray();
+        var threads = new List<int>();
+        foreach (GameObject go in objects) go.AddComponent<ThreadProbe>().DestroyedOn = threads;
+        host.Step(0.02f);
+        var worker = new Thread(() =>
+        {
+            foreach (GameObject go in objects) EngineObject.Destroy(go);
+            EngineObject.Destroy(objects[0]);
+        });
+        worker.Start();
+        worker.Join();
+        Assert.All(objects, go => Assert.False(go.IsDestroyed));   // the worker touched no main-thread data
+        host.Step(0.02f);
+        Assert.All(objects, go => Assert.True(go.IsDestroyed));
+        Assert.Equal(Enumerable.Repeat(host.MainThreadId, objects.Length), threads);
+        Assert.Empty(host.Scenes.ActiveScene.RootObjects);
+    }
+
+    private sealed class ThreadProbe : Behaviour
+    {
+        public List<int> DestroyedOn = new();
+        protected internal override void OnDestroy() => DestroyedOn.Add(Environment.CurrentManagedThreadId);
+    }
+
     [Fact]
     public void Routine_Stops_WhenComponentDestroyed()
     {
