@@ -3,6 +3,7 @@ using _Quib.Scripts;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Quibber.Character;
 using Tarvox.Tarvlib;
 
 namespace Quib.Tests.Game.Editor;
@@ -86,6 +87,43 @@ public sealed class CharacterEditorTests : IDisposable
         Assert.False(Card("hat_top").priceObject!.ActiveSelf);
         Assert.False(buy.GameObject.ActiveSelf);
         Assert.Equal("0", editor.totalPriceText.Value);
+    }
+
+    [Fact]
+    public void TheDressedLook_IsWornByTheCharacterInALevel_AlsoAfterARestart()
+    {
+        Open();
+        Click(Card("face_grin").toggle!);
+        Click(Card("hat_top").toggle!);
+        Click(Card("color_coral").toggle!);
+        PlayerData.GainCoins(80, "collect_in_level");
+        editor.SetPurchaseButton();
+        Click(editor.purchaseButton!);
+        Assert.Equal(("hat_top", "color_coral", "face_grin"), (PlayerData.GetAvatarHat(), PlayerData.GetAvatarColor(), PlayerData.GetAvatarFace()));
+        Click(editor.closeEditorButton!);
+
+        AssertTheLevelsCharacterWearsTheLook();
+        world.Restart();
+        world.Host.BeforeFirstScene += BootstrapManager.InitializeBeforeSceneLoad;
+        world.Host.LoadFirstScene("Bootstrap");
+        world.Host.RunUntil(() => world.Host.Scenes.ActiveScene.Name == GameData.LobbySceneName && LobbyManager.Instance is not null, 50);
+        AssertTheLevelsCharacterWearsTheLook();
+    }
+
+    private void AssertTheLevelsCharacterWearsTheLook()
+    {
+        LobbyManager.Instance!.Play();
+        world.Host.StepFrames(2, 0.02f);
+        Assert.Equal(PlayerData.currentLevel!.sceneName, world.Host.Scenes.ActiveScene.Name);
+        CharacterVisualApply avatar = world.Host.Scenes.FindFirst<CharacterVisualApply>()!;
+        Assert.Equal(world.Host.Scenes.ActiveScene, avatar.GameObject.Scene);
+        Material body = avatar.capGuyMaterial!;
+        Assert.Contains(avatar.GetComponentInParent<QuibberAdvancedWalkerController>()!.GetComponentsInChildren<MeshRenderer>(), r => r.SharedMaterial == body);
+        Assert.Equal(ColorOf("color_coral"), body.Color);
+        Assert.Same(GameData.instance!.faceItems.Single(f => f.name == "face_grin").texture, body.GetTexture("_BaseMap"));
+        Assert.Equal("Top Hat(Clone)", avatar.currentHat!.Name);
+        Assert.True(avatar.currentHat.Alive() && avatar.currentHat.ActiveInHierarchy);
+        Assert.Same(avatar.hatsParent, avatar.currentHat.Transform.Parent);
     }
 
     [Fact]
