@@ -15,10 +15,10 @@ public sealed class ConfigPanelTests : IDisposable
 
     public ConfigPanelTests() => ui = Start();
 
-    private AdminDriver Start()
+    private AdminDriver Start(params Type[] more)
     {
         var driver = new AdminDriver(folder: folder, services:
-            [typeof(InfraLogicService), typeof(SpecificConfigService), typeof(RecordingAnalyticsService), typeof(BeaconService)]);
+            [typeof(InfraLogicService), typeof(SpecificConfigService), typeof(RecordingAnalyticsService), typeof(BeaconService), .. more]);
         for (int i = 0; i < 200 && !TCoreServices.Config.IsReady; i++) driver.Step();
         Assert.True(TCoreServices.Config.IsReady);
         return driver;
@@ -28,6 +28,7 @@ public sealed class ConfigPanelTests : IDisposable
     {
         ui.Dispose();
         StatePropertyBase.PersistenceBlocked = false;
+        StorageService.FileDeleter = static f => f.Delete();
     }
 
     private Config Config => ((SpecificConfigService)TCoreServices.Config).Config;
@@ -142,5 +143,62 @@ public sealed class ConfigPanelTests : IDisposable
         Assert.True(File.Exists(Path.Combine(elsewhere, "precious.txt")));
         Assert.Contains(log.All, l => l.Message.Contains("is a link or outside the data folder"));
         Assert.Empty(Reopen().Keys);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeDeleted_IsReported_WhileEveryOtherGoes_AndTheResetStillSavesAndQuits()
+    {
+        StoreSomething();
+        File.WriteAllText(Path.Combine(ui.Host.PersistentDataPath, "locked.json"), "{}");
+        StorageService.FileDeleter = f =>
+        {
+            if (f.Name == "locked.json") throw new UnauthorizedAccessException("Access to the path is denied.");
+            f.Delete();
+        };
+        using var log = new LogLines();
+        ui.Open();
+        ui.Click("Reset All");
+        Assert.True(ui.Host.QuitRequested);
+        Assert.Contains(log.All, l => l.Message.Contains("locked.json' could not be deleted"));
+        PrefsOf next = Reopen();
+        Assert.Equal(["locked.json"], next.Files);
+        Assert.Empty(next.Keys);
+    }
+
+    [Theory]
+    [InlineData("Reset All", false)]
+    [InlineData("Reset User and State (same config)", false)]
+    [InlineData("Reset Device (same user)", true)]   // it never logs out
+    public void AFailedLogout_StopsTheResetBeforeAnythingIsDeleted(string button, bool resets)
+    {
+        ui.Dispose();
+        ui = Start(typeof(FailingAuthService));
+        StoreSomething();
+        using var log = new LogLines();
+        ui.Open();
+        ui.Click(button);
+        Assert.Equal(resets, ui.Host.QuitRequested);
+        Assert.Equal(resets, StatePropertyBase.PersistenceBlocked);
+        Assert.Equal(!resets, log.All.Any(l => l.Message.Contains(FailingAuthService.Failure)));
+        PrefsOf next = Reopen();
+        if (resets) Assert.Empty(next.Files);
+        else
+        {
+            Assert.Equal(["other.json", "save.json"], next.Files.Order());
+            Assert.Contains("game.coins", next.Keys);
+            Assert.Contains("jimbori", next.Overrides);
+        }
+    }
+
+    private sealed class FailingAuthService : ServiceBase, IAuthService
+    {
+        public const string Failure = "the sign-in server refused the logout";
+
+        public void Logout() => throw new InvalidOperationException(Failure);
+        public string? GetActiveUserId() => "user";
+        public Task<string?> WaitForActiveUserId() => Task.FromResult<string?>("user");
+        public Task<string?> GetIdToken() => Task.FromResult<string?>(null);
+        public Task<bool> TrySignInWith(string provider) => Task.FromResult(false);
+        public object? GetActiveUser() => null;
     }
 }

@@ -74,7 +74,7 @@ public partial class StorageService
             if (info.LinkTarget is not null) continue;
             try
             {
-                info.Delete();
+                FileDeleter(info);
                 Log.Info("File deleted: " + file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,6 +84,9 @@ public partial class StorageService
         }
         if (failures.Count > 0) throw new AggregateException("Some persistent files could not be deleted", failures);
     }
+
+    // The one deletion tests make fail: no single file can be made undeletable the same way on every platform.
+    internal static Action<FileInfo> FileDeleter { get; set; } = static f => f.Delete();
 
     private static void CheckInsideDataFolder(string folder)
     {
