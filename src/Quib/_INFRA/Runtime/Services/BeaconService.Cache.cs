@@ -21,6 +21,11 @@ public partial class BeaconService
     private IntStateProperty? minBeaconNumInCache;
     private IntStateProperty? maxBeaconNumInCache;
     private long heldChars;
+
+    // New ready transmits so far, and the count the last offline caching pass saw: transmits put back after a send
+    // or loaded at start are in the cache already.
+    private int readyAdded;
+    private int readyCachedAt;
     private bool cacheChanged;
     private float nextCacheSaveTime;
     private volatile bool cacheSaveRunning;
@@ -50,6 +55,7 @@ public partial class BeaconService
             return;
         }
         readyTransmits.Enqueue(t);
+        Interlocked.Increment(ref readyAdded);
     }
 
     private void Release(ReadyTransmit t) => Interlocked.Add(ref heldChars, -t.Content.Length);
@@ -90,19 +96,21 @@ public partial class BeaconService
         cacheChanged = false;
         nextCacheSaveTime = now + (float)CacheSaveInterval.TotalSeconds;
         cacheSaveRunning = true;
-        PrefsStore store = TarvoxPrefs.Store;
-        Task.Run(() =>
-        {
-            try
-            {
-                store.Save();
-            }
-            finally
-            {
-                cacheSaveRunning = false;
-            }
-        });
+        SaveInBackground(TarvoxPrefs.Store);
     }
+
+    // Apart from the every-frame check above, whose early returns would otherwise make the closure each time.
+    private void SaveInBackground(PrefsStore store) => Task.Run(() =>
+    {
+        try
+        {
+            store.Save();
+        }
+        finally
+        {
+            cacheSaveRunning = false;
+        }
+    });
 
     /// <summary>Reloads the transmits an earlier run cached (at most 20001 slots from the lowest), each marked as
     /// cached; removes entries that are no transmit or lie beyond the window. Main thread.</summary>

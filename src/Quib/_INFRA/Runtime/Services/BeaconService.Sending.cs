@@ -29,16 +29,20 @@ public partial class BeaconService
     {
         ConfigBase? config = HttpUtils.ReadyConfig();
         if (config?.beacon_thread_send_in_main == false) return;
-        string? url = BeaconURL;
-        if (url is null || !Reachable())
+        if (readyTransmits.IsEmpty) return;
+        string? url = Reachable() ? BeaconURL : null;
+        if (url is null)
         {
-            if (readyTransmits.IsEmpty) return;
+            // Offline this runs every frame: only a pass after a new transmit has anything to cache.
+            int added = Volatile.Read(ref readyAdded);
+            if (added == readyCachedAt) return;
+            readyCachedAt = added;
             using (ProfilingUtils.ProfileSection("beacon." + source + ".save_no_connection"))
                 foreach (ReadyTransmit t in readyTransmits.ToArray())
                     SaveReadyTransmitToCache(t, "beacon." + source + ".save_no_connection");
             return;
         }
-        if (readyTransmits.IsEmpty || TimeUtils.RealtimeSinceStartup < minAllowedBeaconSendingTime) return;
+        if (TimeUtils.RealtimeSinceStartup < minAllowedBeaconSendingTime) return;
 
         using SectionWrapper? _ = ProfilingUtils.ProfileSection("beacon." + source + ".on_main");
         var taken = new List<ReadyTransmit>();

@@ -53,14 +53,24 @@ public partial class BeaconService
         }
     }
 
+    private sealed record ServerUrl(string Host, string Prefix, bool Prod, string Url);
+
+    // Asked every frame while transmits wait: made again only when what it is made of changed.
+    private static volatile ServerUrl? lastServerUrl;
+
     private static string? BeaconServerURL(ConfigBase? config)
     {
         string beaconHost = DeploymentSettings.Current.BeaconHost;
         if (beaconHost.Length == 0) return null;
         string prefix = config?.global_service ?? "";
+        bool prod = AppInfo.OperationalEnv == "prod";
+        if (lastServerUrl is { } known && known.Host == beaconHost && known.Prefix == prefix && known.Prod == prod) return known.Url;
+        string host = beaconHost;
         // Only a single host label may go in front of the host; anything else would change where beacons go.
-        if (AppInfo.OperationalEnv == "prod" && prefix.Length > 0 && HostLabel.IsMatch(prefix)) beaconHost = prefix + "-" + beaconHost;
-        return "https://" + beaconHost + "/p1";
+        if (prod && prefix.Length > 0 && HostLabel.IsMatch(prefix)) host = prefix + "-" + beaconHost;
+        string url = "https://" + host + "/p1";
+        lastServerUrl = new ServerUrl(beaconHost, prefix, prod, url);
+        return url;
     }
 
     /// <summary>Milliseconds one send may take: <c>beacon_timeout</c>, 5000 when not above 0.</summary>
