@@ -4,7 +4,7 @@ namespace Tarvox.Tarvlib;
 
 /// <summary>The infra-logic service: install id, first version and time, run number and id, and the two persisted
 /// counters that number events and transmits; the run's advertising id.</summary>
-public class InfraLogicService : ServiceBase
+public partial class InfraLogicService : ServiceBase
 {
     private const string AdvertisingIdModule = "CollectAdvertisingID";
     private const string NoAdvertisingId = "00000000-0000-0000-0000-000000000000";
@@ -57,6 +57,10 @@ public class InfraLogicService : ServiceBase
         CurrentRunNumber = _runsSeenState.Value;
         _runsSeenState.Value = CurrentRunNumber + 1;
         CurrRunId = StringUtils.GenGuid();
+        TServices.RunAfterPreInitOf<ICrashlyticsService>((crashReports, result) =>
+        {
+            if (!result.IsFailed) SetUpCrashReports(crashReports);
+        }, 20f);
         InstallReferrerUtil.Init();
     }
 

@@ -45,12 +45,15 @@ public sealed class AnalyticsWorld : IDisposable
     private readonly bool session;
     private readonly DeviceInfo? device;
     private readonly bool workerThread;
+    private readonly Type[] extraServices;
 
     /// <param name="workerThread">The beacon worker runs on its own thread, as in the program, instead of inside the
     /// frame step.</param>
+    /// <param name="extraServices">Services loaded after the analytics ones (a test's own stand-ins).</param>
     public AnalyticsWorld(bool identity = true, bool session = true, DeviceInfo? device = null, string appVersion = "1.0.0",
-        Action? beforeStart = null, bool workerThread = false)
+        Action? beforeStart = null, bool workerThread = false, Type[]? extraServices = null)
     {
+        this.extraServices = extraServices ?? [];
         this.workerThread = workerThread;
         this.identity = identity;
         this.session = session;
@@ -126,6 +129,7 @@ public sealed class AnalyticsWorld : IDisposable
         if (identity) types.Add(typeof(InfraLogicService));
         if (session) types.Add(typeof(SessionService));
         types.AddRange([typeof(GeoLocationService), typeof(SpecificConfigService), typeof(AnalyticsService), typeof(BeaconService)]);
+        types.AddRange(extraServices);
         ServicesScene.Create(null, types.ToArray());
     }
 
