@@ -425,6 +425,8 @@ public sealed class CharacterCollisionTests : IDisposable
             Trigger("Segment End", new Vector3(5, 1, 4), new Vector3(1, 2, 1), SegmentEnd);
         });
         int coins = 0, segments = 0;
+        // The coin balance lives in the test process's shared store, so other tests may have left coins in it.
+        int balanceBefore = PlayerData.GetCoins();
         l.C.Walker.OnCoinCollected += () => coins++;
         void Completed() => segments++;
         GameEvents.OnPlayerCompletedSegment.AddListener(Completed);
@@ -442,7 +444,7 @@ public sealed class CharacterCollisionTests : IDisposable
         Assert.True(PlayerData.IsCoinCollected(new Vector3(5, 1, 0)));
         Dictionary<string, object?> eco = TA.PeekEarlyBeacons().Where(b => b.Name == "eco_change")
             .Select(b => JsonUtilsShape(b.Data)).Single();
-        Assert.Equal((5, 5, "collect_in_level"), (eco["amount"], eco["balance"], eco["reason"]));
+        Assert.Equal((5, balanceBefore + 5, "collect_in_level"), (eco["amount"], eco["balance"], eco["reason"]));
     }
 
     private static Dictionary<string, object?> JsonUtilsShape(object? data)
