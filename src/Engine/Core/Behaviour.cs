@@ -10,7 +10,8 @@ namespace Engine;
 /// <item>Each frame: <see cref="FixedUpdate"/> for every physics step (0 or more), then <see cref="Update"/>,
 /// then <see cref="LateUpdate"/>, then <see cref="OnEndOfFrame"/>.</item>
 /// <item><see cref="OnDisable"/>: when disabled, deactivated, or before destruction.</item>
-/// <item><see cref="OnDestroy"/>: once, when destroyed (only if <see cref="Awake"/> ran).</item>
+/// <item><see cref="OnDestroy"/>: once, when destroyed, also when the object was never active (so
+/// <see cref="Awake"/> may not have run); not for the behaviours of templates.</item>
 /// </list>
 /// Application callbacks: <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/>, <see cref="OnApplicationQuit"/>.
 /// All callbacks run on the main thread; an exception thrown by one is logged as an error and the loop goes on.

@@ -49,6 +49,9 @@ public sealed class GameObject : EngineObject
 
     internal bool IsTemplate { get; set; }
 
+    /// <summary>A template or part of one (its root is a template).</summary>
+    internal bool InTemplate => IsTemplate || Transform.Root.GameObject.IsTemplate;
+
     internal override Host? OwnerHost => Host;
 
     /// <summary>Layer 0-31; colliders take it for collision filtering.</summary>
@@ -78,7 +81,7 @@ public sealed class GameObject : EngineObject
             if (IsDestroyed) return false;
             for (Transform? t = Transform; t is not null; t = t.Parent)
                 if (!t.GameObject.activeSelf) return false;
-            return !IsTemplate && Transform.Root.GameObject.IsTemplate == false;
+            return !InTemplate;
         }
     }
 

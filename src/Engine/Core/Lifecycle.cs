@@ -271,11 +271,10 @@ internal sealed class Lifecycle
             b.CancelRoutines();
             if (b.StartQueued && pendingStart.Remove(b)) b.StartQueued = false;
             deferredWake.Remove(b);
-            if (b.Awoken)
-            {
-                all.Remove(b);
-                Invoke(b, static x => x.OnDestroy());
-            }
+            if (b.Awoken) all.Remove(b);
+            // Also a behaviour that never woke (its object never active): code outside it may have set it up, and
+            // its undoing (listeners it added to longer-lived objects) must run. Templates are never set up.
+            if (b.Awoken || !b.GameObject.InTemplate) Invoke(b, static x => x.OnDestroy());
         }
         c.DestroyState = 2;
         host.RaiseComponentDestroyed(c);

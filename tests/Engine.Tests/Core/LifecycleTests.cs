@@ -56,6 +56,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Destroy_OfAnObjectNeverActive_RunsOnDestroyAlone_AndATemplatesBehavioursNothing()
+    {
+        // What set a never-active behaviour up from outside (listeners on longer-lived objects) is undone in OnDestroy.
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>().Id = "c";
+        var template = new GameObject("template", host, template: true);
+        template.AddComponent<Probe>().Id = "t";
+        var templateChild = new GameObject("template child", host, template: false);
+        templateChild.Transform.SetParent(template.Transform);
+        templateChild.AddComponent<Probe>().Id = "tc";
+
+        EngineObject.Destroy(parent);
+        host.Step(0.02f);
+        EngineObject.DestroyImmediate(template);
+
+        Assert.Equal(["c:OnDestroy"], Calls);
+    }
+
+    [Fact]
     public void Start_RunsOnce_WhateverTheTogglesBeforeIt_AndNeverForWhatIsDestroyedFirst()
     {
         var toggled = new GameObject("a").AddComponent<Probe>();
