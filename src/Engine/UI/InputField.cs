@@ -53,6 +53,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             // A character outside the basic plane is two halves: both go in, or neither (a lone half is not text).
             int n = char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
             bool fits = CharacterLimit <= 0 || edit.Length + n <= CharacterLimit;
+            // A pasted megabyte stops at the limit instead of being read to its end.
+            if (CharacterLimit > 0 && edit.Length >= CharacterLimit) break;
             if (fits && !char.IsSurrogate(c) && Accepts(c, edit.Length)) edit.Append(c);
             else if (fits && n == 2 && ContentType == ContentType.Standard) edit.Append(c).Append(s[i + 1]);
             i += n - 1;

@@ -12,7 +12,7 @@ public sealed class Text : Graphic
     private TextLayout layout = new();
     private TextLayout measure = new();
     private int builtVersion = -1;
-    private (Font?, float, bool, Vector2, TextAnchor, bool, FontStyles, float) builtKey;
+    private (Font?, float, bool, Vector2, TextAnchor, bool, FontStyles, float, bool, float) builtKey;
 
     private string? value = string.Empty;
     // Text set as characters (SetValue) lives here until someone asks for the string; the version counts changes.
@@ -26,6 +26,9 @@ public sealed class Text : Graphic
     private bool wordWrap = true;
     private bool richText = true;
     private float lineSpacing = 1.15f;
+    private bool bestFit;
+    private float minFontSize = 8f;
+    private float builtSize;
 
     // Everything but the alignment changes the preferred size.
     public string? Value
@@ -91,6 +94,23 @@ public sealed class Text : Graphic
 
     public float LineSpacing { get => lineSpacing; set => UI.RectTransform.SetLayoutInput(this, ref lineSpacing, value); }
 
+    /// <summary>Shrink the text to fit its rectangle (default false): it is drawn at the largest size from
+    /// <see cref="FontSize"/> down to <see cref="MinFontSize"/> at which it fits; below that it overflows.</summary>
+    public bool BestFit { get => bestFit; set => UI.RectTransform.SetLayoutInput(this, ref bestFit, value); }
+
+    /// <summary>The smallest size <see cref="BestFit"/> shrinks to (default 8, canvas units).</summary>
+    public float MinFontSize { get => minFontSize; set => UI.RectTransform.SetLayoutInput(this, ref minFontSize, value); }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or smaller with <see cref="BestFit"/>.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            _ = Layout;
+            return builtSize;
+        }
+    }
+
     /// <summary>The font in use: <see cref="Font"/> or the default (bold variant for bold text).</summary>
     public Font ActiveFont => Font ?? UI.Font.GetDefault(Host, (FontStyle & FontStyles.Bold) != 0);
 
@@ -100,16 +120,26 @@ public sealed class Text : Graphic
         get
         {
             Vector2 size = RectTransform.Size;
-            var key = (ActiveFont, FontSize, WordWrap, size, Alignment, RichText, FontStyle, LineSpacing);
+            var key = (ActiveFont, FontSize, WordWrap, size, Alignment, RichText, FontStyle, LineSpacing, BestFit, MinFontSize);
             if (builtVersion != version || key != builtKey)
             {
-                layout.Build(Content, key.Item1, FontSize, WordWrap, size.X, size.Y, Alignment, RichText, FontStyle, LineSpacing);
+                builtSize = FontSize;
+                layout.Build(Content, key.Item1, builtSize, WordWrap, size.X, size.Y, Alignment, RichText, FontStyle, LineSpacing);
+                // Wrapped text does not shrink in proportion: a few tries at the size that would fit if it did.
+                for (int i = 0; i < 4 && BestFit && builtSize > MinFontSize && !Fits(size); i++)
+                {
+                    float scale = MathF.Min(size.X / MathF.Max(layout.Width, 1e-3f), size.Y / MathF.Max(layout.Height, 1e-3f));
+                    builtSize = MathF.Max(MinFontSize, MathF.Floor(builtSize * MathF.Min(scale, 0.95f)));
+                    layout.Build(Content, key.Item1, builtSize, WordWrap, size.X, size.Y, Alignment, RichText, FontStyle, LineSpacing);
+                }
                 builtVersion = version;
                 builtKey = key;
             }
             return layout;
         }
     }
+
+    private bool Fits(Vector2 size) => layout.Width <= size.X + 0.5f && layout.Height <= size.Y + 0.5f;
 
     private int measuredVersion = -1;
     private (Font?, float, bool, float, bool, FontStyles, float) measuredKey;
@@ -156,6 +186,7 @@ public sealed class Text : Graphic
         if (Content.IsEmpty) return;
         Rect r = ctx.ScreenRect(RectTransform);
         if (r.Width <= 0 || r.Height <= 0) return;
-        painter.DrawText(Layout, ActiveFont, FontSize, new Vector2(r.X, r.Y), ctx.ScaleFor(RectTransform, r), ctx.Tint(Color, this));
+        TextLayout laid = Layout;
+        painter.DrawText(laid, ActiveFont, builtSize, new Vector2(r.X, r.Y), ctx.ScaleFor(RectTransform, r), ctx.Tint(Color, this));
     }
 }

@@ -24,6 +24,9 @@ public static class PlayerData
     /// <summary>The name of a player who has not typed one.</summary>
     public const string DefaultPlayerName = "Player306";
 
+    /// <summary>Most characters of a player name (the lobby's input takes no more; longer stored names are cut).</summary>
+    public const int MaxPlayerNameLength = 24;
+
     private static LevelDataAsset? current;
     private static int activeSegmentIndex;
 
@@ -165,8 +168,27 @@ public static class PlayerData
         if (best < 0 || timeInSeconds < best) Prefs.SetInt(Time + "_" + sceneName, timeInSeconds);
     }
 
-    public static void StorePlayerName(string? playerName) => Prefs.SetString(PlayerName, playerName ?? "");
-    public static string GetPlayerName() => Prefs.GetString(PlayerName, DefaultPlayerName);
+    public static void StorePlayerName(string? playerName) => Prefs.SetString(PlayerName, CutPlayerName(playerName ?? ""));
+
+    /// <summary>The stored name, cut to <see cref="MaxPlayerNameLength"/> characters.</summary>
+    public static string GetPlayerName() => CutPlayerName(Prefs.GetString(PlayerName, DefaultPlayerName));
+
+    /// <summary>The stored name; one stored longer than <see cref="MaxPlayerNameLength"/> is cut and stored cut, so
+    /// the store holds what the player sees.</summary>
+    public static string LoadPlayerName()
+    {
+        string name = GetPlayerName();
+        if (Prefs.HasKey(PlayerName) && Prefs.GetString(PlayerName) != name) StorePlayerName(name);
+        return name;
+    }
+
+    // A character outside the basic plane is two halves: the cut never splits one.
+    private static string CutPlayerName(string name)
+    {
+        if (name.Length <= MaxPlayerNameLength) return name;
+        int length = char.IsHighSurrogate(name[MaxPlayerNameLength - 1]) ? MaxPlayerNameLength - 1 : MaxPlayerNameLength;
+        return name[..length];
+    }
 
     public static void StoreAvatarHat(string itemName) => Prefs.SetString(AvatarHat, itemName);
     public static void StoreAvatarFace(string itemName) => Prefs.SetString(AvatarFace, itemName);

@@ -70,7 +70,7 @@ public sealed class LobbyManager : Behaviour
     /// <summary>Shows the stored name (as typed: markup is not read) and stores every change of the input.</summary>
     public void InitializePlayer()
     {
-        string name = PlayerData.GetPlayerName();
+        string name = PlayerData.LoadPlayerName();
         if (playerName is not null)
         {
             playerName.RichText = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using _Quib.Scripts;
 using Engine;
 using Engine.UI;
@@ -108,26 +109,59 @@ public sealed class LobbyTests
     }
 
     [Fact]
-    public void PlayerName_IsShownAsTyped_AndEveryChangeIsStored()
+    public void PlayerName_IsShownAsTyped_AndEveryChangeIsStored_UpTo24Characters()
     {
         using var s = new LevelScreen(levels: Levels(1));
-        string typed = "<b>Ada</b>" + new string('x', 10_000);
-        PlayerData.StorePlayerName(typed);
+        // A name stored before the cap (a pasted megabyte, say) is cut at load and stored cut; nothing else goes.
+        PlayerData.StorePlayerName(null);
+        TarvoxPrefs.Store.SetString(PlayerData.PlayerName, "<b>Ada</b>" + new string('x', 10_000));
+        TarvoxPrefs.Store.SetInt("kept", 7);
+        string cut = "<b>Ada</b>" + new string('x', 14);
         LobbyManager l = Open(s);
-        Assert.Equal(typed, l.playerName!.Value);
+        Assert.Equal(cut, l.playerName!.Value);
         Assert.False(l.playerName.RichText);
-        Assert.Equal(typed, l.playerNameInput!.Text);
+        Assert.Equal(cut, l.playerNameInput!.Text);
+        Assert.Equal(cut, TarvoxPrefs.Store.GetString(PlayerData.PlayerName));
+        Assert.Equal(7, TarvoxPrefs.Store.GetInt("kept"));
 
+        l.playerNameInput.Text = new string('y', 23);
         s.Click(l.playerNameInput);
-        s.Input.State.Characters.Add('!');
-        s.Frames(1);
-        s.Input.State.Characters.Clear();
-        s.Frames(1);
-        Assert.Equal(typed + "!", PlayerData.GetPlayerName());
-        Assert.Equal(typed + "!", l.playerName.Value);
+        Type(s, '!');
+        Assert.Equal(new string('y', 23) + "!", PlayerData.GetPlayerName());
+        Assert.Equal(new string('y', 23) + "!", l.playerName.Value);
+        Type(s, '?');   // the 25th
+        Assert.Equal(new string('y', 23) + "!", PlayerData.GetPlayerName());
 
         l.playerNameInput.Text = "";
         Assert.Equal("", PlayerData.GetPlayerName());
+    }
+
+    private static void Type(LevelScreen s, char c)
+    {
+        s.Input.State.Characters.Add(c);
+        s.Frames(1);
+        s.Input.State.Characters.Clear();
+        s.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("Ada")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWW")]
+    [InlineData("Wolfeschlegelsteinhausen")]
+    public void PlayerName_StaysInsideItsBoxes_OnOneLine(string name)
+    {
+        using var s = new LevelScreen(levels: Levels(1));
+        PlayerData.StorePlayerName(name);
+        LobbyManager l = Open(s);
+        foreach (Text label in new[] { l.playerName!, l.playerNameInput!.TextComponent! })
+        {
+            Vector2 box = label.RectTransform.Size;
+            Assert.Equal(1, label.Layout.LineCount);
+            Assert.True(label.Layout.Width <= box.X && label.Layout.Height <= box.Y, $"{label.Name}: {label.Layout.Width} x {label.Layout.Height} in {box}");
+            Assert.True(label.DrawnFontSize >= label.MinFontSize);
+        }
+        // Only a name too long for the box is drawn smaller.
+        Assert.Equal(name == "Ada", l.playerName!.DrawnFontSize == l.playerName.FontSize);
     }
 
     [Fact]
