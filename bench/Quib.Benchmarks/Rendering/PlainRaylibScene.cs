@@ -26,11 +26,7 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         tilingLoc = Raylib.GetShaderLocation(shader, "texTiling");
-        // The engine's default sun (Euler 50, -30, 0), white, and its default ambient.
-        Vector3 sun = Vector3.Transform(Vector3.UnitZ, Engine.QuaternionX.Euler(50, -30, 0));
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), new Vector3(sun.X, sun.Y, -sun.Z), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.36f, 0.38f, 0.44f), ShaderUniformDataType.Vec3);
+        SetLitUniforms(shader);
 
         cube = Raylib.GenMeshCube(1, 1, 1);
         sphere = Raylib.GenMeshSphere(0.5f, 16, 32);
@@ -50,7 +46,30 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
         camera = new Camera3D(new Vector3(0, 12, 25), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
     }
 
-    public void DrawFrame()
+    /// <summary>The uniforms the engine gives its lit shader for this scene: its default sun (Euler 50, -30, 0),
+    /// white, its default ambient, no tiling and the whole surface drawn (the radial fill at 1; GLSL starts it at 0,
+    /// which would discard every lit pixel).</summary>
+    public static void SetLitUniforms(Shader shader)
+    {
+        Vector3 sun = Vector3.Transform(Vector3.UnitZ, Engine.QuaternionX.Euler(BenchScenes.SunEuler.X, BenchScenes.SunEuler.Y, BenchScenes.SunEuler.Z));
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), new Vector3(sun.X, sun.Y, -sun.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), Vector3.One, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.36f, 0.38f, 0.44f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texTiling"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "radialFill"), 1f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Saves what is drawn so far in this frame as a PNG.</summary>
+    public static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <param name="screenshot">Where to save the frame as a PNG; null saves nothing.</param>
+    public void DrawFrame(string? screenshot = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(120, 173, 230, 255));
@@ -73,6 +92,7 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
         for (int i = 0; i < 20; i++) Raylib.DrawCubeWiresV(new Vector3(i - 10, 0.5f, 10), new Vector3(0.7f), RlColor.Yellow);
         Raylib.EndMode3D();
         Raylib.DrawText("Quib benchmark", 10, 10, 20, RlColor.White);
+        if (screenshot is not null) Capture(screenshot);
         Raylib.EndDrawing();
     }
 
