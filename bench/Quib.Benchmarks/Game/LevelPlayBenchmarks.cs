@@ -31,12 +31,15 @@ public class LevelPlayBenchmarks
         withoutHud = Start(keepHud: false);
     }
 
-    internal static Host Start(bool keepHud)
+    /// <param name="modules">Adds modules (e.g. rendering) before the level loads.</param>
+    /// <param name="run">Runs the character along for 200 frames after the load; false leaves the start view.</param>
+    internal static Host Start(bool keepHud, Action<Host>? modules = null, bool run = true)
     {
         _ = typeof(QuibberAdvancedWalkerController).Assembly;
         TServices.ResetForTests();
         PlayerData.ResetForTests();
         var host = new Host();
+        modules?.Invoke(host);
         using (host.EnterMain())
         {
             var config = new GameObject("Config").AddComponent<SpecificConfigService>();
@@ -57,6 +60,7 @@ public class LevelPlayBenchmarks
                 EngineObject.DestroyImmediate(host.Scenes.FindFirst<LevelTimer>()!);
             }
         }
+        if (!run) return host;
         ((ScriptedInput)host.Input.Source!).Press(Key.W);
         host.StepFrames(200, Dt);
         return host;

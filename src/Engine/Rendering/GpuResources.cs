@@ -26,6 +26,9 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Mesh draw calls issued since the counter was last reset (an instanced call counts once).</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>Mesh triangles drawn since the counter was last reset.</summary>
+    public int Triangles { get; set; }
+
     /// <summary>True when objects sharing a mesh and a material can be drawn in one instanced call.</summary>
     public bool CanInstance => plain.IsCompiled && instanced.IsInstanced;
 
@@ -60,6 +63,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void DrawPlain(in RlMesh mesh, in Matrix4x4 raylibMatrix)
     {
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
         Raylib.DrawMesh(mesh, plain.Material, raylibMatrix);
     }
 
@@ -67,6 +71,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void DrawInstanced(in RlMesh mesh, ReadOnlySpan<Matrix4x4> raylibMatrices)
     {
         DrawCalls++;
+        Triangles += mesh.TriangleCount * raylibMatrices.Length;
         fixed (Matrix4x4* p = raylibMatrices) Raylib.DrawMeshInstanced(mesh, instanced.Material, p, raylibMatrices.Length);
     }
 

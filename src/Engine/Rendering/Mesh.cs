@@ -4,12 +4,12 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data in local space (our axes: +X right, +Y up, +Z forward). Built-in primitives are shared
-/// read-only instances from <see cref="GetPrimitive"/>. The renderer uploads a mesh on first draw and keeps that copy
+/// read-only instances from <see cref="GetPrimitive(PrimitiveType)"/>. The renderer uploads a mesh on first draw and keeps that copy
 /// for the window's life, so make meshes once rather than per frame.
 /// </summary>
 public sealed class Mesh
 {
-    private static readonly Mesh?[] primitives = new Mesh?[5];
+    private static readonly Mesh?[] primitives = new Mesh?[5 * MeshDetail.Levels];
     private static readonly object primitiveGate = new();
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
@@ -43,28 +43,38 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Count;
 
+    /// <summary>Which of its primitive's detail levels this mesh is (0: the full one); 0 for other meshes.</summary>
+    internal int DetailLevel { get; private set; }
+
     /// <summary>The shared mesh of a built-in primitive. Thread-safe.</summary>
-    public static Mesh GetPrimitive(PrimitiveType type)
+    public static Mesh GetPrimitive(PrimitiveType type) => GetPrimitive(type, 0);
+
+    /// <summary>The shared mesh of a built-in primitive at a detail level (0: full; see <see cref="MeshDetail"/>);
+    /// primitives without coarser levels (cube, plane) give their one mesh. Thread-safe.</summary>
+    internal static Mesh GetPrimitive(PrimitiveType type, int detail)
     {
+        if (!MeshDetail.HasLevels(type)) detail = 0;
         lock (primitiveGate)
         {
-            return primitives[(int)type] ??= Build(type);
+            return primitives[(int)type * MeshDetail.Levels + detail] ??= Build(type, detail);
         }
     }
 
-    private static Mesh Build(PrimitiveType type)
+    private static Mesh Build(PrimitiveType type, int detail)
     {
+        var (segments, rings) = MeshDetail.Resolution(type, detail);
         MeshBuilder b = type switch
         {
             PrimitiveType.Cube => MeshBuilder.Cube(),
-            PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 0f, 32, 16),
-            PrimitiveType.Capsule => MeshBuilder.Sphere(0.5f, 0.5f, 32, 16),
-            PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, 32),
+            PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 0f, segments, rings),
+            PrimitiveType.Capsule => MeshBuilder.Sphere(0.5f, 0.5f, segments, rings),
+            PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, segments),
             PrimitiveType.Plane => MeshBuilder.Plane(10f, 10),
             _ => throw new ArgumentOutOfRangeException(nameof(type)),
         };
         Mesh mesh = b.ToMesh(type.ToString());
         mesh.Primitive = type;
+        mesh.DetailLevel = detail;
         return mesh;
     }
 

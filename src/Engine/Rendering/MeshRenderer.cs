@@ -56,7 +56,7 @@ public sealed class MeshRenderer : Renderer
 
     protected internal override void Render(RenderContext context)
     {
-        if (Mesh is not null) context.DrawMeshPosed(Mesh, SharedMaterial, RaylibMatrix);
+        if (Mesh is not null) context.DrawMeshPosed(context.Detailed(Mesh, Bounds), SharedMaterial, RaylibMatrix);
     }
 
     // Field copies carry the template's pose, which the copy's transform need not share.

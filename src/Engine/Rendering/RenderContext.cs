@@ -9,8 +9,28 @@ public sealed class RenderContext
 
     internal RenderContext(GpuResources gpu) => this.gpu = gpu;
 
+    private Vector3 eye;
+    private float fieldOfView;
+    private int screenHeight;
+    private bool detailLevels;
+
     /// <summary>The camera being drawn.</summary>
-    public Camera Camera { get; internal set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+
+    /// <summary>Starts a 3D pass seen by <paramref name="camera"/>; <paramref name="meshDetailLevels"/> lets round
+    /// primitives draw at the level of detail their size on screen needs.</summary>
+    internal void Begin(Camera camera, bool meshDetailLevels)
+    {
+        Camera = camera;
+        eye = camera.Transform.Position;
+        fieldOfView = camera.FieldOfView;
+        screenHeight = camera.PixelHeight;
+        detailLevels = meshDetailLevels;
+    }
+
+    /// <summary>The mesh to draw for <paramref name="mesh"/> covering <paramref name="worldBounds"/> in this pass.</summary>
+    internal Mesh Detailed(Mesh mesh, in Bounds worldBounds) =>
+        detailLevels && mesh.Primitive is not null ? MeshDetail.Pick(mesh, MeshDetail.ScreenPixels(worldBounds, eye, fieldOfView, screenHeight)) : mesh;
 
     /// <summary>Draws <paramref name="mesh"/> lit, with <paramref name="material"/> (null: white) at
     /// <paramref name="localToWorld"/> (our world axes).</summary>

@@ -12,9 +12,11 @@ public sealed partial class RenderModule
         Raylib.ClearBackground(GpuResources.ToRaylib(cam?.BackgroundColor ?? EmptyBackground));
         DrawnRenderers = 0;
         gpu!.DrawCalls = 0;
+        gpu.Triangles = 0;
         if (cam is not null) Draw3DPass(cam);
         else ClearVisibility();
         MeshDrawCalls = gpu.DrawCalls;
+        MeshTriangles = gpu.Triangles;
         for (int i = 0; i < overlays.Count; i++) Guard(overlays[i].Draw);
         if (screenshotPath is not null) Capture(screenshotPath);
         screenshotPath = null;
@@ -35,7 +37,7 @@ public sealed partial class RenderModule
         gpu!.Time = Host.Time.Time;
         gpu.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
         cam.GetFrustumPlanes(planes);
-        context!.Camera = cam;
+        context!.Begin(cam, MeshDetailLevels);
         DrawRenderers(cam);
         if (DebugDraw)
             for (int i = 0; i < debugDraws.Count; i++) Guard(debugDraws[i]);
@@ -64,7 +66,7 @@ public sealed partial class RenderModule
             r.IsVisible = true;
             DrawnRenderers++;
             if (r.SharedMaterial is { } m && m.Color.A < 1f) seeThrough.Add((Vector3.DistanceSquared(eye, b.Center), r));
-            else if (r is MeshRenderer mr) { if (mr.Mesh is { } mesh) batches.Add(mesh, mr.SharedMaterial, mr.ColorOnly, mr.RaylibMatrix); }
+            else if (r is MeshRenderer mr) { if (mr.Mesh is { } mesh) batches.Add(context!.Detailed(mesh, b), mr.SharedMaterial, mr.ColorOnly, mr.RaylibMatrix); }
             else Render(r);
         }
         batches.Draw(gpu!, Instancing);

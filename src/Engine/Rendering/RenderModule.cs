@@ -32,6 +32,10 @@ public sealed partial class RenderModule : EngineModule
     /// GPU's shaders allow it). Off draws one call per renderer; the picture is the same. Default on.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>Whether spheres, capsules and cylinders draw with fewer facets the smaller they show on screen (where
+    /// the facets would not show). Off draws every one at full detail. Default on.</summary>
+    public bool MeshDetailLevels { get; set; } = true;
+
     /// <summary>Light that reaches every surface regardless of its facing. Default a cool grey.</summary>
     public Color AmbientColor { get; set; } = new(0.36f, 0.38f, 0.44f);
 
@@ -43,6 +47,9 @@ public sealed partial class RenderModule : EngineModule
 
     /// <summary>Mesh draw calls of the last frame; an instanced group counts once.</summary>
     public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last frame (instanced copies counted each).</summary>
+    public int MeshTriangles { get; private set; }
 
     /// <summary>Adds a 2D drawing layer called after the 3D pass each frame, lower <paramref name="order"/> first
     /// (same order: the order added). It draws with <see cref="Draw2D"/>. Dispose the result to remove it.</summary>

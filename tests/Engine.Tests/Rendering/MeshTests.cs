@@ -26,9 +26,13 @@ public sealed class MeshTests
     [InlineData(PrimitiveType.Capsule)]
     [InlineData(PrimitiveType.Cylinder)]
     [InlineData(PrimitiveType.Plane)]
-    public void Primitive_TrianglesFaceOutward_ClockwiseSeenFromOutside(PrimitiveType type)
+    public void Primitive_TrianglesFaceOutward_ClockwiseSeenFromOutside_AtEveryDetailLevel(PrimitiveType type)
     {
-        Mesh mesh = Mesh.GetPrimitive(type);
+        for (int detail = 0; detail < MeshDetail.Levels; detail++) AssertFacesOutward(type, Mesh.GetPrimitive(type, detail));
+    }
+
+    private static void AssertFacesOutward(PrimitiveType type, Mesh mesh)
+    {
         Assert.NotEmpty(mesh.Triangles);
         for (int i = 0; i < mesh.Triangles.Count; i += 3)
         {
