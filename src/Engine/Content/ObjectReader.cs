@@ -6,7 +6,9 @@ namespace Engine.Content;
 /// <summary>
 /// Builds scene objects from their JSON form: "id", "name", "active", "layer" (number or name), "tag",
 /// "position", "rotation" (Euler degrees), "scale" (all local), "components" ({"type", "id", "enabled",
-/// "fields"}), "children", and "template" (an instance of the template at that resource path). Objects and
+/// "fields", "override"}), "children", and "template" (an instance of the template at that resource path). A
+/// component with "override": true adds nothing: its "enabled" and "fields" go to the component of that type that
+/// the object already has (a template instance's, so that one scene can tune its copy of a template). Objects and
 /// components are created first; <see cref="ApplyFields"/> then sets every component's fields, so that references
 /// may point anywhere in the file. Awake runs later, when the caller's deferred activation ends.
 /// </summary>
@@ -14,7 +16,7 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
 {
     private static readonly HashSet<string> ObjectKeys =
         ["id", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template"];
-    private static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled", "fields"];
+    private static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled", "fields", "override"];
 
     private readonly List<(Component Component, JObject Fields)> pending = new();
     private readonly List<GameObject> created = new();
@@ -71,7 +73,15 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
         JToken typeToken = o["type"] ?? throw file.Error(o, "a component needs a \"type\"");
         if (typeToken.Type != JTokenType.String) throw file.Error(typeToken, "\"type\" takes a component type name");
         Type type = ComponentTypes.Resolve((string)typeToken!, out string? error) ?? throw file.Error(typeToken, error!);
-        Component c = go.AddComponent(type);
+        Component c;
+        if (o["override"] is { } over)
+        {
+            if (over.Type != JTokenType.Boolean) throw file.Error(over, "\"override\" takes true or false");
+            c = (bool)over
+                ? go.GetComponent(type) ?? throw file.Error(typeToken, $"'{go.Name}' has no {type.Name} to override")
+                : go.AddComponent(type);
+        }
+        else c = go.AddComponent(type);
         if (o["id"] is { } id) file.Register(id, c);
         if (o["enabled"] is { } enabled)
         {

@@ -25,8 +25,9 @@ public class Config : ConfigBase
 
     public bool display_leader_board_fixed;
 
-    /// <summary>Name of the level-order preset.</summary>
-    [ConfigTest("floating_islands2", "floating_island", "jimbori", ExistingUserValue = "floating_island")]
+    /// <summary>Name of the level-order preset. "boss_first" (the boss levels first) is never drawn for a new player:
+    /// a developer picks it in the admin panel's Config page, or the remote configuration sets it.</summary>
+    [ConfigTest("floating_islands2", "floating_island", "jimbori", ExistingUserValue = "floating_island", OverrideValues = new object[] { "boss_first" })]
     public string levels_preset_new = "floating_island";
 
     /// <summary>Id of the character tuning preset in the game data.</summary>

@@ -16,6 +16,11 @@ public sealed class ConfigTestAttribute : Attribute
     /// <summary>Given instead of a random value to an install that had runs before the test appeared.</summary>
     public object? ExistingUserValue { get; set; }
 
-    /// <summary>A stored value that is not among <see cref="Values"/> is discarded and a new one picked.</summary>
+    /// <summary>Values that an override (the admin panel's, a stored local one) may hold besides <see cref="Values"/>:
+    /// they are offered in the admin panel and kept from run to run, but never given to a new participant.</summary>
+    public object?[]? OverrideValues { get; set; }
+
+    /// <summary>A stored value that is neither among <see cref="Values"/> nor among <see cref="OverrideValues"/> is
+    /// discarded and a new one picked.</summary>
     public bool ForceValidValues { get; set; } = true;
 }

@@ -27,6 +27,8 @@ public sealed class MalformedDataTests
         { "{ \"objects\": [ { \"id\": \"a\" }, { \"id\": \"a\" } ] }", "(1,", "used twice" },
         { "{ \"objects\": [ { \"template\": \"Loop\" } ] }", "Loop.json", "contains itself" },
         { "[ 1, 2 ]", "(1,", "one JSON object" },
+        { "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Guard\", \"override\": true } ] } ] }", "(1,", "'A' has no Guard to override" },
+        { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"override\": 1 } ] } ] }", "(1,", "\"override\" takes true or false" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mask\": [\"Default\",\n \"Nowhere\"] } } ] } ] }", "(2,", "'Nowhere' is not a layer name" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Mask\": 1.5 } } ] } ] }", "(1,", "expected LayerMask" },
         { "{ \"objects\": [ { \"components\": [ { \"type\": \"Guard\", \"fields\": { \"Curve\": [ { \"time\": 0 } ] } } ] } ] }", "(1,", "needs \"time\" and \"value\"" },

@@ -36,7 +36,8 @@ public sealed class SceneDataTests
             },
             { "id": "g2", "name": "Second", "components": [ { "type": "Guard", "enabled": false } ] },
             { "id": "door", "name": "Gate", "components": [ { "type": "Door" } ] },
-            { "name": "Crate A", "template": "Props/Crate", "position": { "x": 5, "y": 0, "z": 0 } }
+            { "name": "Crate A", "template": "Props/Crate", "position": { "x": 5, "y": 0, "z": 0 } },
+            { "name": "Crate B", "template": "Props/Crate", "components": [ { "type": "Door", "override": true, "fields": { "Open": false } } ] }
           ]
         }
         """;
@@ -48,7 +49,7 @@ public sealed class SceneDataTests
         using var host = assets.NewHost();
         Scene scene = host.LoadFirstScene("Level");
 
-        Assert.Equal(["Guard", "Second", "Gate", "Crate A"], scene.RootObjects.Select(o => o.Name));
+        Assert.Equal(["Guard", "Second", "Gate", "Crate A", "Crate B"], scene.RootObjects.Select(o => o.Name));
         GameObject guardObject = scene.RootObjects[0];
         Assert.Equal(("Enemy", Layers.Water), (guardObject.Tag, guardObject.Layer));
         Assert.Equal(new Vector3(1, 2, 3), guardObject.Transform.LocalPosition);
@@ -87,6 +88,12 @@ public sealed class SceneDataTests
         Door crateDoor = crate.GetComponent<Door>()!;
         Assert.True(crateDoor.Open && crateDoor.IsActiveAndEnabled);
         Assert.Same(crate.Transform.Children.Single(), crateDoor.Hinge);
+
+        // An override tunes the instance's own component: no second door, the template's other fields kept.
+        Door overridden = scene.RootObjects[4].GetComponents<Door>().Single();
+        Assert.False(overridden.Open);
+        Assert.Same(scene.RootObjects[4].Transform.Children.Single(), overridden.Hinge);
+        Assert.True(template.GetComponent<Door>()!.Open);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class ConfigPanelTests : IDisposable
         Assert.DoesNotContain("music_name_game", ui.Texts);
 
         // The row's arrows step through the test values from the current one (drawn at random on a first run).
-        string[] values = ["floating_islands2", "floating_island", "jimbori"];
+        string[] values = ["floating_islands2", "floating_island", "jimbori", "boss_first"];
         int at = Array.IndexOf(values, Config.levels_preset_new);
         float rowY = ui.Find("[!] levels_preset_new").Y;
         string arrow = at < values.Length - 1 ? ">" : "<";

@@ -116,6 +116,15 @@ public sealed class LevelContentTests
         Assert.Equal([1, 5, 10], values);
         Assert.Empty(screen.World.Logs.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
 
+        // A level that hands out the dash as a power-up starts without it: no dash, no dash button, until it is taken.
+        bool dashPowerUp = segments.playableSegments.Any(s => s.GetComponentsInChildren<Collectable>(includeInactive: true)
+            .Any(c => c.collectableType == CollectableType.dash));
+        var walker = segments.character.GetComponent<QuibberAdvancedWalkerController>()!;
+        GameObject dashButton = screen.Find<GameHUD>().dashButton!;
+        Assert.Equal((!dashPowerUp, !dashPowerUp), (walker.dashDefaultOn, dashButton.ActiveSelf));
+        walker.CollectPowerup(CollectableType.dash);
+        Assert.True(dashButton.ActiveSelf);
+
         // The HUD's home control abandons the level to the lobby.
         screen.Click(screen.Find<GameHUD>().Transform.Find("Home Button")!.GetComponent<Button>()!);
         Assert.Equal(GameData.LobbySceneName, screen.Scene);

@@ -94,7 +94,8 @@ public abstract partial class ConfigService<TConfig>
                     }
                     return;
                 }
-                if (storedConverts && (!test!.ForceValidValues || valid.Any(x => Equals(Converted(meta, x), storedValue))))
+                if (storedConverts && (!test!.ForceValidValues
+                    || valid.Concat(test.OverrideValues ?? []).Any(x => Equals(Converted(meta, x), storedValue))))
                 {
                     SetFieldValue(desc, storedValue, ABType.AB, FieldWrite.Set, "persisted local value");
                     return;

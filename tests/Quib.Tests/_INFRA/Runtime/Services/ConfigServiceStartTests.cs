@@ -81,16 +81,30 @@ public sealed class ConfigServiceStartTests
     }
 
     [Fact]
-    public void AdminOverrideOutsideTheTestValues_LastsForThisRunOnly_AndBossFirstGivesMoreHealthWhenItHolds()
+    public void AdminOverrideToAnOverrideOnlyValue_HoldsFromTheNextStartOn_AndBossFirstGivesMoreHealth()
     {
         using var w = new ConfigWorld();
         w.Service.SetLocalFieldValue("levels_preset_new", "boss_first", "admin-ui");
         Assert.Equal("boss_first", w.Config.levels_preset_new);
         Assert.Equal("boss_first", w.State.PersistedValue["levels_preset_new"]);
-
-        w.Restart();
-        Assert.NotEqual("boss_first", w.Config.levels_preset_new);
         Assert.Equal(7, w.Config.player_health_fixed);
+
+        for (int run = 0; run < 2; run++)
+        {
+            w.Restart();
+            Assert.Equal(("boss_first", 10), (w.Config.levels_preset_new, w.Config.player_health_fixed));
+            Assert.Empty(w.Warnings());
+        }
+    }
+
+    [Fact]
+    public void OverrideOnlyValues_AreNeverDrawnForANewPlayer()
+    {
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            using var w = new ConfigWorld(seed: seed);
+            Assert.NotEqual("boss_first", w.Config.levels_preset_new);
+        }
     }
 
     [Fact]
