@@ -40,7 +40,7 @@ public abstract partial class ConfigService<TConfig>
                 if (values.Length <= 1) continue;
                 string label = meta.ConfigTestAttribute.IsInactive ? name : "[!] " + name;
                 if (value is bool b) panel.AppendBoolInput(label, b, v => set(v));
-                else panel.AppendListSelect(label, [.. values, .. meta.ConfigTestAttribute.OverrideValues ?? []], value, (item, _) => set(item));
+                else panel.AppendListSelect(label, values.Concat(meta.ConfigTestAttribute.OverrideValues ?? []).ToArray()!, value, (item, _) => set(item));
                 continue;
             }
             if (meta.FieldInfo.FieldType == typeof(bool) && RemoteConfigState?.ContainsKey("_abtest_" + name) == true)
