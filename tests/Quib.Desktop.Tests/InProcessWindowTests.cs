@@ -219,6 +219,44 @@ public sealed class InProcessWindowTests : IDisposable
         }
     }
 
+    [InProcessWindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.6f)]  // see-through, as water is: drawn after the particles
+    public void AParticle_IsASoftDisc_ItsQuadCornersShowThePlainBackground(float backgroundAlpha)
+    {
+        var render = new RenderModule { AmbientColor = Color.White };
+        using Host host = OpenWindowHost(render, demo: false);
+        var input = (ScriptedInput)host.Input.Source!;
+        (input.State.ScreenWidth, input.State.ScreenHeight) = (320, 180);
+        new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>().BackgroundColor = Color.Black;
+        MeshRenderer wall = NewCube("wall", new Vector3(0, 0, 10));
+        wall.Transform.LocalScale = new Vector3(30, 30, 1);
+        wall.SharedMaterial = new Material { Color = Color.Blue.WithAlpha(backgroundAlpha) };
+        var puff = new GameObject("puff").AddComponent<Engine.Effects.ParticleSystem>();
+        puff.PlayOnAwake = false;
+        (puff.StartSpeed, puff.StartSize, puff.StartLifetime, puff.ShapeRadius) = (0f, 2f, 100f, 0f);
+        (puff.EndSizeFactor, puff.FadeOut, puff.StartColor) = (1f, false, Color.White);
+        puff.Transform.Position = new Vector3(0, 0, 4);
+        puff.Emit(1);
+        render.SaveScreenshot(png);
+        host.StepFrames(1);
+
+        ImageProbe image = ImageProbe.Load(png);
+        Camera cam = host.MainCamera!;
+        Color At(Vector3 world)
+        {
+            Vector3 p = cam.WorldToScreenPoint(world);
+            return image.GetPixel((int)p.X, image.Height - 1 - (int)p.Y);
+        }
+        Color background = image.GetPixel(5, 5);
+        Assert.True(background.B > 0.5f, $"background pixel {background}");
+        // Just inside each corner of the 2-unit quad.
+        foreach (Vector3 corner in new[] { new Vector3(-0.95f, -0.95f, 4), new Vector3(0.95f, -0.95f, 4), new Vector3(-0.95f, 0.95f, 4), new Vector3(0.95f, 0.95f, 4) })
+            Assert.Equal(background, At(corner));
+        Color centre = At(new Vector3(0, 0, 4));
+        Assert.True(centre.R > 0.8f && centre.G > 0.8f, $"centre pixel {centre}");
+    }
+
     private static MeshRenderer NewCube(string name, Vector3 position)
     {
         var go = new GameObject(name);

@@ -81,6 +81,9 @@ public sealed partial class ParticleSystem
         }
     }
 
+    // Soft discs: their quads' corners are transparent, so they must not hide what is drawn after them.
+    public override bool IsSeeThrough => true;
+
     protected internal override void Render(RenderContext context)
     {
         if (count == 0) return;
@@ -107,7 +110,8 @@ public sealed partial class ParticleSystem
             for (int x = 0; x < n; x++)
             {
                 float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                float a = MathX.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                // Clear a texel inside the quad's edge, so that filtering never brings the edge up.
+                float a = MathX.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy) * n / (n - 2));
                 t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
             }
         return t;

@@ -65,7 +65,7 @@ public sealed partial class RenderModule
             }
             r.IsVisible = true;
             DrawnRenderers++;
-            if (r.SharedMaterial is { } m && m.Color.A < 1f) seeThrough.Add((Vector3.DistanceSquared(eye, b.Center), r));
+            if (r.IsSeeThrough) seeThrough.Add((Vector3.DistanceSquared(eye, b.Center), r));
             else if (r is MeshRenderer mr) { if (mr.Mesh is { } mesh) batches.Add(context!.Detailed(mesh, b), mr.SharedMaterial, mr.ColorOnly, mr.RaylibMatrix); }
             else Render(r);
         }

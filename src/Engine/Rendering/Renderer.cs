@@ -49,6 +49,10 @@ public abstract class Renderer : Behaviour
     /// <summary>True when the last drawn frame drew this renderer (it was inside the camera's view).</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>True when what this renderer draws blends over what is behind it: it is drawn after the opaque ones,
+    /// farthest first, without writing depth. By default when the material's colour is not fully opaque.</summary>
+    public virtual bool IsSeeThrough => shared is { } m && m.Color.A < 1f;
+
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
