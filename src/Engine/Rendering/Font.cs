@@ -83,6 +83,20 @@ public sealed class Font
         return new Vector2(MathF.Max(width, line), lines * size + (lines - 1) * 2);
     }
 
+    /// <summary>Frees the rasterised glyphs (what is already queued to draw with them is drawn first); the next draw
+    /// loads them again.</summary>
+    public void Unload()
+    {
+        if (loadedFor == 0) return;
+        if (GameWindow.IsOpen && loadedFor == GameWindow.Generation && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(font);
+        }
+        loadedFor = 0;
+        font = default;
+    }
+
     internal bool TryGet(out Raylib_cs.Font f)
     {
         if (!GameWindow.IsOpen)

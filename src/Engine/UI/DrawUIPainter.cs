@@ -8,7 +8,12 @@ namespace Engine.UI;
 public sealed class DrawUIPainter : IUIPainter
 {
     private readonly List<Rect> clips = new();
-    private readonly Dictionary<Font, Rendering.Font> fonts = new();
+
+    // Glyphs are rasterised at a few sizes so that large text is not a blown-up small bitmap: the base size holds
+    // the whole glyph set; the larger sizes only the characters drawn at them so far (a few digits for a score
+    // pop-up), since a full set at those sizes would be several megabytes of atlas. Shared by every painter.
+    private static readonly int[] SizeBuckets = [Font.BaseSize, Font.BaseSize * 2, Font.BaseSize * 4];
+    private static readonly Dictionary<(Font Font, int Size), SizedFont> Fonts = new();
 
     public void FillRect(Rect rect, Color color) => Draw2D.Rect(rect, color);
 
@@ -59,9 +64,9 @@ public sealed class DrawUIPainter : IUIPainter
 
     public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint)
     {
-        Rendering.Font rf = RenderFont(font);
         float px = size * scale, offset = (layout.LineHeight - size) / 2f * scale;
         IReadOnlyList<LaidGlyph> glyphs = layout.Glyphs;
+        Rendering.Font rf = RenderFont(font, px, glyphs);
         for (int i = 0; i < glyphs.Count; i++)
         {
             LaidGlyph g = glyphs[i];
@@ -91,12 +96,34 @@ public sealed class DrawUIPainter : IUIPainter
         if (clips.Count > 0) Draw2D.BeginClip(clips[^1]);
     }
 
-    private Rendering.Font RenderFont(Font font)
+    /// <summary>The rasterised font for text drawn at <paramref name="px"/> pixels: the smallest size at least about
+    /// as large (the largest past it), with <paramref name="glyphs"/> in it.</summary>
+    private static Rendering.Font RenderFont(Font font, float px, IReadOnlyList<LaidGlyph> glyphs)
     {
-        if (fonts.TryGetValue(font, out Rendering.Font? rf)) return rf;
-        rf = Rendering.Font.FromFile(font.Path, Font.BaseSize, GlyphSet(font));
-        fonts[font] = rf;
-        return rf;
+        int bucket = SizeBuckets[^1];
+        foreach (int b in SizeBuckets)
+            if (px <= b * 1.1f) { bucket = b; break; }
+        if (!Fonts.TryGetValue((font, bucket), out SizedFont? sized))
+            Fonts[(font, bucket)] = sized = new SizedFont(font, bucket, bucket == Font.BaseSize ? GlyphSet(font) : ['?']);
+        if (bucket != Font.BaseSize)
+            for (int i = 0; i < glyphs.Count; i++)
+                if (Drawable(font, glyphs[i].Codepoint)) sized.Add(glyphs[i].Codepoint);
+        return sized.Get();
+    }
+
+    private sealed class SizedFont(Font font, int size, int[] initial)
+    {
+        private readonly SortedSet<int> codepoints = new(initial);
+        private Rendering.Font? loaded;
+
+        public void Add(int codepoint)
+        {
+            if (!codepoints.Add(codepoint)) return;
+            loaded?.Unload();
+            loaded = null;
+        }
+
+        public Rendering.Font Get() => loaded ??= Rendering.Font.FromFile(font.Path, size, [.. codepoints]);
     }
 
     private static readonly (int From, int To)[] Ranges =
@@ -110,8 +137,17 @@ public sealed class DrawUIPainter : IUIPainter
         var list = new List<int>();
         foreach (var (from, to) in Ranges)
             for (int c = from; c <= to; c++)
-                if (c < 127 || (font.HasGlyph(c) && !IsCombiningMark(c))) list.Add(c);
+                if (Drawable(font, c)) list.Add(c);
         return list.ToArray();
+    }
+
+    private static bool Drawable(Font font, int c)
+    {
+        if (c < 32) return false;
+        if (c < 127) return true;
+        foreach (var (from, to) in Ranges)
+            if (c >= from && c <= to) return font.HasGlyph(c) && !IsCombiningMark(c);
+        return false;
     }
 
     // Text is drawn glyph after glyph with no shaping: a mark meant to sit on the letter before it cannot be laid

@@ -97,9 +97,15 @@ public sealed partial class UIModule : EngineModule
         return sorted;
     }
 
+    // World-space canvases belong to the scene: they go under every screen canvas (a pop-up over a coin never
+    // covers the HUD), whatever their sorting orders.
     private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        int c = IsInWorld(b).CompareTo(IsInWorld(a));
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.Serial.CompareTo(b.Serial);
     };
+
+    private static bool IsInWorld(Canvas c) => c.RootCanvas.RenderMode == RenderMode.WorldSpace;
 }
