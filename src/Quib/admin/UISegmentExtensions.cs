@@ -130,7 +130,7 @@ public static class UISegmentExtensions
         if (type == typeof(long))
             return parent.AppendNumberInput(name, (long)Required(initialValue), InRange(long.MinValue, long.MaxValue), v => onChange((long)Math.Truncate(v)));
         if (type == typeof(float))
-            return parent.AppendNumberInput(name, (float)Required(initialValue), static v => float.IsFinite((float)v), v => onChange((float)v));
+            return parent.AppendNumberInput(name, Decimal((float)Required(initialValue)), static v => float.IsFinite((float)v), v => onChange((float)v));
         if (type == typeof(double)) return parent.AppendNumberInput(name, (double)Required(initialValue), static _ => true, v => onChange(v));
         if (type == typeof(DateTime)) return parent.AppendDateTimeInput(name, (DateTime)Required(initialValue), v => onChange(v));
         if (type == typeof(string)) return parent.AppendTextInput(name, (string?)initialValue, v => onChange(v));
@@ -142,6 +142,9 @@ public static class UISegmentExtensions
 
     // Integers out of the type's range would wrap: such text is refused like text that is no number.
     private static Func<double, bool> InRange(double min, double max) => v => Math.Truncate(v) >= min && Math.Truncate(v) <= max;
+
+    // A float row starts from the number the float's own shortest text says (0.15, not the widened 0.150000006).
+    private static double Decimal(float value) => double.Parse(value.ToShortestText(), CultureInfo.InvariantCulture);
 
     private static object Required(object? value) => value ?? throw new NullReferenceException("The input needs an initial value");
 

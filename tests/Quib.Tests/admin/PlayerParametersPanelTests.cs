@@ -65,6 +65,8 @@ public sealed class PlayerParametersPanelTests : IDisposable
         Assert.Equal(-9f, panel.defaultValues[19], 3);
         Assert.Equal([1f, 1f], panel.defaultValues.Skip(22));
         Assert.Equal(["7", "2", "0.2", "2500"], new[] { Field(0).Text, Field(1).Text, Field(3).Text, Field(11).Text });
+        // The pitch comes back from the rig's rotation as 15.000001; writing 15 gives that rotation again.
+        Assert.Equal(["0.6", "-9", "55", "15"], Enumerable.Range(18, 4).Select(i => Field(i).Text));
         Assert.True(View.cameraFollowToggle!.IsOn && View.interactiveCameraToggle!.IsOn);
         Assert.False(View.IsShown);
     }

@@ -72,8 +72,10 @@ public sealed class SegmentBuilderTests : IDisposable
         var got = new List<object?>();
         UISegment i = panel.AppendInput(typeof(int), "i", 1, got.Add)!;
         UISegment f = panel.AppendInput(typeof(float), "f", 0.1f, got.Add)!;
+        panel.AppendInput(typeof(float), "g", 1234.5677f, got.Add);
         Show();
         Assert.Contains("0.1", ui.Texts);
+        Assert.Contains("1234.5677", ui.Texts);   // not the widened 1234.5677490234375
         ui.TypeInto(Field(i), "-3.9");
         Assert.Equal(-3, got[^1]);
         ui.TypeInto(Field(i), "", oneFrame: true);

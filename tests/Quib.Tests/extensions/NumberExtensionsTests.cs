@@ -70,6 +70,24 @@ public class NumberExtensionsTests
     [InlineData(1.23456f, 3, 1.235f)]
     public void FloatRound_HalfToEven(float v, int places, float expected) => Assert.Equal(expected, v.Round(places));
 
+    [Theory]
+    [InlineData(0.1f, 0, "0.1")]
+    [InlineData(1234.5677f, 0, "1234.5677")]
+    [InlineData(-2.5e-7f, 0, "-2.5E-07")]
+    [InlineData(15.000001f, 1, "15")]           // kept in another form that gives 15.000001 back for 15
+    [InlineData(15.000001f, 2, "15.000001")]    // nothing shorter reads back
+    [InlineData(0.30000001f, 1, "0.3")]
+    public void FloatShortestText_ReadsBackAsTheValue(float value, int road, string expected)
+    {
+        Func<float, float>? readBack = road switch
+        {
+            1 => x => MathF.Abs(x - value) < 1e-5f ? value : x,
+            2 => x => x + 1f,
+            _ => null,
+        };
+        Assert.Equal(expected, value.ToShortestText(readBack));
+    }
+
     [Fact]
     public void FloatRound_RejectsNegativePlaces_CeilRoundsUp()
     {

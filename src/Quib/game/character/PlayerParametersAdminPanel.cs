@@ -32,8 +32,9 @@ public sealed class PlayerParametersAdminPanel : Behaviour
 
     private Value[] values = [];
 
-    /// <summary>One edited value: how it is read and how it is written.</summary>
-    private readonly record struct Value(Func<float> Get, Action<float> Set);
+    /// <summary>One edited value: how it is read and how it is written; for a value kept in another form, what a
+    /// written number reads back as.</summary>
+    private readonly record struct Value(Func<float> Get, Action<float> Set, Func<float, float>? ReadBack = null);
 
     protected override void Start()
     {
@@ -47,7 +48,7 @@ public sealed class PlayerParametersAdminPanel : Behaviour
         {
             if (inputs[i] is not { } field) continue;
             Value v = values[i];
-            field.SetTextWithoutNotify(v.Get().ToString(CultureInfo.InvariantCulture));
+            field.SetTextWithoutNotify(v.Get().ToShortestText(v.ReadBack));
             field.OnValueChanged.AddListener(text => Apply(v, text));
         }
         Bind(view.cameraFollowToggle, values[22]);
@@ -103,7 +104,7 @@ public sealed class PlayerParametersAdminPanel : Behaviour
             new(() => cameraHeightTransform?.LocalPosition.Y ?? 0f, SetHeight),
             new(() => cameraDistanceTransform?.LocalPosition.Z ?? 0f, SetDistance),
             new(() => camera?.FieldOfView ?? 0f, v => { if (camera is not null) camera.FieldOfView = v; }),
-            new(() => cameraAngleTransform?.EulerAngles.X ?? 0f, SetPitch),
+            new(() => cameraAngleTransform?.EulerAngles.X ?? 0f, SetPitch, PitchReadBack),
             new(() => cameraController?.turnCameraTowardMovementDirection == true ? 1f : 0f,
                 v => { if (cameraController is not null) cameraController.turnCameraTowardMovementDirection = v > 0f; }),
             new(() => cameraTouchControl?.Enabled == true ? 1f : 0f,
@@ -132,6 +133,10 @@ public sealed class PlayerParametersAdminPanel : Behaviour
         for (Transform? up = t.Parent; up is not null; up = up.Parent)
             up.GameObject.GetComponent<MotionSmoothing>()?.SetRestPosition(t, local);
     }
+
+    // The pitch is kept in a rotation: a typed angle reads back through it.
+    private float PitchReadBack(float x) =>
+        cameraAngleTransform is { } t ? QuaternionX.ToEuler(QuaternionX.Euler(t.EulerAngles with { X = x })).X : x;
 
     private void SetPitch(float x)
     {
