@@ -12,8 +12,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // A terminate signal (a session ending, a service manager) quits as the window's close button does, so the
-        // leaving-app actions run and what was set is saved; registered first so that no early signal kills outright.
+        // Ctrl+C, a closed terminal, Ctrl+\ and a terminate signal (a session ending, a service manager) quit as the
+        // window's close button does, so the leaving-app actions run and what was set is saved; registered first so
+        // that no early signal kills outright.
+        using PosixSignalRegistration? interrupt = TryRegister(PosixSignal.SIGINT, OnTerminate);
+        using PosixSignalRegistration? hangUp = TryRegister(PosixSignal.SIGHUP, OnTerminate);
+        using PosixSignalRegistration? quit = TryRegister(PosixSignal.SIGQUIT, OnTerminate);
         using PosixSignalRegistration? term = TryRegister(PosixSignal.SIGTERM, OnTerminate);
         DesktopOptions options;
         try

@@ -67,17 +67,31 @@ public static partial class DesktopProcess
     }
 
     /// <summary>Sends SIGTERM to the program itself (not to an xvfb-run in front of it, which would leave it running).</summary>
-    public static void Terminate(Running run, TimeSpan timeout)
+    public static void Terminate(Running run, TimeSpan timeout) => Signal(run, 15, timeout);
+
+    /// <summary>Sends <paramref name="signal"/> (its Linux number) to the program itself.</summary>
+    public static void Signal(Running run, int signal, TimeSpan timeout)
     {
-        int pid = run.Process.Id;
-        if (Display == DisplayKind.Xvfb)
-        {
-            var waited = Stopwatch.StartNew();
-            int? found;
-            while ((found = FindProgram(run.Process.Id)) is null && !run.Process.HasExited && waited.Elapsed < timeout) Thread.Sleep(20);
-            pid = found ?? throw new InvalidOperationException("The program below xvfb-run was not found");
-        }
-        if (kill(pid, 15) != 0) throw new InvalidOperationException($"kill({pid}, SIGTERM) failed: errno {Marshal.GetLastPInvokeError()}");
+        int pid = ProgramOf(run, timeout);
+        if (kill(pid, signal) != 0) throw new InvalidOperationException($"kill({pid}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>The X display the program draws on (the one xvfb-run made for it, or this process's).</summary>
+    public static string DisplayOf(Running run, TimeSpan timeout)
+    {
+        if (Display != DisplayKind.Xvfb) return Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        string[] environment = File.ReadAllText($"/proc/{ProgramOf(run, timeout)}/environ").Split('\0');
+        string? display = Array.Find(environment, e => e.StartsWith("DISPLAY=", StringComparison.Ordinal));
+        return display?["DISPLAY=".Length..] ?? throw new InvalidOperationException("The program has no DISPLAY");
+    }
+
+    private static int ProgramOf(Running run, TimeSpan timeout)
+    {
+        if (Display != DisplayKind.Xvfb) return run.Process.Id;
+        var waited = Stopwatch.StartNew();
+        int? found;
+        while ((found = FindProgram(run.Process.Id)) is null && !run.Process.HasExited && waited.Elapsed < timeout) Thread.Sleep(20);
+        return found ?? throw new InvalidOperationException("The program below xvfb-run was not found");
     }
 
     public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Storage;
 
 namespace Quib.Desktop.Tests;
@@ -41,5 +42,45 @@ public sealed class QuitRoadsTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.StartsWith("anon", new PrefsStore(Prefs).GetString("game.install_id"));
+    }
+
+    // Ctrl+C, a closed terminal, Ctrl+\ and a terminate signal, by their Linux numbers.
+    [WindowTheory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(15)]
+    public void QuitSignal_SavesWhatWasSetJustBefore_AndExitsCleanly(int signal)
+    {
+        DesktopProcess.Running run = DesktopProcess.Start(["--data-dir", dir]);
+        var waited = Stopwatch.StartNew();
+        while (!LobbyIsUp() && !run.Process.HasExited && waited.Elapsed < Patience) Thread.Sleep(100);
+        Assert.True(LobbyIsUp(), "the lobby did not open");
+        Assert.Equal(0, new PrefsStore(Prefs).GetInt("active_level_index"));
+
+        // The lobby's next-level button, held for a few frames: the choice is kept in memory until the next save.
+        Xdotool(DesktopProcess.DisplayOf(run, Patience), "search", "--sync", "--name", "^Quib$",
+            "mousemove", "--window", "%1", "955", "570", "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
+        DesktopProcess.Signal(run, signal, Patience);
+        DesktopProcess.Result result = DesktopProcess.Wait(run, Patience);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var saved = new PrefsStore(Prefs);
+        Assert.Equal(0, saved.GetInt("game.session.dirty", -1));
+        Assert.Equal(1, saved.GetInt("active_level_index"));
+    }
+
+    // The lobby's opening is counted in the store it saves as it opens.
+    private bool LobbyIsUp() =>
+        File.Exists(Prefs) && new PrefsStore(Prefs).GetString("game.ta.lifetime_activity_counts").Contains("S-Lobby", StringComparison.Ordinal);
+
+    private static void Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using Process p = Process.Start(psi)!;
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(Patience) && p.ExitCode == 0, $"xdotool failed: {error}");
     }
 }
