@@ -50,6 +50,14 @@ public sealed class WebRequest : IDisposable
     /// <summary>Keep the answer body in <see cref="DownloadedData"/>; when false the body is not read.</summary>
     public bool DownloadToMemory { get; set; }
 
+    /// <summary>Default of <see cref="MaxDownloadBytes"/>: 4 MiB.</summary>
+    public const int DefaultMaxDownloadBytes = 4 * 1024 * 1024;
+
+    /// <summary>Largest answer body kept, in bytes (default <see cref="DefaultMaxDownloadBytes"/>): a larger one
+    /// ends the exchange as a <see cref="WebRequestResult.DataProcessingError"/> naming the limit, with no body, as
+    /// soon as it is seen (before reading when its Content-Length says so).</summary>
+    public int MaxDownloadBytes { get; set; } = DefaultMaxDownloadBytes;
+
     /// <summary>True once the exchange ended and its outcome is readable (main thread).</summary>
     public bool IsDone { get; private set; }
 
@@ -171,7 +179,7 @@ public sealed class WebRequest : IDisposable
             outcome = outcome with { Code = (long)response.StatusCode, Headers = HeadersOf(response) };
             try
             {
-                if (DownloadToMemory) outcome = outcome with { Body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false) };
+                if (DownloadToMemory) outcome = outcome with { Body = await AnswerBody.ReadAsync(response.Content, MaxDownloadBytes, token).ConfigureAwait(false) };
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
             {

@@ -25,7 +25,10 @@ public class EngineWebRequestWebCall : WebCallBase, IWebCall
         IEnumerable<KeyValuePair<string, string>>? headers, bool compressReqBody)
     {
         _method = method ?? "GET";
-        Request = new WebRequest(url ?? string.Empty, _method) { Timeout = TimeoutSeconds(timeoutMs), DownloadToMemory = true };
+        Request = new WebRequest(url ?? string.Empty, _method)
+        {
+            Timeout = TimeoutSeconds(timeoutMs), DownloadToMemory = true, MaxDownloadBytes = HttpUtils.MaxJsonAnswerBytes,
+        };
         if (content is not null)
         {
             Request.UploadData = PrepareBody(content, compressReqBody, "http.exec.all.init_req");

@@ -52,7 +52,7 @@ public class HttpClientWebCall : WebCallBase, IWebCall
             response = await client!.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             if (responseReadType == ResponseReadType.None) return;
-            byte[] body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            byte[] body = await AnswerBody.ReadAsync(response.Content, HttpUtils.MaxJsonAnswerBytes, cts.Token).ConfigureAwait(false);
             bytesRead = body.Length;
             KeepBody(body, responseReadType);
         }

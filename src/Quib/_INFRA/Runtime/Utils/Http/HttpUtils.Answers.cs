@@ -7,7 +7,8 @@ namespace Tarvox.Tarvlib;
 
 public static partial class HttpUtils
 {
-    /// <summary>Largest JSON answer parsed, in UTF-8 bytes.</summary>
+    /// <summary>Largest answer body either web-call backend reads, in bytes (so also the largest JSON answer
+    /// parsed).</summary>
     public const int MaxJsonAnswerBytes = 4 * 1024 * 1024;
 
     /// <summary>Deepest nesting of a JSON answer.</summary>
