@@ -14,6 +14,10 @@ public static class IntExtensions
         return text + (num % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
     }
 
+    /// <summary>The count after this one: one more, staying at <see cref="int.MaxValue"/> once there (a stored counter
+    /// that wrapped would turn negative).</summary>
+    public static int NextCount(this int count) => count == int.MaxValue ? count : count + 1;
+
     /// <summary>Whether the value lies between the bounds, both included, in either order.</summary>
     public static bool IsBetween(this int testValue, int minBound, int maxBound) =>
         testValue >= Math.Min(minBound, maxBound) && testValue <= Math.Max(minBound, maxBound);

@@ -85,12 +85,12 @@ public static class TarvoxPrefs
     public static void SetEnum<T>(string name, T value) where T : struct, Enum =>
         Store.SetInt(EnumPrefix + name, Convert.ToInt32(value, CultureInfo.InvariantCulture));
 
-    /// <summary>Stores the int at key plus one and returns the value before (0 for a new key).</summary>
+    /// <summary>Stores the int at key plus one (staying at the maximum) and returns the value before (0 for a new key).</summary>
     public static int Increment(string key)
     {
         PrefsStore store = Store;
         int value = store.GetInt(key, 0);
-        store.SetInt(key, value + 1);
+        store.SetInt(key, value.NextCount());
         return value;
     }
 

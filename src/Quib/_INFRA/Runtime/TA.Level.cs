@@ -161,17 +161,17 @@ public static partial class TA
             string l = SafeAnalyticsKey(info.LevelId);
 
             int totalN = TarvoxPrefs.GetInt(e);
-            TarvoxPrefs.SetInt(e, totalN + 1);
+            TarvoxPrefs.SetInt(e, totalN.NextCount());
             int levelN = 0;
             if (l.Length > 0)
             {
                 levelN = TarvoxPrefs.GetInt(e + l);
-                TarvoxPrefs.SetInt(e + l, levelN + 1);
+                TarvoxPrefs.SetInt(e + l, levelN.NextCount());
             }
             // A level counts as new at its first event; events without a level id are not levels at all.
             string uniqKey = "ta_events.uniq" + e;
             int uniqLevelCnt = TarvoxPrefs.GetInt(uniqKey);
-            if (levelN == 0 && l.Length > 0) TarvoxPrefs.SetInt(uniqKey, ++uniqLevelCnt);
+            if (levelN == 0 && l.Length > 0) TarvoxPrefs.SetInt(uniqKey, uniqLevelCnt = uniqLevelCnt.NextCount());
 
             Dictionary<string, object?>? distinct = null;
             string g = SafeAnalyticsKey(info.GameMode);
@@ -211,7 +211,7 @@ public static partial class TA
         if (TarvoxPrefs.GetInt(flagKey) == 0)
         {
             TarvoxPrefs.SetInt(flagKey, 1);
-            TarvoxPrefs.SetInt(countKey, TarvoxPrefs.GetInt(countKey) + 1);
+            TarvoxPrefs.SetInt(countKey, TarvoxPrefs.GetInt(countKey).NextCount());
         }
         return TarvoxPrefs.GetInt(countKey);
     }

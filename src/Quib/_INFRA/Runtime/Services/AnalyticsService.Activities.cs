@@ -135,8 +135,8 @@ public partial class AnalyticsService
             CurrActivityNum = LifetimeStarts();
 
             activityCounts[next.FullName] = activityCounts.GetValueOrDefault(next.FullName, 1) + 1;
-            LifetimeActivityCounts?.SetValue(next.FullName, LifetimeActivityCounts.GetValue(next.FullName) + 1);
-            if (popCount == 0) LifetimeActivityStartNum?.SetValue(next.FullName, LifetimeActivityStartNum.GetValue(next.FullName) + 1);
+            LifetimeActivityCounts?.SetValue(next.FullName, LifetimeActivityCounts.GetValue(next.FullName).NextCount());
+            if (popCount == 0) LifetimeActivityStartNum?.SetValue(next.FullName, LifetimeActivityStartNum.GetValue(next.FullName).NextCount());
             next.LifetimeStartNum = LifetimeActivityStartNum?.GetValue(next.FullName) ?? popCount;
 
             EndActivity(currActivity, next, startRealTime, startScreenTime, lastAction, prevArgs, nextArgs, contextAge, oldActivityId);
@@ -339,7 +339,7 @@ public partial class AnalyticsService
 
         string counterKey = "pa_" + inter.activity + "_" + inter.area + "_" + inter.intent + "_" + inter.GetInfo();
         int cumulative = TarvoxPrefs.GetInt(counterKey);
-        TarvoxPrefs.SetInt(counterKey, cumulative + 1);
+        TarvoxPrefs.SetInt(counterKey, cumulative.NextCount());
         inter.it_cum_cnt = cumulative;
         inter.activity_n = (currActivity?.Count ?? 1) - 1;
 

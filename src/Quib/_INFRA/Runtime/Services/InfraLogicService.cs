@@ -55,7 +55,7 @@ public partial class InfraLogicService : ServiceBase
         if (!FirstRunUnixTimeMsState.ValueSet) FirstRunUnixTimeMsState.Value = TimeUtils.StartUnixTimeMs;
         InstallLocalDateOnly = TimeUtils.UnixEpochStartDateTime.AddMilliseconds(FirstRunUnixTimeMsState.Value).ToLocalTime().Date;
         CurrentRunNumber = _runsSeenState.Value;
-        _runsSeenState.Value = CurrentRunNumber + 1;
+        _runsSeenState.Value = CurrentRunNumber.NextCount();
         CurrRunId = StringUtils.GenGuid();
         TServices.RunAfterPreInitOf<ICrashlyticsService>((crashReports, result) =>
         {
@@ -116,7 +116,7 @@ public partial class InfraLogicService : ServiceBase
         lock (gate)
         {
             int n = counter.Value;
-            counter.Value = n + 1;
+            counter.Value = n.NextCount();
             // Straight into the store from any thread: a store saved now never holds a number below one in use.
             counter.PersistFromMainThread();
             return n;

@@ -241,7 +241,7 @@ public class SessionService : ServiceBase
             cumulativePastSessionsDurationInThisRun += prevSessionDuration.Value;
         }
         SessionStartTime = firstOfRun ? 0f : TimeUtils.RealtimeSinceStartup;
-        sessionsSeen!.Value += 1;
+        sessionsSeen!.Value = sessionsSeen.Value.NextCount();
         CurrSessionID = StringUtils.GenGuid();
         CurrSessionTsMs = TimeUtils.UnixTimeMs;
         sessionInRun++;
@@ -280,7 +280,7 @@ public class SessionService : ServiceBase
     {
         focusStartTime = firstOfRun ? 0f : TimeUtils.RealtimeSinceStartup;
         currFocusNumInRun++;
-        focusNumSeen!.Value += 1;
+        focusNumSeen!.Value = focusNumSeen.Value.NextCount();
         CurrFocusID = StringUtils.GenGuid();
         CurrFocusTsMs = TimeUtils.UnixTimeMs;
         focusFrameCountStart = Host.Current?.Time.FrameCount ?? 0;

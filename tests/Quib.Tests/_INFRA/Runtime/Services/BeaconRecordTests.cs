@@ -226,4 +226,22 @@ public sealed class BeaconRecordTests
         Assert.Equal(1, second.GetRecordNumAndAdvance());
         Assert.Equal(1767225600000, second.FirstRunUnixTimeMsState!.Value);
     }
+
+    [Fact]
+    public void StoredCounters_AtTheMaximum_StayThere_ThroughTheNextRuns()
+    {
+        string[] counters = ["game.runs_seen", "game.sessions_seen", "game.FocusService.focus_num_seen", "game.records_sent", "game.transmits_sent"];
+        using var w = new AnalyticsWorld(beforeStart: () =>
+        {
+            foreach (string key in counters) TarvoxPrefs.SetInt(key, int.MaxValue);
+        });
+        w.Restart();
+
+        InfraLogicService identity = TServices.Get<InfraLogicService>();
+        Assert.Equal(int.MaxValue, identity.CurrentRunNumber);
+        Assert.Equal(int.MaxValue - 1, TServices.Get<SessionService>().CurrSessionNumber);
+        Assert.Equal(int.MaxValue, identity.GetRecordNumAndAdvance());
+        Assert.Equal(int.MaxValue, identity.GetRecordNumAndAdvance());
+        Assert.All(counters, key => Assert.Equal((key, int.MaxValue), (key, TarvoxPrefs.GetInt(key))));
+    }
 }
