@@ -48,20 +48,23 @@ public partial class DeviceInfo
                 string? file = folder is null ? null : Path.Combine(folder, DeviceIdFileName);
                 try
                 {
-                    if (file is not null && File.Exists(file) && File.ReadAllText(file).Trim() is { Length: 32 } stored
-                        && stored.All(char.IsAsciiHexDigitLower))
-                        return deviceId = stored;
+                    if (file is not null && File.Exists(file))
+                    {
+                        if (File.ReadAllText(file).Trim() is { Length: 32 } stored && stored.All(char.IsAsciiHexDigitLower))
+                            return deviceId = stored;
+                        Log.Warning($"The device id in {file} is not one (a write cut short?): a new id is made");
+                    }
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"The device id in {file} could not be read ({e.Message}): a new id is made");
+                }
 
                 string made = Guid.NewGuid().ToString("N");
                 try
                 {
-                    if (file is not null)
-                    {
-                        Directory.CreateDirectory(folder!);
-                        File.WriteAllText(file, made);
-                    }
+                    // Written whole or not at all, as the prefs store is: a full disk leaves no empty id file behind.
+                    if (file is not null) Storage.AtomicFile.Write(file, fs => fs.Write(System.Text.Encoding.ASCII.GetBytes(made)));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

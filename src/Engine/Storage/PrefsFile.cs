@@ -14,37 +14,29 @@ internal static class PrefsFile
     private const int HeaderSize = 5;
     private const int TrailerSize = 8 + 32;
 
-    public static void WriteAtomic(string path, KeyValuePair<string, PrefsEntry>[] entries)
+    public static void WriteAtomic(string path, KeyValuePair<string, PrefsEntry>[] entries) => AtomicFile.Write(path, fs =>
     {
-        string dir = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        fs.Write(Magic);
+        fs.WriteByte(Version);
+        using var sha = SHA256.Create();
+        using (var hashing = new CryptoStream(fs, sha, CryptoStreamMode.Write, leaveOpen: true))
+        using (var w = new BinaryWriter(hashing, Encoding.UTF8, leaveOpen: true))
         {
-            fs.Write(Magic);
-            fs.WriteByte(Version);
-            using var sha = SHA256.Create();
-            using (var hashing = new CryptoStream(fs, sha, CryptoStreamMode.Write, leaveOpen: true))
-            using (var w = new BinaryWriter(hashing, Encoding.UTF8, leaveOpen: true))
+            w.Write(entries.Length);
+            foreach (var (key, e) in entries)
             {
-                w.Write(entries.Length);
-                foreach (var (key, e) in entries)
-                {
-                    w.Write(key);
-                    w.Write((byte)e.Kind);
-                    if (e.Kind == PrefsKind.String) w.Write(e.Text!);
-                    else w.Write(e.Bits);
-                }
+                w.Write(key);
+                w.Write((byte)e.Kind);
+                if (e.Kind == PrefsKind.String) w.Write(e.Text!);
+                else w.Write(e.Bits);
             }
-            long payload = fs.Position - HeaderSize;
-            Span<byte> trailer = stackalloc byte[TrailerSize];
-            BitConverter.TryWriteBytes(trailer, payload);
-            sha.Hash!.CopyTo(trailer[8..]);
-            fs.Write(trailer);
-            fs.Flush(flushToDisk: true);
         }
-        File.Move(tmp, path, overwrite: true);
-    }
+        long payload = fs.Position - HeaderSize;
+        Span<byte> trailer = stackalloc byte[TrailerSize];
+        BitConverter.TryWriteBytes(trailer, payload);
+        sha.Hash!.CopyTo(trailer[8..]);
+        fs.Write(trailer);
+    });
 
     /// <exception cref="InvalidDataException">The file is not a whole store.</exception>
     public static List<KeyValuePair<string, PrefsEntry>> Read(string path)
@@ -83,12 +75,16 @@ internal static class PrefsFile
         catch (FormatException e) { throw new InvalidDataException(e.Message); }
     }
 
-    /// <summary>Moves an unreadable file to the first free "&lt;path&gt;.corrupt-&lt;n&gt;"; null when it cannot.</summary>
+    /// <summary>Highest n of a set-aside copy.</summary>
+    public const int MaxAsideCopies = 9_999;
+
+    /// <summary>Moves an unreadable file to the first free "&lt;path&gt;.corrupt-&lt;n&gt;"; with every n taken, over the
+    /// oldest copy (with a warning), so the latest damaged file is always kept. Null when it cannot be moved.</summary>
     public static string? MoveAside(string path)
     {
-        for (int n = 1; n < 10_000; n++)
+        for (int n = 1; n <= MaxAsideCopies; n++)
         {
-            string target = $"{path}.corrupt-{n}";
+            string target = AsideName(path, n);
             if (File.Exists(target)) continue;
             try
             {
@@ -102,13 +98,26 @@ internal static class PrefsFile
                 return null;
             }
         }
-        return null;
+        string oldest = Enumerable.Range(1, MaxAsideCopies).Select(n => AsideName(path, n)).MinBy(File.GetLastWriteTimeUtc)!;
+        try
+        {
+            File.Move(path, oldest, overwrite: true);
+            Log.Warning($"All {MaxAsideCopies} set-aside copies of {path} are taken: the oldest, {oldest}, is replaced");
+            return oldest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not move {path} aside over {oldest}: {e.Message}");
+            return null;
+        }
     }
+
+    private static string AsideName(string path, int n) => $"{path}.corrupt-{n}";
 
     /// <summary>Removes the temporary file of a save that never finished.</summary>
     public static void DeleteStaleTemp(string path)
     {
-        try { File.Delete(path + ".tmp"); }
+        try { File.Delete(AtomicFile.TempOf(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

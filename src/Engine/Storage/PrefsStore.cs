@@ -5,7 +5,7 @@ namespace Engine.Storage;
 /// <see cref="Save"/>. Sets never touch the disk. Thread-safe: any thread may read, write or save.
 /// A save is atomic (temporary file in the same folder, flushed to disk, renamed over the old file), so the file on
 /// disk always holds one whole saved state. An unreadable file is logged, moved aside as "&lt;name&gt;.corrupt-&lt;n&gt;"
-/// and the store starts empty.
+/// (over the oldest copy once all 9,999 names are taken) and the store starts empty.
 /// </summary>
 public sealed partial class PrefsStore
 {

@@ -93,6 +93,35 @@ public sealed class DeviceInfoTests
         Assert.NotEqual(ReadMachineId(), id);
     }
 
+    [Fact]
+    public void DeviceId_IsWrittenWholeOrNotAtAll_SoAFullDiskLeavesTheFileAsItWas()
+    {
+        string folder = TestDataFolder.NewFolder();
+        string file = Path.Combine(folder, DeviceInfo.DeviceIdFileName);
+        File.WriteAllBytes(file, []);
+        // The write's disk is full: its temporary file is the full device.
+        File.CreateSymbolicLink(file + ".tmp", "/dev/full");
+        using (var log = new LogCapture())
+        using (var full = new Host(new HostOptions { DataDirectory = folder }))
+        {
+            Assert.Matches("^[0-9a-f]{32}$", full.Device.DeviceUniqueIdentifier);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith($"The device id could not be stored in {file}"));
+        }
+        Assert.Equal(0, new FileInfo(file).Length);
+        Assert.False(File.Exists(file + ".tmp"));
+
+        string id;
+        using (var log = new LogCapture())
+        using (var room = new Host(new HostOptions { DataDirectory = folder }))
+        {
+            id = room.Device.DeviceUniqueIdentifier;
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith($"The device id in {file} is not one"));
+        }
+        using var next = new Host(new HostOptions { DataDirectory = folder });
+        Assert.Equal(id, next.Device.DeviceUniqueIdentifier);
+        Assert.Equal(id, File.ReadAllText(file));
+    }
+
     private static string? ReadMachineId() =>
         File.Exists("/etc/machine-id") ? File.ReadAllText("/etc/machine-id").Trim() : null;
 

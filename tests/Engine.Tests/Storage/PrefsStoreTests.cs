@@ -88,6 +88,31 @@ public sealed class PrefsStoreTests
         Assert.Equal(1, new PrefsStore(FilePath).GetInt("fresh"));
     }
 
+    [Fact]
+    public void UnreadableFile_WithEverySetAsideNameTaken_ReplacesTheOldestCopy()
+    {
+        var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        for (int n = 1; n <= 9_999; n++)
+        {
+            string copy = $"{FilePath}.corrupt-{n}";
+            File.WriteAllText(copy, "earlier damage " + n);
+            File.SetLastWriteTimeUtc(copy, start.AddMinutes(n == 5 ? -1 : n));
+        }
+        byte[] bad = "<xml>not a store</xml>"u8.ToArray();
+        File.WriteAllBytes(FilePath, bad);
+
+        using var log = new LogCapture();
+        var reopened = new PrefsStore(FilePath);
+        reopened.SetInt("fresh", 1);
+        reopened.Save();
+
+        Assert.Equal(bad, File.ReadAllBytes(FilePath + ".corrupt-5"));
+        Assert.Equal("earlier damage 6", File.ReadAllText(FilePath + ".corrupt-6"));
+        Assert.Equal(9_999, Directory.GetFiles(folder, "*.corrupt-*").Length);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(FilePath + ".corrupt-5") && l.Message.Contains("replaced"));
+        Assert.Equal(1, new PrefsStore(FilePath).GetInt("fresh"));
+    }
+
     private static byte[] Flip(byte[] data, int at)
     {
         byte[] copy = (byte[])data.Clone();
