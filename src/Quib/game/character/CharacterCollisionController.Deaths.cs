@@ -45,13 +45,23 @@ public sealed partial class CharacterCollisionController
         Vector3 local = cameraRoot?.LocalPosition ?? Vector3.Zero;
         Vector3 world = cameraRoot?.Position ?? Vector3.Zero;
         TakeDamage("water");
-        float progress = 0f;
-        while (progress < 1f)
+        // The motion smoothing would put the rig back on the sinking character after every frame.
+        MotionSmoothing? smoothing = GetComponent<MotionSmoothing>();
+        if (cameraRoot is not null) smoothing?.SetHeld(cameraRoot, true);
+        try
         {
-            await Host.Tasks.NextFrame(token);
-            // The camera stays where the character went under while the character sinks on.
-            if (cameraRoot is not null) cameraRoot.Position = world;
-            progress += deathAnimationTime > 0f ? Host.Time.DeltaTime / deathAnimationTime : 1f;
+            float progress = 0f;
+            while (progress < 1f)
+            {
+                await Host.Tasks.NextFrame(token);
+                // The camera stays where the character went under while the character sinks on.
+                if (cameraRoot is not null) cameraRoot.Position = world;
+                progress += deathAnimationTime > 0f ? Host.Time.DeltaTime / deathAnimationTime : 1f;
+            }
+        }
+        finally
+        {
+            if (cameraRoot is not null) smoothing?.SetHeld(cameraRoot, false);
         }
         if (cameraRoot is not null) cameraRoot.LocalPosition = local;
         ResetPlayer(true);

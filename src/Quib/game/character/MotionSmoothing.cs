@@ -15,12 +15,14 @@ public sealed class MotionSmoothing : Behaviour
     public List<Transform> targets = new();
 
     private Vector3[] restPositions = [];
+    private bool[] held = [];
     private Vector3 beforeStep;
     private bool stepped;
 
     protected override void Start()
     {
         restPositions = new Vector3[targets.Count];
+        held = new bool[targets.Count];
         for (int i = 0; i < targets.Count; i++) restPositions[i] = targets[i].LocalPosition;
         beforeStep = Transform.Position;
     }
@@ -30,6 +32,13 @@ public sealed class MotionSmoothing : Behaviour
     {
         int at = targets.IndexOf(target);
         if (at >= 0 && at < restPositions.Length) restPositions[at] = localPosition;
+    }
+
+    /// <summary>Leaves a target where other code puts it (true) or smooths it again from its resting place (false).</summary>
+    public void SetHeld(Transform target, bool hold)
+    {
+        int at = targets.IndexOf(target);
+        if (at >= 0 && at < held.Length) held[at] = hold;
     }
 
     // Runs before the step's physics: the position the step starts from.
@@ -46,6 +55,7 @@ public sealed class MotionSmoothing : Behaviour
         Vector3 shown = Vector3.Lerp(beforeStep, after, Host.Time.FixedStepFraction);
         // A jump of more than a few units is a teleport (a respawn): show it at once.
         Vector3 offset = Vector3.DistanceSquared(beforeStep, after) > 25f ? Vector3.Zero : Transform.InverseTransformVector(shown - after);
-        for (int i = 0; i < targets.Count; i++) targets[i].LocalPosition = restPositions[i] + offset;
+        for (int i = 0; i < targets.Count; i++)
+            if (!held[i]) targets[i].LocalPosition = restPositions[i] + offset;
     }
 }

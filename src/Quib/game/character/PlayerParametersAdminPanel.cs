@@ -102,7 +102,7 @@ public sealed class PlayerParametersAdminPanel : Behaviour
             Field(() => c!.dashSpeedUp, v => c!.dashSpeedUp = v),
             Field(() => c!.dashDuration, v => c!.dashDuration = v),
             new(() => cameraHeightTransform?.LocalPosition.Y ?? 0f, SetHeight),
-            new(() => cameraDistanceTransform?.LocalPosition.Z ?? 0f, SetDistance),
+            new(() => RestingPlace(cameraDistanceTransform).Z, SetDistance),
             new(() => camera?.FieldOfView ?? 0f, v => { if (camera is not null) camera.FieldOfView = v; }),
             new(() => cameraAngleTransform?.EulerAngles.X ?? 0f, SetPitch, PitchReadBack),
             new(() => cameraController?.turnCameraTowardMovementDirection == true ? 1f : 0f,
@@ -137,6 +137,10 @@ public sealed class PlayerParametersAdminPanel : Behaviour
     // The pitch is kept in a rotation: a typed angle reads back through it.
     private float PitchReadBack(float x) =>
         cameraAngleTransform is { } t ? QuaternionX.ToEuler(QuaternionX.Euler(t.EulerAngles with { X = x })).X : x;
+
+    // The camera may stand pulled in before scenery: the panel shows and edits where it rests.
+    private static Vector3 RestingPlace(Transform? t)
+        => t?.GetComponent<CameraDistanceRaycaster>()?.RestLocalPosition ?? t?.LocalPosition ?? Vector3.Zero;
 
     private void SetPitch(float x)
     {

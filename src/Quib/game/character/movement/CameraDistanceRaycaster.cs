@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Ketrim;
+
+/// <summary>
+/// Keeps the camera out of the scenery: after every frame (after the rig has turned and the character's motion
+/// smoothing has placed it) a sphere that holds the camera's near plane is swept from the look target (the camera's
+/// parent, the rig) toward the camera's resting place; the camera stands just before the first hit, at once when it has
+/// to come in and easing back out when the way clears. The sweep meets the colliders on <see cref="layerMask"/>
+/// (triggers never) and, by their mesh bounds, the renderers on those layers that have no collider on themselves or
+/// above them (tree crowns, buildings, clouds); the character under <see cref="ignoreRoot"/> is never met. Water
+/// volumes (renderers on <see cref="waterLayerMask"/>) stop the sweep at their surface, and the look target does not
+/// follow the character below a water surface, so the camera never looks from under the water. Only the camera's
+/// position changes, never its rotation, so the directions that the character's input follows stay the rig's.
+/// Main thread, after every frame.
+/// </summary>
+[ExecutionOrder(1100)]
+public sealed partial class CameraDistanceRaycaster : Behaviour
+{
+    /// <summary>Layers whose colliders, and whose renderers without colliders, keep the camera out.</summary>
+    public LayerMask layerMask = new(1 << Layers.Default);
+
+    /// <summary>Layers of the water volumes whose surface the camera stays above.</summary>
+    public LayerMask waterLayerMask = new(1 << Layers.Water);
+
+    /// <summary>The character: its colliders and renderers never push the camera.</summary>
+    public Transform? ignoreRoot;
+
+    /// <summary>Extra room (u) between the camera's near plane and what it keeps out of.</summary>
+    public float padding = 0.05f;
+
+    /// <summary>How fast the camera eases back out when the way clears (fraction of the remaining way per second).</summary>
+    public float easeOutRate = 4f;
+
+    private readonly List<Collider> ignored = new();
+    private Transform tr = null!;
+    private Camera? cam;
+    private Vector3 restLocalPosition;
+    private Vector3 placedLocalPosition;
+    private float currentDistance = float.NaN;
+
+    /// <summary>Where the camera stands, in its parent's space, when nothing is in the way.</summary>
+    public Vector3 RestLocalPosition => restLocalPosition;
+
+    /// <summary>The distance from the look target the camera stands at now (u).</summary>
+    public float CurrentDistance => currentDistance;
+
+    protected override void Awake()
+    {
+        tr = Transform;
+        cam = GetComponent<Camera>();
+        restLocalPosition = placedLocalPosition = tr.LocalPosition;
+    }
+
+    protected override void Start()
+    {
+        if (ignoreRoot is not null) ignored.AddRange(ignoreRoot.GetComponentsInChildren<Collider>(includeInactive: true));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (tr.Parent is not { } pivotTransform) return;
+        // A live edit of the camera's place (the parameters panel) is its new resting place.
+        if (tr.LocalPosition != placedLocalPosition) restLocalPosition = tr.LocalPosition;
+
+        float radius = NearPlaneRadius() + padding;
+        Vector3 pivot = pivotTransform.Position;
+        Vector3 offset = pivotTransform.TransformPoint(restLocalPosition) - pivot;
+        pivot = AboveWater(pivot, radius);
+        float wanted = offset.Length();
+        if (wanted < 1e-4f)
+        {
+            tr.Position = pivot;
+            placedLocalPosition = tr.LocalPosition;
+            return;
+        }
+        Vector3 direction = offset / wanted;
+
+        float free = FreeDistance(pivot, direction, wanted, radius);
+        float dt = Host.Time.DeltaTime;
+        if (float.IsNaN(currentDistance) || free <= currentDistance) currentDistance = free;
+        else currentDistance = MathF.Min(free, currentDistance + (free - currentDistance) * MathX.Clamp01(easeOutRate * dt) + 0.5f * dt);
+
+        tr.Position = pivot + direction * currentDistance;
+        placedLocalPosition = tr.LocalPosition;
+    }
+
+    // The radius of a sphere around the camera that holds its whole near plane.
+    private float NearPlaneRadius()
+    {
+        if (cam is null) return 0.3f;
+        float n = cam.NearClipPlane;
+        float halfHeight = n * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float halfWidth = halfHeight * cam.Aspect;
+        return MathF.Sqrt(n * n + halfHeight * halfHeight + halfWidth * halfWidth);
+    }
+
+    // How far the sphere travels from the pivot along the direction before it meets something.
+    private float FreeDistance(Vector3 pivot, Vector3 direction, float wanted, float radius)
+    {
+        float free = wanted;
+        if (Host.Physics.SphereCast(pivot, radius, direction, out RaycastHit hit, wanted, layerMask, QueryTriggerInteraction.Ignore, ignored))
+            free = hit.Distance;
+        Vector3 end = pivot + direction * wanted;
+        var sweep = Bounds.FromMinMax(Vector3.Min(pivot, end) - new Vector3(radius), Vector3.Max(pivot, end) + new Vector3(radius));
+        IReadOnlyList<Renderer> renderers = Host.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { Mesh: { } mesh } r || !r.Bounds.Intersects(sweep) || !Blocks(r)) continue;
+            if (SweepBox(mesh.Bounds, r.Transform.LocalToWorldMatrix, pivot, direction, radius, out float at) && at < free) free = at;
+        }
+        return MathF.Max(0f, free - 0.01f);
+    }
+
+    private bool Blocks(MeshRenderer r)
+    {
+        int layer = r.GameObject.Layer;
+        if (waterLayerMask.Contains(layer)) return true;
+        if (!layerMask.Contains(layer)) return false;
+        Transform t = r.Transform;
+        if (ignoreRoot is not null && t.IsChildOf(ignoreRoot)) return false;
+        // Renderers with colliders are met by the physics sweep, as their colliders are; triggers not at all.
+        for (Transform? up = t; up is not null; up = up.Parent)
+            if (up.GameObject.GetComponent<Collider>() is not null) return false;
+        return true;
+    }
+
+    // The look target stays a sphere's room above any water surface it is over: the camera stops following the
+    // character down into the water.
+    private Vector3 AboveWater(Vector3 pivot, float radius)
+    {
+        IReadOnlyList<Renderer> renderers = Host.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (!waterLayerMask.Contains(r.GameObject.Layer)) continue;
+            Bounds b = r.Bounds;
+            if (pivot.X < b.Min.X || pivot.X > b.Max.X || pivot.Z < b.Min.Z || pivot.Z > b.Max.Z) continue;
+            float floor = b.Max.Y + radius + 0.02f;
+            if (pivot.Y < floor) pivot.Y = floor;
+        }
+        return pivot;
+    }
+}
