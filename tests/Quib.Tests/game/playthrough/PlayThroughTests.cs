@@ -38,6 +38,7 @@ public sealed class PlayThroughTests
             segmentsPlayed.Add($"{scene}/{index + 1}");
             Assert.Equal(jumpSpeed, world.Host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!.jumpSpeed);
         };
+        List<string> cameraInside = WatchCameraClearance(world.Host, stepper);
         List<string> won = game.PlayAll();
 
         Assert.Equal(expected, won);
@@ -47,6 +48,25 @@ public sealed class PlayThroughTests
             Assert.InRange(PlayerData.GetBestTimeOfLevelInSeconds(scene), 1, 5 * 60);
         Assert.True(PlayerData.GetCoins() > 0, "no coin collected");
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
+        Assert.Empty(cameraInside);
+    }
+
+    /// <summary>Before every step of play: notes each frame whose camera near plane lies inside scenery (the level's
+    /// geometry and decor, the water), at most once per level and renderer.</summary>
+    internal static List<string> WatchCameraClearance(Host host, SegmentStepper stepper)
+    {
+        var found = new List<string>();
+        var seen = new HashSet<string>();
+        LayerMask scenery = LayerMask.FromNames("Default", "Ledge"), water = LayerMask.FromNames("Water");
+        stepper.BeforeStep += step =>
+        {
+            if (host.MainCamera?.GetComponentInParent<QuibberAdvancedWalkerController>() is not { } character) return;
+            if (CameraNearPlane.FirstHolding(host, character.Transform, scenery, water) is not { } inside) return;
+            string scene = host.Scenes.ActiveScene.Name;
+            if (seen.Add($"{scene}/{inside.GameObject.Name}"))
+                found.Add($"{scene} segment {SegmentsManager.Instance?.currentSegmentId + 1} step {step}: camera at {host.MainCamera.Transform.Position} inside '{inside.GameObject.Name}' (under '{inside.Transform.Parent?.GameObject.Name}')");
+        };
+        return found;
     }
 
     private static int SegmentCount(string scene) => Directory.GetFiles(Path.Combine(Inputs, "new_2", scene), "Segment-*.json").Length;

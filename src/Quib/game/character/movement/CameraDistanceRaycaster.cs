@@ -101,18 +101,20 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     // How far the sphere travels from the pivot along the direction before it meets something.
     private float FreeDistance(Vector3 pivot, Vector3 direction, float wanted, float radius)
     {
+        // A hit stops the sphere a hair before the surface it touches.
+        const float skin = 0.01f;
         float free = wanted;
         if (Host.Physics.SphereCast(pivot, radius, direction, out RaycastHit hit, wanted, layerMask, QueryTriggerInteraction.Ignore, ignored))
-            free = hit.Distance;
+            free = hit.Distance - skin;
         Vector3 end = pivot + direction * wanted;
         var sweep = Bounds.FromMinMax(Vector3.Min(pivot, end) - new Vector3(radius), Vector3.Max(pivot, end) + new Vector3(radius));
         IReadOnlyList<Renderer> renderers = Host.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { Mesh: { } mesh } r || !r.Bounds.Intersects(sweep) || !Blocks(r)) continue;
-            if (SweepBox(mesh.Bounds, r.Transform.LocalToWorldMatrix, pivot, direction, radius, out float at) && at < free) free = at;
+            if (SweepBox(mesh.Bounds, r.Transform.LocalToWorldMatrix, pivot, direction, radius, out float at) && at - skin < free) free = at - skin;
         }
-        return MathF.Max(0f, free - 0.01f);
+        return MathF.Max(0f, free);
     }
 
     private bool Blocks(MeshRenderer r)

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Ketrim;
+
+namespace Quib.Tests.Game;
+
+/// <summary>The camera 9 u behind its rig, with something standing behind the character.</summary>
+public sealed class CameraPullInTests : IDisposable
+{
+    private const float Dt = 0.02f;
+    private const int EnemyLayer = 9;
+    private readonly Host host = new();
+    private Transform character = null!, rig = null!;
+    private Camera camera = null!;
+    private CameraDistanceRaycaster pullIn = null!;
+
+    public CameraPullInTests()
+    {
+        host.Scenes.Register("rig", _ =>
+        {
+            character = new GameObject("character").Transform;
+            character.GameObject.AddComponent<CapsuleCollider>();
+            rig = new GameObject("rig").Transform;
+            rig.SetParent(character, false);
+            rig.LocalPosition = new Vector3(0, 0.6f, 0);
+            var cam = new GameObject("camera");
+            cam.Transform.SetParent(rig, false);
+            cam.Transform.LocalPosition = new Vector3(0, 0, -9);
+            camera = cam.AddComponent<Camera>();
+            pullIn = cam.AddComponent<CameraDistanceRaycaster>();
+            pullIn.ignoreRoot = character;
+        });
+        host.Scenes.LoadScene("rig");
+        host.Step(Dt);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    public enum Wall { Collider, ColliderlessMesh, Trigger, EnemyLayer }
+
+    // A wall 10 u wide whose face toward the character is `distance` behind the rig.
+    private GameObject AddWall(float distance, Wall kind)
+    {
+        var holder = new GameObject("wall holder");
+        var wall = new GameObject("wall");
+        wall.Transform.SetParent(holder.Transform, false);
+        wall.Transform.Position = new Vector3(0, 0.6f, -distance - 0.5f);
+        wall.Transform.LocalScale = new Vector3(10, 10, 1);
+        wall.AddComponent<MeshRenderer>();
+        if (kind != Wall.ColliderlessMesh)
+        {
+            var box = wall.AddComponent<BoxCollider>();
+            box.IsTrigger = kind == Wall.Trigger;
+        }
+        if (kind == Wall.EnemyLayer) wall.Layer = EnemyLayer;
+        return holder;
+    }
+
+    private float Distance => Vector3.Distance(camera.Transform.Position, rig.Position);
+
+    [Theory]
+    [InlineData(1f, Wall.Collider)]
+    [InlineData(3f, Wall.Collider)]
+    [InlineData(6f, Wall.Collider)]
+    [InlineData(1f, Wall.ColliderlessMesh)]
+    [InlineData(3f, Wall.ColliderlessMesh)]
+    [InlineData(6f, Wall.ColliderlessMesh)]
+    public void WallBehindTheCharacter_CameraStandsBeforeIt_NearPlaneOutside_AndEasesBackOutWhenItGoes(float distance, Wall kind)
+    {
+        Quaternion rotation = camera.Transform.Rotation;
+        GameObject wall = AddWall(distance, kind);
+        host.Step(Dt);
+
+        MeshRenderer mesh = wall.GetComponentInChildren<MeshRenderer>()!;
+        Assert.DoesNotContain(CameraNearPlane.Points(camera), p => CameraNearPlane.Inside(mesh, p));
+        Assert.InRange(Distance, distance - 0.6f, distance - 0.3f);
+        Assert.Equal(rotation, camera.Transform.Rotation);
+
+        wall.SetActive(false);
+        float last = Distance;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step(Dt);
+            Assert.True(Distance >= last - 1e-4f, "the camera went in again with nothing in the way");
+            Assert.True(Distance - last < 1.5f, $"the camera jumped out by {Distance - last} in one frame");
+            last = Distance;
+        }
+        Assert.Equal(9f, Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(Wall.Trigger)]
+    [InlineData(Wall.EnemyLayer)]
+    public void TriggersAndOtherLayers_DoNotPullTheCameraIn(Wall kind)
+    {
+        AddWall(3f, kind);
+        host.StepFrames(3, Dt);
+        Assert.Equal(9f, Distance, 3);
+    }
+
+    [Fact]
+    public void CharacterWalkingBackIntoAWall_CameraComesInAtOnce_AndNeverEntersIt()
+    {
+        GameObject wall = AddWall(8f, Wall.Collider);
+        MeshRenderer mesh = wall.GetComponentInChildren<MeshRenderer>()!;
+        for (int i = 0; i < 35; i++)
+        {
+            character.Position += new Vector3(0, 0, -0.2f);
+            host.Step(Dt);
+            Assert.DoesNotContain(CameraNearPlane.Points(camera), p => CameraNearPlane.Inside(mesh, p));
+        }
+    }
+
+    [Fact]
+    public void WaterBelow_CameraStaysAboveTheSurface_AndTheRigDoesNotFollowTheCharacterUnder()
+    {
+        var water = new GameObject("water") { Layer = Layers.Water };
+        water.Transform.Position = new Vector3(0, -5.5f, 0);
+        water.Transform.LocalScale = new Vector3(100, 1, 100);
+        water.AddComponent<MeshRenderer>();
+        water.AddComponent<BoxCollider>().IsTrigger = true;
+        rig.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 0.5f, 0); // pitched up: the camera below the rig
+        for (int i = 0; i < 60; i++)
+        {
+            character.Position += new Vector3(0, -0.5f, 0);
+            host.Step(Dt);
+            Assert.True(camera.Transform.Position.Y > -5f + 0.3f, $"camera at {camera.Transform.Position} with the surface at -5");
+        }
+    }
+}
