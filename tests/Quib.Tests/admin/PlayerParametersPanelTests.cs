@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Ketrim;
 using Engine.Platform;
 using Engine.UI;
 using Quibber.Character;
@@ -126,7 +127,8 @@ public sealed class PlayerParametersPanelTests : IDisposable
 
         ui.Click(View.resetButton!);
         Assert.Equal(30f, Walker.gravity);
-        Assert.Equal(-9f, panel.cameraDistanceTransform!.LocalPosition.Z, 3);
+        // Where the camera rests: scenery behind the character may hold it nearer for now.
+        Assert.Equal(-9f, panel.cameraDistanceTransform!.GetComponent<CameraDistanceRaycaster>()!.RestLocalPosition.Z, 3);
         Assert.True(panel.cameraTouchControl.Enabled);
         Assert.True(panel.cameraController.turnCameraTowardMovementDirection);
         Assert.Equal(("3", "-4"), (Field(7).Text, Field(19).Text));
