@@ -99,5 +99,6 @@ public class AdminService : ServiceBase
     {
         requestedToHideMiniPanel = true;
         adminCanvas.SetMainPanelActive(false);
+        adminCanvas.miniPanel.OrNull()?.UpdateMiniPanel();
     }
 }

@@ -57,6 +57,16 @@ public sealed class MiniPanelTests : IDisposable
     }
 
     [Fact]
+    public void HideMiniPanel_TakesTheOverlayOffAtOnce()
+    {
+        Assert.True(Panel.GameObject.ActiveInHierarchy);
+        ui.Admin.HideMiniPanel();
+        Assert.False(Panel.GameObject.ActiveInHierarchy);
+        ui.Step();
+        Assert.False(Panel.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TwelveEngineErrors_ShareOneLine_RemovedFiveUnscaledSecondsAfterTheLast()
     {
         for (int i = 0; i < 11; i++) Log.Error("engine trouble");
