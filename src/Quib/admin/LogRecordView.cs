@@ -50,11 +50,14 @@ public sealed class LogRecordView : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, null),
     };
 
-    /// <summary>The row's plain text: prefix and first message line, cut to <see cref="MaxRecordLength"/> characters.</summary>
+    /// <summary>The row's plain text: prefix and first message line, the line cut to <see cref="MaxRecordLength"/>
+    /// characters (the prefix is not counted).</summary>
     public static string RowText(LogRecord record)
     {
-        string text = record.ShortPrefix() + FirstLine(TA.CleanStackTrace(record.MsgOrException?.ToString()));
-        return text.Length > MaxRecordLength ? string.Concat(text.AsSpan(0, MaxRecordLength - Truncated.Length), Truncated) : text;
+        string line = FirstLine(TA.CleanStackTrace(record.MsgOrException?.ToString()));
+        return line.Length > MaxRecordLength
+            ? string.Concat(record.ShortPrefix(), line.AsSpan(0, MaxRecordLength - Truncated.Length), Truncated)
+            : record.ShortPrefix() + line;
     }
 
     /// <summary>The text up to the first line break.</summary>

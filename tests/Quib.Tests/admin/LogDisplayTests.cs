@@ -193,8 +193,10 @@ public sealed class LogDisplayTests
             Log.Error(msg);
         });
         string row = s.Rows[1];
-        Assert.Equal(LogRecordView.MaxRecordLength, row.Length);
-        Assert.EndsWith(new string('a', 10) + " [TRUNCATED]", row);
+        // The cut is on the message line: the prefix stands before its first 488 characters.
+        int prefix = row.IndexOf('a');
+        Assert.True(prefix > 0);
+        Assert.Equal(new string('a', 488) + " [TRUNCATED]", row[prefix..]);
         Assert.Equal("", s.Detail);
 
         s.ClickRow(1);
