@@ -345,7 +345,7 @@ public partial class AnalyticsService
 
         TA.Player_Interaction(inter, inter.area + "-" + inter.intent);
         Action(inter.area + "-" + inter.intent);
-        PersistActionInfo(counterKey);
+        PersistActionInfo(counterKey, withInstallAge: true);
     }
 
     /// <summary>Marks the player busy (a busy scope or a transition). Main thread.</summary>

@@ -374,12 +374,14 @@ public partial class AnalyticsService : ServiceBase
         TarvoxPrefs.Save();
     }
 
-    /// <summary>Keeps an interaction's counter key for the next run, or clears it at an activity start.</summary>
+    /// <summary>Keeps an interaction's counter key for the next run, or clears it at an activity start; an
+    /// interaction also keeps the install age it happened at.</summary>
     [MainThreadOnly]
-    public void PersistActionInfo(string actionInfo)
+    public void PersistActionInfo(string actionInfo, bool withInstallAge = false)
     {
         if (!canPersistBreadcrumbs) return;
         bcActionInfo!.Value = actionInfo;
+        if (withInstallAge) bcInstallAge!.Value = GetInstallAge(null);
         TarvoxPrefs.Save();
     }
 

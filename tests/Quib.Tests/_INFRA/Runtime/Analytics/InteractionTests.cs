@@ -78,6 +78,21 @@ public sealed class InteractionTests
         Assert.Equal("hud-buy", w.Analytics.LastAction);
     }
 
+    [Fact]
+    public void WhileBreadcrumbsPersist_AnInteractionKeepsItsCounterKeyAndTheInstallAgeItHappenedAt()
+    {
+        using var w = new AnalyticsWorld();
+        w.Analytics.GetBreadcrumbs();
+        w.Analytics.StartActivity(Activity.GameScreen, 0, "Shop");
+        w.Clock.Advance(30);
+        TA.Interaction("hud", "buy", "ui", "click", "", "button", "Buy", null, null);
+
+        AnalyticsService.Breadcrumbs crumbs = w.Analytics.GetBreadcrumbs();
+        Assert.Equal("pa_S-Shop_hud_buy_ui-click-", crumbs.next_action);
+        Assert.True(w.Analytics.GetInstallAge(null) > 0);
+        Assert.Equal(w.Analytics.GetInstallAge(null), crumbs.install_age);
+    }
+
     [Theory]
     [InlineData("os", "os", 0)]
     [InlineData("hud", "hud", 1)]
