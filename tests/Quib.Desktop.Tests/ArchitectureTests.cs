@@ -37,6 +37,16 @@ public sealed class ArchitectureTests
             .Because("game code registers with framework services; the framework never reaches into the game")
             .Check(Code);
 
+    // The game's glue to the framework's SDK parts lives with the game, so the rule above counts it as game code.
+    [Theory]
+    [InlineData("TAUtils")]
+    [InlineData("FacebookLoader")]
+    public void SdkGlue_IsTheGames(string typeName)
+    {
+        System.Type type = typeof(Tarvox.Tarvlib.ServiceBase).Assembly.GetTypes().Single(t => t.Name == typeName);
+        Assert.DoesNotMatch(FrameworkNamespaces, type.Namespace ?? "");
+    }
+
     [Fact]
     public void Raylib_IsUsedOnlyByTheEnginesRenderingInputAndAudio() =>
         Types().That().DoNotResideInNamespaceMatching(@"^Engine\.(Rendering|Audio)(\.|$)")

@@ -1,4 +1,5 @@
 using Tarvox.Tarvlib;
+using _Quib.Scripts._INFRA_SPECIFICS;
 
 namespace Quib.Testing;
 

@@ -1,6 +1,7 @@
 using Engine.Sdk;
+using Tarvox.Tarvlib;
 
-namespace Tarvox.Tarvlib;
+namespace _Quib.Scripts._INFRA_SPECIFICS;
 
 /// <summary>The game's glue to the SDK bridges: the start-up retention events.</summary>
 public static class TAUtils

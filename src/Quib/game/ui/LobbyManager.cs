@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.UI;
 using Tarvox.Tarvlib;
+using _Quib.Scripts._INFRA_SPECIFICS;
 
 namespace _Quib.Scripts;
 

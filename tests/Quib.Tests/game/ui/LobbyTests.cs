@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Morlix.Configuration;
 using Tarvox.Tarvlib;
+using _Quib.Scripts._INFRA_SPECIFICS;
 
 namespace Quib.Tests.Game;
 
