@@ -13,6 +13,7 @@ public sealed class DebugLogWrapper : IDisposable
 
     private bool _flagsPushed;
 
+    [NoLogging("wraps the logging of its caller")]
     public DebugLogWrapper(params string[]? loggingTags)
     {
         if (loggingTags is null || loggingTags.Length == 0) return;

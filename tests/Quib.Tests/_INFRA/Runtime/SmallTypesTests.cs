@@ -97,4 +97,20 @@ public sealed class SmallTypesTests : IDisposable
         scope.Host.Scenes.LoadScene("s");
         Assert.False(kept.IsDestroyed);
     }
+
+    [Fact]
+    public void CodeInsideOrBeforeLogInterception_IsMarkedNoLogging()
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance;
+        System.Reflection.MemberInfo[] marked =
+        [
+            .. typeof(TimeUtils).GetMethods(all).Where(m => m.Name == nameof(TimeUtils.Init)),
+            typeof(DebugLogWrapper).GetConstructor([typeof(string[])])!,
+            typeof(ProfilingUtils).GetMethod(nameof(ProfilingUtils.Book), all)!,
+            typeof(LogInterceptionService.InterceptingLogHandler),
+        ];
+        Assert.Equal(5, marked.Length);
+        Assert.All(marked, m => Assert.NotNull(Attribute.GetCustomAttribute(m, typeof(NoLoggingAttribute))));
+    }
 }

@@ -272,6 +272,7 @@ public partial class LogInterceptionService : ServiceBase
     private static string ExceptionText(Exception ex) => ex.GetType().Name + ": " + ex.Message;
 
     /// <summary>The engine log handler that the service installs. Any thread.</summary>
+    [NoLogging("it is the log's handler")]
     public sealed class InterceptingLogHandler : ILogHandler
     {
         [ThreadStatic] private static int _nestedLogOperations;

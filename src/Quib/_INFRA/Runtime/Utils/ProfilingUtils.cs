@@ -89,6 +89,7 @@ public static partial class ProfilingUtils
         return stats;
     }
 
+    [NoLogging("runs inside measured code, log interception included")]
     internal static void Book(string name, float durationMs)
     {
         try

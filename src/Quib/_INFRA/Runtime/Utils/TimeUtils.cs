@@ -26,6 +26,7 @@ public static class TimeUtils
     public static IClock Clock => clock ?? Host.Current?.Clock ?? MachineClock;
 
     /// <summary>Fixes the start instant from the running host's clock and real time since start (main thread, once).</summary>
+    [NoLogging("runs before the log is intercepted")]
     public static void Init()
     {
         Host? host = Host.Current;
@@ -34,6 +35,7 @@ public static class TimeUtils
 
     /// <summary>Fixes the start instant as <paramref name="realtimeSinceStartup"/> seconds before the clock's now.
     /// A second call only warns. Never throws.</summary>
+    [NoLogging("runs before the log is intercepted")]
     public static void Init(IClock source, float realtimeSinceStartup)
     {
         try
