@@ -8,11 +8,11 @@ public class Config : ConfigBase
 {
     public bool avatar_editor_on_fixed = true;
     public bool lock_unreached_levels_fixed;
-    public int shader_quality_fixed = 2;
-    public int combine_segments_fixed = 1;
-    public int player_health_fixed = 7;
+    [ValueRange(0, 2)] public int shader_quality_fixed = 2;
+    [ValueRange(0, 100)] public int combine_segments_fixed = 1;
+    [ValueRange(1, 100)] public int player_health_fixed = 7;
     public bool level_summary_fixed = true;
-    public int avatar_editor_price_multiplier_fixed = 1;
+    [ValueRange(0, 1000)] public int avatar_editor_price_multiplier_fixed = 1;
 
     /// <summary>Keep the ride's momentum after leaving a ride until the next landing.</summary>
     public bool jump_with_ride_velocity_fixed = true;

@@ -157,7 +157,7 @@ public abstract partial class ConfigService<TConfig>
         {
             return "invalid value";
         }
-        if (!IsAcceptableRemoteValue(meta.Name, converted)) return "invalid value";
+        if (!IsAcceptableRemoteValue(meta.FieldInfo, converted)) return "invalid value";
         item.applied = true;
         SetFieldValue(desc, converted, ABType.TRC, FieldWrite.SetAndStore, "TRC");
         item.type = nameof(ABType.TRC);

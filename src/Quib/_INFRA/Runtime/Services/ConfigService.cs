@@ -177,10 +177,14 @@ public abstract partial class ConfigService : ServiceBase
         return field.GetValue(obj);
     }
 
-    /// <summary>Whether a remote value may be taken into the field: the beacon host's label must be "" or one host
-    /// label, since it becomes part of a host name.</summary>
-    protected static bool IsAcceptableRemoteValue(string key, object? converted) =>
-        key != nameof(Com.Tarvox.Client.RemoteConfig.ConfigBase.global_service) || converted is string s && HostLabel.IsMatch(s);
+    /// <summary>Whether a remote value may be taken into the field: a number must lie in the field's declared range,
+    /// and the beacon host's label must be "" or one host label, since it becomes part of a host name.</summary>
+    protected static bool IsAcceptableRemoteValue(System.Reflection.FieldInfo field, object? converted)
+    {
+        if (field.GetCustomAttributes(typeof(ValueRangeAttribute), false) is [ValueRangeAttribute range] && !range.Contains(converted))
+            return false;
+        return field.Name != nameof(Com.Tarvox.Client.RemoteConfig.ConfigBase.global_service) || converted is string s && HostLabel.IsMatch(s);
+    }
 
     /// <summary>
     /// Reports ready, once: marks the not-applicable fields, logs "Config is ready", hands the experiments to

@@ -23,6 +23,14 @@ public sealed class ConfigServiceRemoteTests
         { "http_concurrency", 20, "applied & changed", true },
         { "http_concurrency", 10, "applied same", true },
         { "http_concurrency", "many", "invalid value", false },
+        { "http_concurrency", -5, "invalid value", false },
+        { "http_concurrency", 0, "invalid value", false },
+        { "http_concurrency", 1, "applied & changed", true },
+        { "simulate_req_latency_ms", int.MaxValue, "invalid value", false },
+        { "chaos_monkey_chance", 1.5, "invalid value", false },
+        { "chaos_monkey_chance", double.NaN, "invalid value", false },
+        { "chaos_monkey_chance", 0.25, "applied & changed", true },
+        { "player_health_fixed", 0, "invalid value", false },
         { "ledge_grab", true, "won't touch AB type", false },
         { "global_service", "eu-west-2", "applied & changed", true },
         { "global_service", "", "applied same", true },
@@ -49,6 +57,21 @@ public sealed class ConfigServiceRemoteTests
             Assert.Equal(now, w.State.PersistedValue[key]);
         }
         else Assert.Equal(item.prior_value, now);
+    }
+
+    [Fact]
+    public void EveryNumericField_DeclaresTheRangeRemoteValuesAreCheckedAgainst_AndItsDefaultLiesInIt()
+    {
+        var record = new _Quib.Scripts.AnalyticsEngineCore.Config();
+        System.Reflection.FieldInfo[] numeric = record.GetType().GetFields()
+            .Where(f => f.FieldType.IsPrimitive && f.FieldType != typeof(bool) && f.FieldType != typeof(char)).ToArray();
+        Assert.NotEmpty(numeric);
+        Assert.All(numeric, f =>
+        {
+            var range = (ValueRangeAttribute?)Attribute.GetCustomAttribute(f, typeof(ValueRangeAttribute));
+            Assert.True(range is not null, f.Name + " declares no range");
+            Assert.True(range.Contains(f.GetValue(record)), f.Name + "'s default is outside its range");
+        });
     }
 
     [Fact]
