@@ -10,7 +10,7 @@ public partial class BeaconService
 
     private const int NotCached = -1;
 
-    private static readonly Regex HostLabel = new("^[a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?$", RegexOptions.CultureInvariant);
+    private static readonly Regex HostLabel = new(@"^[a-z0-9]([a-z0-9-]{0,61}[a-z0-9])?\z", RegexOptions.CultureInvariant);
 
     /// <summary>Sends to <see cref="LocalBeaconServerURL"/> for this run, whatever the configuration says (the desktop
     /// program's --local-beacons).</summary>

@@ -199,6 +199,7 @@ public class BeaconMendTests
     [InlineData("prod", "me@evil", "https://beacons.example/p1")]
     [InlineData("prod", "-eu", "https://beacons.example/p1")]
     [InlineData("prod", "e u", "https://beacons.example/p1")]
+    [InlineData("prod", "eu\n", "https://beacons.example/p1")]
     public void TheGlobalService_PrefixesTheBeaconHost_OnlyAsOneHostLabel(string env, string globalService, string url)
     {
         DeploymentSettings settings = DeploymentSettings.Current;
