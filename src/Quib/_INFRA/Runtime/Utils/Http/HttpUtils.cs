@@ -1,7 +1,5 @@
 using Com.Tarvox.Client.RemoteConfig;
 using Engine;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using System.Runtime.CompilerServices;
 
 namespace Tarvox.Tarvlib;
@@ -118,18 +116,9 @@ public static partial class HttpUtils
     {
         null => null,
         string s => s,
-        object o => WithoutNulls(JsonSerialization.Serialize(o, "http_req." + reqDesc.Name, false, JsonSerialization.ApiReqJsonSerSettings)),
+        // The settings leave out null members of objects only; map entries holding null go too.
+        object o => JsonSerialization.SerializeWithoutNulls(o, "http_req." + reqDesc.Name, JsonSerialization.ApiReqJsonSerSettings),
     };
-
-    // The settings leave out null members of objects only; map entries holding null go too.
-    private static string WithoutNulls(string json)
-    {
-        if (!json.Contains("null", StringComparison.Ordinal)) return json;
-        JToken token = JToken.Parse(json);
-        if (token is not JContainer root) return json;
-        foreach (JProperty p in root.Descendants().OfType<JProperty>().Where(p => p.Value.Type == JTokenType.Null).ToList()) p.Remove();
-        return token.ToString(Formatting.None);
-    }
 
     private static IWebCall CreateReq(ReqDesc reqDesc, string profType, string? requestText, Dictionary<string, string>? freshHeaders)
     {

@@ -41,6 +41,28 @@ public sealed class HttpUtilsTests : IDisposable
     }
 
     [Fact]
+    public void Content_WithNulls_KeepsStringsNumbersAndKeyOrderAsGiven()
+    {
+        using var server = LoopbackServer.Answering(200, "{}");
+        var content = new Dictionary<string, object?>
+        {
+            ["first"] = null,
+            ["when"] = "2024-01-01T10:00:00+02:00",
+            ["price"] = 1.10m,
+            ["big"] = 1e20,
+            ["small"] = 0.1,
+            ["precise"] = 1.2345678901234567890123m,
+            ["list"] = new object?[] { null, "2024-01-01", 1.0 },
+            ["inner"] = new Dictionary<string, object?> { ["x"] = null, ["y"] = null, ["z"] = 3 },
+            ["last"] = null,
+        };
+        Assert.Null(world.Run(HttpUtils.HttpJsonReq(new ReqDesc<object>(null, server.Url()) { Method = HttpMethod.Post, Content = content })));
+
+        Assert.Equal("{\"when\":\"2024-01-01T10:00:00+02:00\",\"price\":1.10,\"big\":1E+20,\"small\":0.1,"
+            + "\"precise\":1.2345678901234567890123,\"list\":[null,\"2024-01-01\",1.0],\"inner\":{\"z\":3}}", Assert.Single(server.Requests).Body);
+    }
+
+    [Fact]
     public void ThrowExOff_FailureCompletesWithNull()
     {
         using var server = LoopbackServer.Answering(404);
