@@ -73,4 +73,7 @@ internal sealed class SwitchableDevice : DeviceInfo
     public volatile bool Online = true;
 
     public override NetworkReachability InternetReachability => Online ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    // The switch takes the whole network down, the loopback collector's included.
+    public override bool IsLoopbackReachable => Online;
 }

@@ -23,10 +23,12 @@ public static class HttpTransport
     public static bool IsAllowed(Uri uri)
     {
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        if (uri.Scheme != Uri.UriSchemeHttp) return false;
-        if (uri.IsLoopback) return true;
-        return IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? ip) && IPAddress.IsLoopback(ip);
+        return uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
     }
+
+    /// <summary>True when the URL's host is this machine's loopback ("localhost", 127.0.0.0/8 or ::1).</summary>
+    public static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? ip) && IPAddress.IsLoopback(ip));
 
     private static HttpClient Create()
     {

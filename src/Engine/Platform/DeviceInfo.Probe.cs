@@ -15,22 +15,46 @@ public partial class DeviceInfo
     private readonly object reachabilityGate = new();
     private long reachabilityCheckedAt;
     private NetworkReachability reachability;
+    private bool loopbackUp;
 
     private NetworkReachability ProbeReachability()
     {
         lock (reachabilityGate)
         {
-            if (reachabilityCheckedAt != 0 && Stopwatch.GetElapsedTime(reachabilityCheckedAt).TotalSeconds < 1) return reachability;
-            reachabilityCheckedAt = Stopwatch.GetTimestamp();
-            try
-            {
-                reachability = NetworkInterface.GetAllNetworkInterfaces().Any(n => n.OperationalStatus == OperationalStatus.Up
-                        && n.NetworkInterfaceType is not NetworkInterfaceType.Loopback and not NetworkInterfaceType.Tunnel)
-                    ? NetworkReachability.ViaLocalAreaNetwork
-                    : NetworkReachability.NotReachable;
-            }
-            catch (NetworkInformationException) { reachability = NetworkReachability.NotReachable; }
+            ProbeInterfaces();
             return reachability;
+        }
+    }
+
+    private bool ProbeLoopback()
+    {
+        lock (reachabilityGate)
+        {
+            ProbeInterfaces();
+            return loopbackUp;
+        }
+    }
+
+    // At most once a second; under the gate.
+    private void ProbeInterfaces()
+    {
+        if (reachabilityCheckedAt != 0 && Stopwatch.GetElapsedTime(reachabilityCheckedAt).TotalSeconds < 1) return;
+        reachabilityCheckedAt = Stopwatch.GetTimestamp();
+        try
+        {
+            NetworkInterface[] all = NetworkInterface.GetAllNetworkInterfaces();
+            reachability = all.Any(n => n.OperationalStatus == OperationalStatus.Up
+                    && n.NetworkInterfaceType is not NetworkInterfaceType.Loopback and not NetworkInterfaceType.Tunnel)
+                ? NetworkReachability.ViaLocalAreaNetwork
+                : NetworkReachability.NotReachable;
+            // The kernel reports a working loopback's state as "unknown"; only a loopback that is down counts as away.
+            loopbackUp = all.Any(n => n.NetworkInterfaceType == NetworkInterfaceType.Loopback
+                && n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+        }
+        catch (NetworkInformationException)
+        {
+            reachability = NetworkReachability.NotReachable;
+            loopbackUp = true;
         }
     }
 

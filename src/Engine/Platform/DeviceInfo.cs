@@ -62,6 +62,10 @@ public partial class DeviceInfo
     /// <summary>Desktop: a local network when an up interface other than loopback exists, else none.</summary>
     public virtual NetworkReachability InternetReachability => ProbeReachability();
 
+    /// <summary>Whether this machine's own services (loopback addresses) can be reached: desktop, a loopback interface
+    /// is up (true when the interfaces cannot be read). Independent of <see cref="InternetReachability"/>.</summary>
+    public virtual bool IsLoopbackReachable => ProbeLoopback();
+
     /// <summary>The store that installed the app; null on desktop.</summary>
     public virtual string? InstallerName => null;
 

@@ -64,6 +64,14 @@ public sealed class DeviceInfoTests
         Assert.Contains(log.Lines, l => l.Message.Contains("my score") && l.Message.Contains("Quib"));
     }
 
+    [Fact]
+    public void Loopback_IsReachableOnThisMachine_WhateverItsOtherNetworks()
+    {
+        // Test servers listen on loopback, so it is up here.
+        using var host = new Host();
+        Assert.True(host.Device.IsLoopbackReachable);
+    }
+
     private sealed class OfflinePhone : DeviceInfo
     {
         public override RuntimePlatform Platform => RuntimePlatform.Phone;

@@ -30,7 +30,8 @@ public partial class BeaconService
         ConfigBase? config = HttpUtils.ReadyConfig();
         if (config?.beacon_thread_send_in_main == false) return;
         if (readyTransmits.IsEmpty) return;
-        string? url = Reachable() ? BeaconURL : null;
+        string? url = BeaconURL;
+        if (!Reachable(url)) url = null;
         if (url is null)
         {
             // Offline this runs every frame: only a pass after a new transmit has anything to cache.

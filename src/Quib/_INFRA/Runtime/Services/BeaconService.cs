@@ -81,7 +81,7 @@ public partial class BeaconService : ServiceBase
     {
         base.PreInit();
         host = Host.Current;
-        hasInternetConnectivity = Reachable();
+        hasInternetConnectivity = Reachable(BeaconURL);
         overMaxBeaconQueueSize = new BoolStateProperty("beacons.over_max_queue_size", this);
         CreateCacheState();
         TServices.RunAfterPreInitOf<ConfigService>((config, result) =>
@@ -139,7 +139,7 @@ public partial class BeaconService : ServiceBase
     protected override void _Update()
     {
         base._Update();
-        hasInternetConnectivity = Reachable();
+        hasInternetConnectivity = Reachable(BeaconURL);
         updateLoopRunning = true;
         if (WorkerInFrameStep && isActive) ProcessThreadedBeacons(false);
         SendReadyTransmitsInMainThread("threaded", false);
@@ -397,8 +397,27 @@ public partial class BeaconService : ServiceBase
     private static string JoinNames(List<BeaconIndividuals>? beacons) =>
         beacons is null ? "_unknown_" : string.Join(",", beacons.Select(b => b.event_name));
 
-    private bool Reachable() =>
-        (host?.Device.InternetReachability ?? NetworkReachability.ViaLocalAreaNetwork) != NetworkReachability.NotReachable;
+    // A collector on this machine is reachable whenever the loopback is, with or without any other network.
+    private bool Reachable(string? url)
+    {
+        if (host?.Device is not { } device) return true;
+        return url is not null && IsLoopbackEndpoint(url)
+            ? device.IsLoopbackReachable
+            : device.InternetReachability != NetworkReachability.NotReachable;
+    }
+
+    private sealed record EndpointKind(string Url, bool Loopback);
+
+    // Asked every frame: the address is read again only when it changed.
+    private volatile EndpointKind? lastEndpointKind;
+
+    private bool IsLoopbackEndpoint(string url)
+    {
+        if (lastEndpointKind is { } known && ReferenceEquals(known.Url, url)) return known.Loopback;
+        bool loopback = Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && Engine.Networking.HttpTransport.IsLoopback(uri);
+        lastEndpointKind = new EndpointKind(url, loopback);
+        return loopback;
+    }
 
     // Raises the maximum seen; refuses (and remembers for the next run) an item for a full queue. Any thread.
     private bool CheckAndFlagOverMaxQueueSize(int count)

@@ -76,6 +76,18 @@ public class BeaconPipelineTests
     }
 
     [Fact]
+    public void WithOnlyTheLoopbackUp_ALoopbackCollectorGetsTheBeacons()
+    {
+        using var w = new BeaconWorld();
+        w.Device.LoopbackOnly = true;
+        w.Host.Step(0.02f);
+        TA.SystemEvent("local");
+        w.Host.Step(0.02f);
+        Assert.True(w.Settle());
+        Assert.Single(w.Taken("local"));
+    }
+
+    [Fact]
     public void AnHourOffline_IsCachedAcrossAQuit_AndArrivesOnceWithTheCachedMarks()
     {
         using var w = new BeaconWorld(online: false);

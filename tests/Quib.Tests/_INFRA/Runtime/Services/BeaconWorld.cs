@@ -11,7 +11,14 @@ public sealed class SwitchableDevice : FixedDevice
     public volatile bool Online = true;
     public RuntimePlatform As = RuntimePlatform.Desktop;
 
-    public override NetworkReachability InternetReachability => Online ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    /// <summary>Only the loopback is up: no other network.</summary>
+    public volatile bool LoopbackOnly;
+
+    public override NetworkReachability InternetReachability =>
+        Online && !LoopbackOnly ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    // The switch takes the whole network down, the loopback collector's included.
+    public override bool IsLoopbackReachable => Online;
     public override RuntimePlatform Platform => As;
 }
 
