@@ -10,7 +10,10 @@ public partial class BeaconService
 
     // Main thread only: the sending step and its answers run there.
     private float beaconSendingCooldown;
-    private float minAllowedBeaconSendingTime;
+
+    // A clock time, not seconds since start: a float of seconds since start is too coarse to hold a few seconds once
+    // that figure is large (a clock not started yet counts from the year 1).
+    private DateTime minAllowedBeaconSendingTime;
 
     private int mainInFlight;
 
@@ -43,7 +46,7 @@ public partial class BeaconService
                     SaveReadyTransmitToCache(t, "beacon." + source + ".save_no_connection");
             return;
         }
-        if (TimeUtils.RealtimeSinceStartup < minAllowedBeaconSendingTime) return;
+        if (TimeUtils.Clock.UtcNow < minAllowedBeaconSendingTime) return;
 
         using SectionWrapper? _ = ProfilingUtils.ProfileSection("beacon." + source + ".on_main");
         var taken = new List<ReadyTransmit>();
@@ -88,7 +91,7 @@ public partial class BeaconService
             {
                 analytics.ReportFailedBeacons();
                 beaconSendingCooldown = 0;
-                minAllowedBeaconSendingTime = 0;
+                minAllowedBeaconSendingTime = DateTime.MinValue;
             }
             return;
         }
@@ -101,7 +104,7 @@ public partial class BeaconService
             Release(t);
             return;
         }
-        float now = TimeUtils.RealtimeSinceStartup;
+        DateTime now = TimeUtils.Clock.UtcNow;
         bool always = HttpUtils.ReadyConfig()?.beacon_backoff_always == true;
         if (status is >= 500 and <= 599 || always)
         {
@@ -110,7 +113,7 @@ public partial class BeaconService
             if (now >= minAllowedBeaconSendingTime)
             {
                 beaconSendingCooldown = Math.Clamp(beaconSendingCooldown * 2, 1f, maxBeaconSendingCooldown);
-                minAllowedBeaconSendingTime = now + beaconSendingCooldown;
+                minAllowedBeaconSendingTime = now + TimeSpan.FromSeconds(beaconSendingCooldown);
                 using (new DebugLogWrapper(DebugLogWrapper.DontFireLogEvents))
                     Log.Warning($"activating beacon cooldown of {beaconSendingCooldown} seconds");
             }
@@ -119,7 +122,8 @@ public partial class BeaconService
         {
             // No answer at all (refused, unresolved, timed out) or one that starts no cooldown (a redirect, 404, 429):
             // try again in a second rather than every frame.
-            minAllowedBeaconSendingTime = Math.Max(minAllowedBeaconSendingTime, now + 1f);
+            DateTime retryAt = now + TimeSpan.FromSeconds(1);
+            if (retryAt > minAllowedBeaconSendingTime) minAllowedBeaconSendingTime = retryAt;
         }
         RequeueReady(t);
     }
