@@ -15,8 +15,7 @@ public sealed class FrameworkTestScope : IDisposable
     public FrameworkTestScope(bool initClock = true, HostOptions? options = null)
     {
         ResetStatics();
-        options ??= new HostOptions();
-        Host = new Host(options.DataDirectory is null ? WithDataFolder(options) : options);
+        Host = new Host(ForTest(options ?? new HostOptions()));
         mainScope = Host.EnterMain();
         previousHandler = Log.Handler;
         Log.Handler = Logs;
@@ -52,10 +51,16 @@ public sealed class FrameworkTestScope : IDisposable
         ResetStatics();
     }
 
-    private static HostOptions WithDataFolder(HostOptions o) => new()
+    /// <summary>The seed of every test host that names none: A/B picks and other draws come out the same in every
+    /// run, so a test always runs under one mix of switches.</summary>
+    public const int DefaultRandomSeed = 20260101;
+
+    // A data folder of its own and a seeded random source unless the test gave them.
+    private static HostOptions ForTest(HostOptions o) => o.DataDirectory is not null && o.RandomSeed is not null ? o : new()
     {
-        Clock = o.Clock, Input = o.Input, AssetsRoot = o.AssetsRoot, RandomSeed = o.RandomSeed,
-        FixedDeltaTime = o.FixedDeltaTime, Device = o.Device, DataDirectory = TestDataFolder.NewFolder(),
+        Clock = o.Clock, Input = o.Input, AssetsRoot = o.AssetsRoot, RandomSeed = o.RandomSeed ?? DefaultRandomSeed,
+        FixedDeltaTime = o.FixedDeltaTime, Device = o.Device, DataDirectory = o.DataDirectory ?? TestDataFolder.NewFolder(),
+        ApplicationName = o.ApplicationName, EnvironmentPrefix = o.EnvironmentPrefix,
     };
 
     private static void ResetStatics()
