@@ -76,13 +76,21 @@ public static partial class DesktopProcess
         if (kill(pid, signal) != 0) throw new InvalidOperationException($"kill({pid}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
     }
 
-    /// <summary>The X display the program draws on (the one xvfb-run made for it, or this process's).</summary>
-    public static string DisplayOf(Running run, TimeSpan timeout)
+    /// <summary>The X display the program draws on (the one xvfb-run made for it, or this process's) as the
+    /// environment variables that reach it: DISPLAY and, when set, XAUTHORITY.</summary>
+    public static IReadOnlyDictionary<string, string> DisplayOf(Running run, TimeSpan timeout)
     {
-        if (Display != DisplayKind.Xvfb) return Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        string[] environment = File.ReadAllText($"/proc/{ProgramOf(run, timeout)}/environ").Split('\0');
-        string? display = Array.Find(environment, e => e.StartsWith("DISPLAY=", StringComparison.Ordinal));
-        return display?["DISPLAY=".Length..] ?? throw new InvalidOperationException("The program has no DISPLAY");
+        string[] names = ["DISPLAY", "XAUTHORITY"];
+        var found = new Dictionary<string, string>();
+        IEnumerable<string> environment = Display == DisplayKind.Xvfb
+            ? File.ReadAllText($"/proc/{ProgramOf(run, timeout)}/environ").Split('\0')
+            : names.Select(n => n + "=" + Environment.GetEnvironmentVariable(n));
+        foreach (string entry in environment)
+        {
+            int eq = entry.IndexOf('=');
+            if (eq > 0 && names.Contains(entry[..eq]) && eq + 1 < entry.Length) found[entry[..eq]] = entry[(eq + 1)..];
+        }
+        return found.ContainsKey("DISPLAY") ? found : throw new InvalidOperationException("The program has no DISPLAY");
     }
 
     private static int ProgramOf(Running run, TimeSpan timeout)

@@ -74,11 +74,11 @@ public sealed class QuitRoadsTests : IDisposable
     private bool LobbyIsUp() =>
         File.Exists(Prefs) && new PrefsStore(Prefs).GetString("game.ta.lifetime_activity_counts").Contains("S-Lobby", StringComparison.Ordinal);
 
-    private static void Xdotool(string display, params string[] args)
+    private static void Xdotool(IReadOnlyDictionary<string, string> display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
+        foreach ((string name, string value) in display) psi.Environment[name] = value;
         using Process p = Process.Start(psi)!;
         string error = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(Patience) && p.ExitCode == 0, $"xdotool failed: {error}");
