@@ -73,6 +73,8 @@ public static class Program
         host.Device.Clipboard = new RaylibClipboard();
         input.Attach(host);
         RenderModule render = host.AddModule(new RenderModule());
+        // Read with the host: its one line is written by then.
+        if (host.LayerSettingsProblem is not null) return 2;
 
         string scene;
         try
@@ -95,6 +97,7 @@ public static class Program
             host.Frame();
             if (last) host.Quit();
         }
+        if (host.ExitCode != 0) return host.ExitCode;
         if (options.Frames == 0 && options.ScreenshotPath is not null)
         {
             // Closed by the user: draw once more to capture what was on screen.
@@ -106,9 +109,15 @@ public static class Program
 
     private static HostOptions HostOptionsFor(DesktopOptions options, IInputSource? input) => new()
     {
-        Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory,
+        Clock = new SystemClock(), Input = input, DataDirectory = options.DataDirectory, AssetsRoot = AssetsFolder(),
         ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
     };
+
+    /// <summary>The variable naming another assets folder (a copy that tests may damage); unset or empty: the
+    /// engine's search from the program's folder.</summary>
+    public const string AssetsVariable = Startup.EnvironmentPrefix + "_ASSETS_DIR";
+
+    private static string? AssetsFolder() => Environment.GetEnvironmentVariable(AssetsVariable) is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
 
     /// <summary>Loads the first scene; an unknown scene or a bad scene or template file is reported in one line (the
     /// file's message names the file, line and column) and gives false.</summary>

@@ -32,6 +32,8 @@ public static class Startup
 
     /// <summary>Prepares <paramref name="host"/> to start in <paramref name="scene"/> (the bootstrap when null) and
     /// returns the scene to load. Any other scene gets the services put into it and runs without game data.</summary>
+    /// <exception cref="ContentException">The deployment settings, or the lobby that the bootstrap goes on to, cannot
+    /// be read (the message names file, line and column).</exception>
     public static string Configure(Host host, string? scene = null)
     {
         // Scene data files name the game's components: their assembly must be loaded before a scene is read.
@@ -39,6 +41,9 @@ public static class Startup
         DeploymentSettings.Use(ReadDeploymentSettings(host));
         host.BeforeFirstScene += _Quib.Scripts.BootstrapManager.InitializeBeforeSceneLoad;
         scene ??= BootstrapScene;
+        // The bootstrap goes on to the lobby: a lobby file that cannot be read stops the start as a bad first scene.
+        if (scene == BootstrapScene && host.Scenes.FindProblem(_Quib.Scripts.GameData.LobbySceneName) is { } lobbyProblem)
+            throw new ContentException(lobbyProblem.ReplaceLineEndings(" "));
         if (scene != BootstrapScene) ServicesScene.StartWithFirstScene(host, Services);
         host.Scenes.Register(DemoScene.Name, DemoScene.Build);
         return scene;

@@ -8,14 +8,15 @@ namespace Quib.Desktop.Tests;
 /// scripted input that knows the window's size. Closes on dispose.</summary>
 internal sealed class SceneWindow : IDisposable
 {
-    public SceneWindow(string scene, int width = 640, int height = 360, Engine.Platform.DeviceInfo? device = null)
+    /// <param name="assets">Another assets folder (a copy a test damages); null: the shipped one.</param>
+    public SceneWindow(string scene, int width = 640, int height = 360, Engine.Platform.DeviceInfo? device = null, string? assets = null)
     {
         // The registry, the facade, the framework clock and the game's data outlive an earlier test's host.
         Testing.ProcessStatics.Reset();
         GameWindow.Open(width, height, "Quib " + scene);
         try
         {
-            Host = new Host(new HostOptions { Device = device });
+            Host = new Host(new HostOptions { Device = device, AssetsRoot = assets });
             Render = Host.AddModule(new RenderModule());
             Input = (ScriptedInput)Host.Input.Source!;
             Input.State.ScreenWidth = width;

@@ -10,25 +10,29 @@ namespace Engine.Content;
 ///   "collisions": { "Enemy": [ "Default", "Player" ] } }
 /// </code>
 /// "collisions" lists, for a layer, the only layers it touches (all others are ignored); layers not listed touch
-/// every layer. A malformed file is logged with its position and leaves the built-in layers alone.
+/// every layer. A malformed file (also one with a layer index or name twice) is logged with its position, kept as
+/// the host's problem, and leaves the built-in layers alone.
 /// </summary>
 internal static class LayerSettings
 {
     public const string FileName = "layers.json";
 
-    /// <summary>Names the project's layers; returns the layer pairs that do not touch.</summary>
-    public static (int A, int B)[] Load(Host host)
+    /// <summary>Names the project's layers; returns the layer pairs that do not touch, and why the file could not be
+    /// used (null when it could, or when there is none).</summary>
+    public static ((int A, int B)[] Ignored, string? Problem) Load(Host host)
     {
         string file = Path.Combine(host.AssetsRoot, FileName);
-        if (!File.Exists(file)) return [];
         try
         {
-            return Read(file);
+            if (Directory.Exists(file)) throw new ContentException($"{file}: is a folder, not a file") { FilePath = file };
+            if (!File.Exists(file)) return ([], null);
+            return (Read(file), null);
         }
         catch (ContentException e)
         {
-            Log.Error(e.Message);
-            return [];
+            string line = e.Message.ReplaceLineEndings(" ");
+            Log.Error(line);
+            return ([], line);
         }
     }
 
@@ -44,6 +48,9 @@ internal static class LayerSettings
                 // An integer past 64 bits is read as a big integer: out of range too, not an overflow.
                 if (((JValue)index).Value is not long i || i is < 3 or > 31 or 4 or 5)
                     throw ContentException.At(file, index, $"layer {index} is built in or out of range (3 or 6-31)");
+                if (names.Any(n => n.Index == i)) throw ContentException.At(file, index, $"layer {i} is named twice");
+                if (names.Any(n => n.Name == (string)name!) || Layers.NameToLayer((string)name!) is 0 or 1 or 2 or 4 or 5)
+                    throw ContentException.At(file, name, $"layer name {Quote.Value((string)name!)} is used twice");
                 names.Add(((int)i, (string)name!, name));
             }
         // All names are checked before any is set, so a bad file changes nothing.

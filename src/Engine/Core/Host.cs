@@ -288,6 +288,17 @@ public sealed partial class Host : IDisposable
     /// <see cref="Quit"/>, on the main thread, as a closed window does.</summary>
     public void RequestQuit() => quitAsked = true;
 
+    /// <summary>As <see cref="RequestQuit()"/>, for a run that cannot go on: the program ends with
+    /// <paramref name="exitCode"/>.</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        quitAsked = true;
+    }
+
+    /// <summary>The code the program ends with: 0 unless a quit was asked with another.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>Requests the application to quit: every awake behaviour gets its quit callback once.</summary>
     public void Quit()
     {

@@ -72,7 +72,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the active scene now: destroys its objects, builds the new one, wakes its objects.</summary>
-    /// <exception cref="ArgumentException">No source knows the scene.</exception>
+    /// <exception cref="ArgumentException">No source knows the scene (the loaded scene stays).</exception>
+    /// <exception cref="Content.ContentException">The scene's data file or a template it uses cannot be read: the old
+    /// scene is gone and the active scene, of the new name, is empty.</exception>
     public Scene LoadScene(string name)
     {
         // A name no source can build must not cost the loaded scene (sources that cannot list their names are tried).
@@ -87,9 +89,19 @@ public sealed class SceneManager
         ActiveScene = scene;
         using (host.Lifecycle.DeferActivation())
         {
-            if (codeScenes.TryGetValue(name, out Action<Scene>? build)) build(scene);
-            else if (!sources.Any(s => s.TryBuild(name, scene)))
-                throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
+            try
+            {
+                if (codeScenes.TryGetValue(name, out Action<Scene>? build)) build(scene);
+                else if (!sources.Any(s => s.TryBuild(name, scene)))
+                    throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
+            }
+            catch
+            {
+                // A half-built scene must not wake: what was built goes, and the active scene is left empty.
+                DestroyRoots(scene);
+                scene.IsLoaded = true;
+                throw;
+            }
         }
         scene.IsLoaded = true;
         host.Time.SceneLoadTime = host.Time.Time;
@@ -125,7 +137,9 @@ public sealed class SceneManager
             try { op.Completion.TrySetResult(LoadScene(op.SceneName)); }
             catch (Exception e)
             {
-                Log.Exception(e);
+                // A bad data file or name is one line; a fault of code keeps its stack.
+                if (e is Content.ContentException or ArgumentException) Log.Error(e.Message.ReplaceLineEndings(" "));
+                else Log.Exception(e);
                 op.Completion.TrySetException(e);
             }
         }

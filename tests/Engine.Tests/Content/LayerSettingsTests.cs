@@ -28,14 +28,29 @@ public sealed class LayerSettingsTests
     [InlineData("""{ "layers": [ { "index": 4294967326, "name": "Rock" } ] }""", "(1,", "out of range")]
     [InlineData("""{ "layers": [ { "index": 123456789012345678901234567890, "name": "Rock" } ] }""", "(1,", "out of range")]
     [InlineData("""{ "layers": [ """, "(1,", "malformed JSON")]
-    public void MalformedLayerSettings_AreLoggedWithThePosition_AndChangeNoMatrix(string text, string where, string what)
+    [InlineData("""{ "layers": [ { "index": 30, "name": "Rock" },\n { "index": 30, "name": "Stone" } ] }""", "(2,", "layer 30 is named twice")]
+    [InlineData("""{ "layers": [ { "index": 30, "name": "Rock" },\n { "index": 31, "name": "Rock" } ] }""", "(2,", "layer name 'Rock' is used twice")]
+    [InlineData("""{ "layers": [ { "index": 30, "name": "UI" } ] }""", "(1,", "layer name 'UI' is used twice")]
+    [InlineData("""{ "layers": [ { "index": 30, "name": "Rock", "index": 31 } ] }""", "(1,", "index")]
+    public void MalformedLayerSettings_AreLoggedWithThePosition_KeptAsTheHostsProblem_AndChangeNoMatrix(string text, string where, string what)
     {
-        var assets = new AssetsFolder().Write("layers.json", text);
+        var assets = new AssetsFolder().Write("layers.json", text.Replace("\\n", "\n"));
         using var log = new LogCapture();
         using var host = assets.NewHost();
         string error = Assert.Single(log.Errors);
         Assert.Contains("layers.json" + where, error);
         Assert.Contains(what, error);
+        Assert.Equal(error, host.LayerSettingsProblem);
         Assert.Equal(0, host.Physics.GetLayerCollisionMask(30) ^ -1);
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheLayerSettings_IsTheHostsProblem()
+    {
+        var assets = new AssetsFolder();
+        Directory.CreateDirectory(Path.Combine(assets.Root, "layers.json"));
+        using var log = new LogCapture();
+        using var host = assets.NewHost();
+        Assert.Equal($"{Path.Combine(assets.Root, "layers.json")}: is a folder, not a file", host.LayerSettingsProblem);
     }
 }

@@ -140,6 +140,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain("t:OnDestroy", Calls);
     }
 
+    [Fact]
+    public void LoadScene_ThatFailsHalfBuilt_WakesNothingOfIt_LeavesAnEmptyScene_AndAnAsyncLoadSaysItInOneLine()
+    {
+        host.Scenes.Register("one", _ => new GameObject("temp").AddComponent<Probe>().Id = "t");
+        host.Scenes.Register("half", _ =>
+        {
+            new GameObject("built").AddComponent<Probe>().Id = "h";
+            throw new Engine.Content.ContentException("half.scene.json(3,4): bad value");
+        });
+        host.Scenes.LoadScene("one");
+        host.Step(0.02f);
+        Calls.Clear();
+
+        Assert.Throws<Engine.Content.ContentException>(() => host.Scenes.LoadScene("half"));
+        host.Step(0.02f);
+        Assert.Equal(["t:OnDisable", "t:OnDestroy", "h:OnDestroy"], Calls);
+        Assert.Equal(("half", 0), (host.Scenes.ActiveScene.Name, host.Scenes.ActiveScene.RootObjects.Count));
+
+        using var log = new LogCapture();
+        SceneLoadOperation op = host.Scenes.LoadSceneAsync("half");
+        host.Step(0.02f);
+        Assert.True(op.Task.IsFaulted);
+        Assert.Equal([(LogLevel.Error, "half.scene.json(3,4): bad value")], log.Lines);
+    }
+
     private sealed class Starter : Behaviour
     {
         public Func<Task>? OnFirstUpdate;

@@ -48,13 +48,20 @@ public sealed class GameData : Behaviour
         PlayerData.Init();
         TServices.RunAfterSafe<AdminService>(admin => admin.ScanAdminMembers(this));
         GameObject.DontDestroyOnLoad();
-        if (Host.Scenes.ActiveScene.Name != LobbySceneName) Host.Scenes.LoadSceneAsync(LobbySceneName);
+        if (Host.Scenes.ActiveScene.Name != LobbySceneName) StartRoutine(OpenLobby);
         TServices.RunAfterSafe<AnalyticsService>(analytics => analytics.LevelDataNeeded += InstanceOnLevelDataNeeded);
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    // At the start of the next frame, as the first scene's own load; its error line is written by the load.
+    private async Task OpenLobby(CancellationToken token)
+    {
+        try { await Host.Scenes.LoadSceneAsync(LobbySceneName); }
+        catch (Exception e) when (e is Engine.Content.ContentException or ArgumentException) { SceneOpener.Failed(Host, LobbySceneName); }
     }
 
     // The configuration service of the same scene is ready by now; if it is not, the start goes on with the defaults.

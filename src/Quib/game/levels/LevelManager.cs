@@ -27,6 +27,6 @@ public sealed class LevelManager : Behaviour
             Console.WriteLine(e);
             throw;
         }
-        Host.Scenes.LoadScene(GameData.LobbySceneName);
+        SceneOpener.Open(Host, GameData.LobbySceneName);
     }
 }

@@ -142,7 +142,7 @@ public sealed class LobbyManager : Behaviour
         TA.Avatar_Wardrobe(new { face = PlayerData.GetAvatarFace(), hat = PlayerData.GetAvatarHat(), color = PlayerData.GetAvatarColor() });
         if (GameData.instance is { } data) TA.Level_Load(data.GetLevelStats());
         PlayerData.PlayLevel();
-        Host.Scenes.LoadScene(level.sceneName);
+        SceneOpener.Open(Host, level.sceneName);
     }
 
     private void Select(int k)

@@ -111,7 +111,7 @@ public sealed class SummaryScreen : Behaviour
         if (isVictory) PlayerData.SetActiveLevelIndex(PlayerData.GetActiveLevelIndex() + 1);
         TA.Level_Load(GameData.instance!.GetLevelStats());
         PlayerData.PlayLevel();
-        Host.Scenes.LoadScene(PlayerData.currentLevel!.sceneName);
+        SceneOpener.Open(Host, PlayerData.currentLevel!.sceneName);
     }
 
     /// <summary>The lobby, with the next level selected after a win.</summary>
@@ -123,13 +123,13 @@ public sealed class SummaryScreen : Behaviour
             return;
         }
         if (isVictory) PlayerData.SetActiveLevelIndex(PlayerData.GetActiveLevelIndex() + 1);
-        Host.Scenes.LoadScene(GameData.LobbySceneName);
+        SceneOpener.Open(Host, GameData.LobbySceneName);
     }
 
     private static bool HasLevel() => GameData.instance is not null && PlayerData.currentLevel is not null;
 
     // A level opened on its own has nowhere else to go.
-    private void Reload() => Host.Scenes.LoadScene(Host.Scenes.ActiveScene.Name);
+    private void Reload() => SceneOpener.Open(Host, Host.Scenes.ActiveScene.Name);
 
     private static void SetShown(GameObject? go, bool shown) => go?.SetActive(shown);
 }

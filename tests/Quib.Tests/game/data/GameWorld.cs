@@ -13,12 +13,15 @@ public sealed class GameWorld : IDisposable
 {
     private FrameworkTestScope scope;
     private readonly bool analytics;
+    private readonly string? assets;
 
     /// <param name="analytics">Whether the world brings an analytics service of its own (not when the bootstrap scene
     /// starts the real services).</param>
-    public GameWorld(string? folder = null, int seed = 1, bool analytics = true)
+    /// <param name="assets">Another assets folder (a copy a test damages); null: the shipped one.</param>
+    public GameWorld(string? folder = null, int seed = 1, bool analytics = true, string? assets = null)
     {
         this.analytics = analytics;
+        this.assets = assets;
         Folder = folder ?? TestDataFolder.NewFolder();
         scope = NewScope(seed);
     }
@@ -55,7 +58,7 @@ public sealed class GameWorld : IDisposable
 
     private FrameworkTestScope NewScope(int seed)
     {
-        var next = new FrameworkTestScope(options: new HostOptions { DataDirectory = Folder, RandomSeed = seed });
+        var next = new FrameworkTestScope(options: new HostOptions { DataDirectory = Folder, RandomSeed = seed, AssetsRoot = assets });
         // Level events go out only once the analytics service stands; without configuration and beacons every event
         // then waits in the early queue.
         if (analytics) ServicesScene.Create(next.Host.Scenes.PersistentScene, typeof(RecordingAnalyticsService));
