@@ -16,15 +16,16 @@ public sealed class LevelOpenWindowTest
     {
         string png = SceneWindow.ScreenshotPath("LevelCannotOpen");
         using var assets = new AssetsCopy();
-        // Well-formed, so the start's checks keep the level; it fails only when it is built.
-        assets.Replace("scenes/Level-1.scene.json", "\"type\": \"Light\"", "\"type\": \"Lihgt\"");
         using var window = new SceneWindow("Bootstrap", assets: assets.Root);
         Host host = window.Host;
         for (int i = 0; i < 100 && LobbyManager.Instance is null; i++) host.Step(0.02f);
         host.StepFrames(5, 0.02f);
-        Assert.Equal("Level-1", PlayerData.currentLevel!.sceneName);
+        // The selected level (the shared data folder may have any selected), damaged after the start's checks, still
+        // well-formed: it fails only when it is built.
+        assets.Replace($"scenes/{PlayerData.currentLevel!.sceneName}.scene.json", "\"objects\": [", "\"objects\": [ { \"components\": [ { \"type\": \"Lihgt\" } ] },");
 
-        Click(window, LobbyManager.Instance!.playButton!);
+        // What "Jump!" does (the button is locked when the shared data folder has an unreached level selected).
+        LobbyManager.Instance!.Play();
         host.StepFrames(10, 0.02f);
         window.Render.SaveScreenshot(png);
         host.Step(0.02f);
