@@ -1,3 +1,4 @@
+using _Quib.Scripts;
 using Engine;
 using Engine.Gui;
 using Engine.Platform;
@@ -70,6 +71,43 @@ public sealed class AdminPanelWindowTest
         Assert.True(background.R < 0.3f && background.B < 0.45f, $"mini panel pixel {background}");
         Assert.True(button.R > 0.7f && button.G > 0.7f, $"button pixel {button}");
         Assert.True(toast.R > 0.4f && toast.G < 0.3f, $"toast pixel {toast}");
+    }
+
+    [InProcessWindowTheory]
+    [InlineData("Bootstrap")]   // on to the lobby (the player's name, its input, the coins), then a level
+    [InlineData("Level-1")]     // the HUD: home, timer, segment counter, coins, the camera buttons
+    public void TheMiniPanel_CoversNothingOfTheScreensOwnUI(string scene)
+    {
+        using var window = new SceneWindow(scene, 1280, 720, new DebugDevice());
+        Host host = window.Host;
+        for (int i = 0; i < 100 && scene == "Bootstrap" && LobbyManager.Instance is null; i++) host.Step(0.02f);
+        host.StepFrames(5, 0.02f);
+        AssertMiniPanelCoversNothing(host);
+        if (scene != "Bootstrap") return;
+
+        // The lobby moved it out of the name's way; a level has it back in its usual place.
+        host.Scenes.LoadScene("Level-1");
+        host.StepFrames(5, 0.02f);
+        AssertMiniPanelCoversNothing(host);
+    }
+
+    private static void AssertMiniPanelCoversNothing(Host host)
+    {
+        Canvas.ForceUpdateCanvases();
+        AdminCanvas admin = host.Scenes.FindFirst<AdminService>()!.adminCanvas;
+        Assert.True(admin.miniPanel!.GameObject.ActiveInHierarchy);
+        Rect mini = admin.miniPanel.GetComponent<RectTransform>()!.GetScreenRect();
+        var covered = new List<string>();
+        foreach (Graphic g in host.Scenes.FindAll<Graphic>())
+        {
+            if (!g.IsActiveAndEnabled || g.Color.A <= 0f || g.GetComponentInParent<AdminCanvas>(includeInactive: true) is not null) continue;
+            if (g.Canvas is not { } c || c.RootCanvas.RenderMode == RenderMode.WorldSpace) continue;
+            Rect r = g.GetComponent<RectTransform>()!.GetScreenRect();
+            // Full-screen layers (backgrounds, touch areas) lie under everything.
+            if (r.Width * r.Height > 1280 * 720 / 4f || r.Width <= 0 || r.Height <= 0) continue;
+            if (r.Overlaps(mini)) covered.Add($"{g.GameObject.Name} {r}");
+        }
+        Assert.True(covered.Count == 0, $"the mini panel {mini} in {host.Scenes.ActiveScene.Name} covers: " + string.Join(", ", covered));
     }
 
     [InProcessWindowFact]
