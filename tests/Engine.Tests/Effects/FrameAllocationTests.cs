@@ -11,12 +11,19 @@ public sealed class FrameAllocationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    // The least of three 60-frame windows: an allocation made every frame shows in each, while a one-off on this
+    // thread from outside the frame's work (seen under a loaded machine in full runs) lands in one window only.
     private long PerFrame()
     {
         host.StepFrames(30, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60, 0.02f);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(60, 0.02f);
+            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / 60);
+        }
+        return least;
     }
 
     [Fact]
