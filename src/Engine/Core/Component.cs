@@ -39,4 +39,7 @@ public abstract class Component : EngineObject
     /// <summary>Called by the engine after the component was copied from a template, before the copy wakes.
     /// The copy's fields are already remapped to the copied hierarchy.</summary>
     protected internal virtual void OnCloned(Component source) { }
+
+    /// <summary>Destroy was called on this component or its object; it goes at the end of the frame.</summary>
+    internal virtual void OnDestroyQueued() { }
 }

@@ -210,6 +210,7 @@ internal sealed class Lifecycle
     {
         obj.DestroyState = 1;
         if (obj is Behaviour b) RemoveFromLists(b);
+        if (obj is Component own) own.OnDestroyQueued();
         if (obj is GameObject go)
         {
             foreach (Component c in go.ComponentList)
@@ -217,6 +218,7 @@ internal sealed class Lifecycle
                 if (c.DestroyState != 0) continue;
                 c.DestroyState = 1;
                 if (c is Behaviour cb) RemoveFromLists(cb);
+                c.OnDestroyQueued();
             }
             foreach (Transform t in go.Transform.Children) if (t.GameObject.DestroyState == 0) MarkQueued(t.GameObject);
         }

@@ -16,6 +16,10 @@ public sealed class Transform : Component
     /// <summary>Raised (main thread) after the position, rotation or scale of this transform or an ancestor changed.</summary>
     internal int Version;
 
+    // The colliders in a physics world on this transform: they hear of every move, so that the world checks only
+    // what moved.
+    internal List<Physics.Collider>? Colliders;
+
     public Transform? Parent { get; private set; }
 
     /// <summary>Children in sibling order.</summary>
@@ -126,8 +130,13 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // One touch for both values: the physics write-back of every moving body goes through here.
+        Vector3 local = Parent is null ? position : Parent.InverseTransformPoint(position);
+        Quaternion q = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        bool moved = !NotFinite.Reject(local, "Position", this);
+        if (moved) localPosition = local;
+        if (!NotFinite.Reject(q, "Rotation", this)) { localRotation = q; moved = true; }
+        if (moved) Touch();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -285,6 +294,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
+        if (Colliders is { } watching) for (int i = 0; i < watching.Count; i++) watching[i].TransformMoved();
         foreach (Transform c in children) c.Touch();
     }
 

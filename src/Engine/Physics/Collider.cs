@@ -34,6 +34,9 @@ public abstract class Collider : Behaviour
     internal Quaternion ShapeRotation = Quaternion.Identity;
     internal bool Dirty;
     internal bool SurfaceDirty;
+
+    // Listed in the world's moved colliders, checked before the next step.
+    internal bool MoveQueued;
     internal Transform Tr = null!;
     internal ReceiverCache Receivers;
 
@@ -151,6 +154,7 @@ public abstract class Collider : Behaviour
         SyncedVersion = -1;
         Dirty = false;
         SurfaceDirty = false;
+        MoveQueued = false;
         SpareShape = null;
         SpareBody = null;
         Receivers = default;
@@ -158,6 +162,11 @@ public abstract class Collider : Behaviour
     }
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    internal void TransformMoved() => World?.QueueMoved(this);
+
+    // A collider queued for destruction leaves the world before the next step.
+    internal override void OnDestroyQueued() => World?.QueueMoved(this);
 
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
 }

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         c.Tr = c.Transform;
         c.Index = colliders.Count;
         colliders.Add(c);
+        (c.Tr.Colliders ??= new List<Collider>(1)).Add(c);
         MarkDirty(c);
     }
 
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
         colliders.RemoveAt(last);
         c.Index = -1;
         c.Dirty = false;
+        c.Tr.Colliders?.Remove(c);
     }
 
     /// <summary>The collider's layer or trigger flag may have changed; checked before the next step.</summary>

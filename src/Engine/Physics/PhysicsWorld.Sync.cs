@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -50,17 +51,49 @@ public sealed partial class PhysicsWorld
         Flush();
     }
 
+    /// <summary>A collider's transform moved (or the collider is queued for destruction): checked before the next step.</summary>
+    internal void QueueMoved(Collider c)
+    {
+        if (c.MoveQueued || c.Index < 0 || c.World != this) return;
+        c.MoveQueued = true;
+        moved.Add(c);
+    }
+
+    // Colliders that nothing moved cost nothing here: only those whose transforms moved are checked, in their order
+    // in the world, as a walk over every collider would meet them.
     private void SyncColliders()
     {
-        // Static colliders follow their transforms; child colliders of bodies keep their place on the body.
-        for (int i = 0; i < colliders.Count; i++)
+        if (moved.Count == 0) return;
+        if (moved.Count > 1) CollectionsMarshal.AsSpan(moved).Sort(ByIndex);
+        for (int i = 0; i < moved.Count; i++)
         {
-            Collider c = colliders[i];
-            if (c.Shape is null) continue;
-            if (c.IsDestroyed) { RemoveCollider(c); i--; continue; }
-            if (c.Tr.Version != c.SyncedVersion) SyncMoved(c);
+            Collider c = moved[i];
+            if (c.MoveQueued) SyncQueued(c);
         }
+        moved.Clear();
     }
+
+    private static readonly Comparison<Collider> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
+
+    private void SyncQueued(Collider c)
+    {
+        c.MoveQueued = false;
+        if (c.Index < 0 || c.Shape is null) return;
+        SyncedColliders++;
+        // Child colliders of bodies keep their place on the body unless their own transform moved on it.
+        if (!c.IsDestroyed)
+        {
+            if (c.Tr.Version != c.SyncedVersion) SyncMoved(c);
+            return;
+        }
+        int at = c.Index;
+        RemoveCollider(c);
+        // The last collider took the removed one's place: it is met there next.
+        if (at < colliders.Count && colliders[at] is { MoveQueued: true } next) SyncQueued(next);
+    }
+
+    /// <summary>Colliders checked for a move since the world was made (a static collider that stays put is never checked).</summary>
+    internal long SyncedColliders { get; private set; }
 
     private void SyncSurfaces()
     {
@@ -144,7 +177,8 @@ public sealed partial class PhysicsWorld
             if (t.Version == rb.SyncedVersion && t.LocalPosition == p && t.Parent is null && t.LocalRotation == q) continue;
             t.SetPositionAndRotation(p, q);
             rb.SyncedVersion = t.Version;
-            foreach (Collider c in rb.Colliders) if (c.Transform == t) c.SyncedVersion = t.Version;
+            List<Collider> own = rb.Colliders;
+            for (int k = 0; k < own.Count; k++) if (own[k].Tr == t) own[k].SyncedVersion = t.Version;
         }
     }
 

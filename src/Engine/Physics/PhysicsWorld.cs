@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Rigidbody> bodies = new();
     private readonly List<HingeJoint> joints = new();
     private readonly List<Collider> dirty = new();
+    private readonly List<Collider> moved = new();
     private readonly List<Collider> surfaceDirty = new();
     private readonly List<Collider> layerScratch = new();
     private readonly Dictionary<ulong, Collider> shapesById = new();
