@@ -4,16 +4,19 @@ using Engine;
 namespace Quib.Benchmarks;
 
 /// <summary>
-/// The engine loop in steady state: 1,000 active behaviours with a per-frame and a physics-step callback, one physics
-/// step per frame, nothing else pending. The baseline makes the same 2,000 calls on the same behaviours as plain
-/// virtual calls from an array, so the ratio is the loop's overhead per component and callback. The second reference
-/// makes them on small objects packed in memory (what the calls cost without the engine's object layout). The
-/// allocated column must read 0 bytes for the frame.
+/// The engine loop in steady state: 1,000, 10,000 or 100,000 active behaviours with a per-frame and a physics-step
+/// callback, one physics step per frame, nothing else pending. The baseline makes the same calls on the same
+/// behaviours as plain virtual calls from an array, so the ratio is the loop's overhead per component and callback;
+/// before measuring, both roads count the same calls. The second reference makes them on small objects packed in
+/// memory (what the calls cost without the engine's object layout). Goal: the engine frame at most 1.5x the plain
+/// calls at every size, and 0 bytes allocated for the frame.
 /// </summary>
 [MemoryDiagnoser]
+[ShortRunJob]
 public class EngineLoopBenchmarks
 {
-    private const int Components = 1000;
+    [Params(1000, 10000, 100000)]
+    public int Components { get; set; }
 
     // One physics step per frame at the default fixed step.
     private const float FrameSeconds = 0.02f;
@@ -35,6 +38,19 @@ public class EngineLoopBenchmarks
         host.StepFrames(10, FrameSeconds);
         plain = new PlainBase[Components];
         for (int i = 0; i < Components; i++) plain[i] = new PlainCounter();
+        long before = Calls();
+        BehaviourVirtualCalls();
+        long direct = Calls() - before;
+        EngineFrame();
+        long engine = Calls() - before - direct;
+        if (direct != engine || direct != 2L * Components) throw new InvalidOperationException($"the roads differ: {direct} vs {engine} calls");
+    }
+
+    private long Calls()
+    {
+        long sum = 0;
+        foreach (Counter c in behaviours) sum += c.Count;
+        return sum;
     }
 
     [GlobalCleanup]

@@ -28,9 +28,11 @@ public sealed partial class PhysicsWorld
         EndPairs(c);
         Detach(c);
         int last = colliders.Count - 1;
-        Collider moved = colliders[last];
-        colliders[c.Index] = moved;
-        moved.Index = c.Index;
+        Collider filler = colliders[last];
+        colliders[c.Index] = filler;
+        filler.Index = c.Index;
+        // The listed moves are met in the order of the places, which just changed.
+        movedUnsorted |= moved.Count > 1;
         colliders.RemoveAt(last);
         c.Index = -1;
         c.Dirty = false;

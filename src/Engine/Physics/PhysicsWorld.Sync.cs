@@ -54,23 +54,29 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's transform moved (or the collider is queued for destruction): checked before the next step.</summary>
     internal void QueueMoved(Collider c)
     {
-        if (c.MoveQueued || c.Index < 0 || c.World != this) return;
+        // The write-back of a body's pose brings the colliders on its transform up to date itself.
+        if (c.MoveQueued || c.Index < 0 || c.World != this || c.Tr == writingBack) return;
         c.MoveQueued = true;
+        if (moved.Count > 0 && moved[^1].Index > c.Index) movedUnsorted = true;
         moved.Add(c);
     }
+
+    private Transform? writingBack;
+    private bool movedUnsorted;
 
     // Colliders that nothing moved cost nothing here: only those whose transforms moved are checked, in their order
     // in the world, as a walk over every collider would meet them.
     private void SyncColliders()
     {
         if (moved.Count == 0) return;
-        if (moved.Count > 1) CollectionsMarshal.AsSpan(moved).Sort(ByIndex);
+        if (movedUnsorted) CollectionsMarshal.AsSpan(moved).Sort(ByIndex);
         for (int i = 0; i < moved.Count; i++)
         {
             Collider c = moved[i];
             if (c.MoveQueued) SyncQueued(c);
         }
         moved.Clear();
+        movedUnsorted = false;
     }
 
     private static readonly Comparison<Collider> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
@@ -175,7 +181,9 @@ public sealed partial class PhysicsWorld
             Vector3 p = body.Position;
             Quaternion q = body.Orientation;
             if (t.Version == rb.SyncedVersion && t.LocalPosition == p && t.Parent is null && t.LocalRotation == q) continue;
+            writingBack = t;
             t.SetPositionAndRotation(p, q);
+            writingBack = null;
             rb.SyncedVersion = t.Version;
             List<Collider> own = rb.Colliders;
             for (int k = 0; k < own.Count; k++) if (own[k].Tr == t) own[k].SyncedVersion = t.Version;
