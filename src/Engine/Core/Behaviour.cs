@@ -28,6 +28,9 @@ public abstract class Behaviour : Component
     internal int RegistrationSerial;
     internal readonly int[] Slots = [-1, -1, -1, -1];
 
+    /// <summary>The enabled flag was just changed (before the enable or disable callbacks run, if they do).</summary>
+    private protected virtual void OnEnabledSet() { }
+
     /// <summary>Enabled behaviours receive their per-frame callbacks while their object is active in the hierarchy.</summary>
     public bool Enabled
     {
@@ -36,6 +39,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            OnEnabledSet();
             if (!IsDestroyed && Awoken) Host.Lifecycle.RefreshEnabled(this);
         }
     }

@@ -20,6 +20,9 @@ public sealed class Transform : Component
     // what moved.
     internal List<Physics.Collider>? Colliders;
 
+    // The UI rectangle on this object, told of every move so that cached screen rectangles know they are stale.
+    internal UI.RectTransform? Rect;
+
     public Transform? Parent { get; private set; }
 
     /// <summary>Children in sibling order.</summary>
@@ -128,15 +131,21 @@ public sealed class Transform : Component
     public Vector3 Right { get => Vector3.Transform(Vector3X.Right, Rotation); set => Rotation = QuaternionX.FromToRotation(Vector3X.Right, value); }
     public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = QuaternionX.FromToRotation(Vector3.UnitY, value); }
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) => SetPose(position, rotation, true);
+
+    /// <summary>The pose a physics body reached: its own colliders are not told (the physics world brings them up to
+    /// date itself); colliders below are.</summary>
+    internal void SetPoseFromBody(Vector3 position, Quaternion rotation) => SetPose(position, rotation, false);
+
+    // One touch for both values: the write-back of every moving body goes through here.
+    private void SetPose(Vector3 position, Quaternion rotation, bool tellColliders)
     {
-        // One touch for both values: the physics write-back of every moving body goes through here.
         Vector3 local = Parent is null ? position : Parent.InverseTransformPoint(position);
         Quaternion q = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
         bool moved = !NotFinite.Reject(local, "Position", this);
         if (moved) localPosition = local;
         if (!NotFinite.Reject(q, "Rotation", this)) { localRotation = q; moved = true; }
-        if (moved) Touch();
+        if (moved) Touch(tellColliders);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -291,11 +300,12 @@ public sealed class Transform : Component
         children.Add(child);
     }
 
-    private void Touch()
+    private void Touch(bool tellColliders = true)
     {
         Version++;
-        if (Colliders is { } watching) for (int i = 0; i < watching.Count; i++) watching[i].TransformMoved();
-        foreach (Transform c in children) c.Touch();
+        if (tellColliders && Colliders is { } watching) for (int i = 0; i < watching.Count; i++) watching[i].TransformMoved();
+        Rect?.GeometryChanged();
+        for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not null || disposed) return;
         Transform t = rb.Transform;
+        rb.Tr = t;
         JBody body = world.CreateRigidBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         {
             Rigidbody rb = bodies[i];
             JBody body = rb.Body!;
-            Transform t = rb.Transform;
+            Transform t = rb.Tr;
             if (t.Version != rb.SyncedVersion) CheckOwnScale(rb, t);
             if (rb.HasMoveTarget) ApplyMoveTarget(rb, body, dt);
             else if (rb.IsKinematic) Follow(rb, body, dt);
@@ -54,14 +54,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's transform moved (or the collider is queued for destruction): checked before the next step.</summary>
     internal void QueueMoved(Collider c)
     {
-        // The write-back of a body's pose brings the colliders on its transform up to date itself.
-        if (c.MoveQueued || c.Index < 0 || c.World != this || c.Tr == writingBack) return;
+        if (c.MoveQueued || c.Index < 0 || c.World != this) return;
         c.MoveQueued = true;
         if (moved.Count > 0 && moved[^1].Index > c.Index) movedUnsorted = true;
         moved.Add(c);
     }
 
-    private Transform? writingBack;
     private bool movedUnsorted;
 
     // Colliders that nothing moved cost nothing here: only those whose transforms moved are checked, in their order
@@ -163,7 +161,7 @@ public sealed partial class PhysicsWorld
         {
             Rigidbody rb = bodies[i];
             JBody body = rb.Body!;
-            Transform t = rb.Transform;
+            Transform t = rb.Tr;
             if (rb.HasMoveTarget)
             {
                 rb.HasMoveTarget = false;
@@ -181,12 +179,10 @@ public sealed partial class PhysicsWorld
             Vector3 p = body.Position;
             Quaternion q = body.Orientation;
             if (t.Version == rb.SyncedVersion && t.LocalPosition == p && t.Parent is null && t.LocalRotation == q) continue;
-            writingBack = t;
-            t.SetPositionAndRotation(p, q);
-            writingBack = null;
+            // The colliders on the body's own transform are not listed as moved: a move by game code, which they must
+            // see, is caught by the body's own version check first.
+            t.SetPoseFromBody(p, q);
             rb.SyncedVersion = t.Version;
-            List<Collider> own = rb.Colliders;
-            for (int k = 0; k < own.Count; k++) if (own[k].Tr == t) own[k].SyncedVersion = t.Version;
         }
     }
 

@@ -27,6 +27,9 @@ public sealed partial class Rigidbody : Behaviour
     internal JBody? Body;
     internal PhysicsWorld? World;
     internal int SyncedVersion = -1;
+
+    // The object's transform, set when the body enters the world (read for every body in every step).
+    internal Transform Tr = null!;
     internal readonly List<Collider> Colliders = new(2);
     internal readonly List<Rigidbody> NoCollide = new(0);
     internal ReceiverCache Receivers;

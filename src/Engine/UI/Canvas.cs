@@ -16,7 +16,23 @@ public sealed class Canvas : Behaviour
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     /// <summary>A nested canvas with this flag sorts by its own <see cref="SortingOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value) return;
+            overrideSorting = value;
+            OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
+        }
+    }
+
+    private bool overrideSorting;
+
+    internal override void OnDestroyQueued() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
+
+    // The pointer targets under this canvas, kept by the module.
+    internal RaycastTargets? Targets;
 
     public AdditionalCanvasShaderChannels AdditionalShaderChannels { get; set; }
 

@@ -17,7 +17,22 @@ public abstract class Graphic : Behaviour
     public float Alpha { get => color.A; set => color = color with { A = value }; }
 
     /// <summary>Whether pointer hits can land on this graphic (default true).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
+        }
+    }
+
+    private bool raycastTarget = true;
+
+    // The pointer target lists count enabled, live graphics, whether or not their callbacks ran.
+    private protected override void OnEnabledSet() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
+    internal override void OnDestroyQueued() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
 
     /// <summary>Multiplier a selectable applies for its state (normal, pressed, disabled...); white by default.</summary>
     public Color StateTint { get; internal set; } = Color.White;
@@ -36,7 +51,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Queues a layout update for this graphic's rectangle: call it when <see cref="PreferredSize"/> changed.</summary>
     protected void SetLayoutDirty() => UI.RectTransform.SetLayoutDirty(this);
 
-    /// <summary>Whether a screen point (y up) hits this graphic's rectangle.</summary>
+    /// <summary>Whether a screen point (y up) hits this graphic's rectangle. Hit tests offer only points inside the
+    /// rectangle's screen bounds.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
 
     /// <summary>Draws the graphic through <paramref name="painter"/>; the context carries the screen height, the canvas scale and the inherited alpha.</summary>

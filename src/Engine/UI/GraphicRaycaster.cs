@@ -8,4 +8,6 @@ public sealed class GraphicRaycaster : Behaviour
     public float AlphaThreshold;
 
     public Canvas? Canvas => GetComponent<Canvas>();
+
+    internal override void OnDestroyQueued() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
 }

@@ -46,6 +46,7 @@ public sealed partial class RectTransform : Component
         {
             if (sizeDelta == value) return;
             sizeDelta = value;
+            GeometryChanged();
             SetLayoutDirty();
         }
     }
@@ -207,10 +208,20 @@ public sealed partial class RectTransform : Component
         anchorMin = min;
         anchorMax = max;
         pivot = newPivot;
+        GeometryChanged();
         anchorRef = AnchorReference();
         Vector3 lp = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(anchorRef + ap, lp.Z);
         SetLayoutDirty();
+    }
+
+    private protected override void OnAttached() => Transform.Rect = this;
+
+    /// <summary>This rectangle's place or size, or its transform, changed: screen rectangles cached by the module
+    /// are stale.</summary>
+    internal void GeometryChanged()
+    {
+        if ((ui ??= Host.GetModule<UIModule>()) is { } m) m.GeometryVersion++;
     }
 
     /// <summary>Queues the layout of this rectangle's subtree, and of the layout groups its sizes feed, for the next

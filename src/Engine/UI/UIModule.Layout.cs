@@ -87,6 +87,7 @@ public sealed partial class UIModule
             Host.ComponentDestroyed += OnComponentDestroyed;
             Host.ActivationChanged += OnActivationChanged;
             Host.HierarchyChanged += OnHierarchyChanged;
+            Host.BehaviourEnabledChanged += OnBehaviourEnabledChanged;
         }
         else
         {
@@ -94,27 +95,40 @@ public sealed partial class UIModule
             Host.ComponentDestroyed -= OnComponentDestroyed;
             Host.ActivationChanged -= OnActivationChanged;
             Host.HierarchyChanged -= OnHierarchyChanged;
+            Host.BehaviourEnabledChanged -= OnBehaviourEnabledChanged;
         }
     }
 
     private void OnComponentAdded(Component c)
     {
+        if (ShapesTargets(c)) TargetsChanged();
         if (c is RectTransform rt) QueueLayout(rt);
+    }
+
+    // What the pointer target lists are built from; groups and masks are read at each hit test.
+    private static bool ShapesTargets(Component c) => c is Graphic or Canvas or GraphicRaycaster or CanvasGroup or RectMask2D;
+
+    private void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (b is Graphic or Canvas or GraphicRaycaster) TargetsChanged();
     }
 
     // A destroyed rectangle leaves its parent's layout (the object is still attached when this runs).
     private void OnComponentDestroyed(Component c)
     {
+        if (ShapesTargets(c)) TargetsChanged();
         if (c is RectTransform rt && rt.ParentRect is { } parent) QueueLayout(parent);
     }
 
     private void OnActivationChanged(GameObject go, bool active)
     {
+        TargetsChanged();
         if (go.GetComponent<RectTransform>() is { } rt) QueueLayout(rt);
     }
 
     private void OnHierarchyChanged(Transform t, Transform? oldParent)
     {
+        TargetsChanged();
         if (oldParent?.GameObject.GetComponent<RectTransform>() is { } from) QueueLayout(from);
         if (t.GameObject.GetComponent<RectTransform>() is { } rt) QueueLayout(rt);
     }

@@ -14,6 +14,67 @@ public sealed partial class UIModule
     {
         results.Clear();
         List<Canvas> order = SortedCanvases();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            Canvas c = order[i];
+            if (c.RootCanvas.RenderMode == RenderMode.WorldSpace) continue;
+            RaycastTargets targets = TargetsOf(c);
+            ReadOnlySpan<RaycastTargets.Target> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(targets.Items);
+            RaycastVisits += items.Length;
+            // Topmost first: later in drawing order first.
+            for (int k = items.Length - 1; k >= 0; k--)
+            {
+                ref readonly RaycastTargets.Target t = ref items[k];
+                if (!RaycastTargets.Contains(t.Bounds, screenPoint)) continue;
+                Graphic g = t.Graphic;
+                if (g.IsDestroyed || !g.Enabled) continue;
+                float alpha = 1f;
+                bool blocks = true;
+                Rect? clip = null;
+                targets.Resolve(t.Scope, ref alpha, ref blocks, ref clip);
+                if (!blocks) continue;
+                if (clip is { } r && !RaycastTargets.Contains(r, screenPoint)) continue;
+                if (t.Raycaster.AlphaThreshold > 0 && g.Color.A * alpha < t.Raycaster.AlphaThreshold) continue;
+                if (!g.HitTest(screenPoint)) continue;
+                results.Add(new RaycastResult(g.GameObject, g, t.Raycaster, c.SortingOrder, t.Depth, screenPoint));
+            }
+        }
+    }
+
+    /// <summary>Pointer targets looked at by hit tests since the module started (tests read the difference).</summary>
+    internal long RaycastVisits { get; private set; }
+
+    /// <summary>Bumped by every change of a rectangle's place or size (transforms included).</summary>
+    internal int GeometryVersion;
+
+    private int targetsVersion;
+
+    /// <summary>The pointer targets may have changed (graphics, canvases, raycasters added, removed, switched, moved
+    /// in the hierarchy): the flat lists are rebuilt at the next hit test.</summary>
+    internal void TargetsChanged() => targetsVersion++;
+
+    private RaycastTargets TargetsOf(Canvas c)
+    {
+        RaycastTargets t = c.Targets ??= new RaycastTargets();
+        if (t.BuiltAt != targetsVersion)
+        {
+            t.Build(c);
+            t.BuiltAt = targetsVersion;
+            t.BoundsAt = GeometryVersion - 1;
+        }
+        if (t.BoundsAt != GeometryVersion)
+        {
+            t.RefreshBounds();
+            t.BoundsAt = GeometryVersion;
+        }
+        return t;
+    }
+
+    /// <summary>The hit test as a walk over every graphic (tests check the target lists against it).</summary>
+    internal void RaycastAllByWalk(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        List<Canvas> order = SortedCanvases();
         hits.Results = results;
         hits.Point = screenPoint;
         for (int i = order.Count - 1; i >= 0; i--)
