@@ -9,7 +9,8 @@ namespace Quib.Benchmarks;
 /// behaviours as plain virtual calls from an array, so the ratio is the loop's overhead per component and callback;
 /// before measuring, both roads count the same calls. The second reference makes them on small objects packed in
 /// memory (what the calls cost without the engine's object layout). Goal: the engine frame at most 1.5x the plain
-/// calls at every size, and 0 bytes allocated for the frame.
+/// calls at every size, and 0 bytes allocated for the frame. The baseline's array is typed as the base class, so that
+/// its calls stay virtual calls.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -22,7 +23,9 @@ public class EngineLoopBenchmarks
     private const float FrameSeconds = 0.02f;
     private Host host = null!;
     private PlainBase[] plain = null!;
-    private Counter[] behaviours = null!;
+    // Typed as the base class: an array of the sealed Counter type lets the JIT turn the baseline's calls into
+    // inlined increments, which is not what the engine loop can do with behaviours of any type.
+    private Behaviour[] behaviours = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -31,7 +34,7 @@ public class EngineLoopBenchmarks
         host = new Host();
         using (host.EnterMain())
         {
-            behaviours = new Counter[Components];
+            behaviours = new Behaviour[Components];
             for (int i = 0; i < Components; i++) behaviours[i] = new GameObject("c" + i).AddComponent<Counter>();
         }
         // Start calls and the lists' first flush happen in the first frames.
@@ -49,7 +52,7 @@ public class EngineLoopBenchmarks
     private long Calls()
     {
         long sum = 0;
-        foreach (Counter c in behaviours) sum += c.Count;
+        foreach (Behaviour b in behaviours) sum += ((Counter)b).Count;
         return sum;
     }
 
