@@ -6,18 +6,23 @@ using Engine.UI;
 namespace Quib.Benchmarks.UI;
 
 /// <summary>
-/// A screen of 500 UI elements on 3 scaled canvases (each a column laid out by a vertical layout group: rows of a
-/// background image with a button, a label and an icon, plus a masked scroll view). Measured: a full layout pass over
-/// every canvas; the layout update of a frame in which nothing changed, of one in which one row's label changed and
-/// of one in which one row's height changed (its column is laid out again); the layout update plus the hit test of
-/// one pointer event; and painting every canvas through a painter that draws nothing. The baseline is a plain loop
-/// that tests the same number of screen rectangles against the point. Goals: an unchanged frame under 5% of the full
-/// pass, layout plus hit test under 1 ms, and 0 bytes allocated per update and per paint.
+/// A screen of about 500 (48 rows a column) or 4,400 (480 rows) UI elements on 3 scaled canvases (each a column laid
+/// out by a vertical layout group: rows of a background image with a button, a label and an icon, plus a masked
+/// scroll view). Measured: a full layout pass over every canvas and over one column; the layout update of a frame in
+/// which nothing changed, of one in which one row's label changed and of one in which one row's height changed; the
+/// hit test of one pointer event, alone and after the layout update; and painting every canvas through a painter that
+/// draws nothing. The baseline is a plain loop that tests the screen rectangles of the same pointer targets against
+/// the point; set-up checks that both find the same number of hits over a grid of points. Goals: the hit test at most
+/// 10x the plain loop, a one-row change at most 10% of the column's full pass, an unchanged frame about 100 ns, and
+/// 0 bytes allocated per update and per paint.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class UIBenchmarks
 {
+    [Params(48, 480)]
+    public int Rows { get; set; }
+
     private Host host = null!;
     private UIModule ui = null!;
     private readonly List<RaycastResult> hits = new(32);
@@ -25,6 +30,7 @@ public class UIBenchmarks
     private Rect[] plain = null!;
     private int elements;
     private int frame;
+    private RectTransform columnRect = null!;
     private Text label = null!;
     private LayoutElement row = null!;
     private readonly string[] labelTexts = ["Row 7 <color=#FFCC00>changed</color>", "Row 7 <color=#FFCC00>changed</color> again"];
@@ -42,9 +48,20 @@ public class UIBenchmarks
         host.StepFrames(3);
         elements = host.Scenes.FindAll<RectTransform>().Length;
         var rects = new List<Rect>();
-        foreach (Graphic g in host.Scenes.FindAll<Graphic>()) rects.Add(g.RectTransform.GetScreenRect());
+        foreach (Graphic g in host.Scenes.FindAll<Graphic>())
+            if (g.RaycastTarget && g.GetComponentInParent<GraphicRaycaster>() is not null) rects.Add(g.RectTransform.GetScreenRect());
         plain = rects.ToArray();
-        if (elements < 500) throw new InvalidOperationException($"only {elements} UI elements");
+        if (elements < 9 * Rows) throw new InvalidOperationException($"only {elements} UI elements");
+        // Both roads must find the same hits (the scroll view's items outside its mask are the only targets a
+        // plain loop counts that the mask hides: the grid keeps to the columns).
+        for (int x = 20; x < 1000; x += 53)
+            for (int y = 420; y < 1900; y += 47)
+            {
+                int a = PlainHits(new Vector2(x, y));
+                ui.RaycastAll(new Vector2(x, y), hits);
+                if (a != hits.Count) throw new InvalidOperationException($"plain loop {a} vs hit test {hits.Count} hits at ({x}, {y})");
+            }
+        columnRect = host.Scenes.FindAll<VerticalLayoutGroup>()[0].GetComponent<RectTransform>()!;
         Transform row7 = host.Scenes.FindAll<VerticalLayoutGroup>()[0].Transform.GetChild(7);
         label = row7.GetChild(0).GameObject.GetComponent<Text>()!;
         row = row7.GameObject.GetComponent<LayoutElement>()!;
@@ -60,10 +77,13 @@ public class UIBenchmarks
         var group = column.GameObject.AddComponent<VerticalLayoutGroup>();
         group.Spacing = 4;
         group.ChildForceExpandHeight = false;
-        for (int r = 0; r < 48; r++)
+        for (int r = 0; r < Rows; r++)
         {
             Image row = UIObject.Create<Image>("Row " + r, column.Transform);
-            row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 28;
+            // Rows never squeezed below their height: a one-row change resizes that row alone.
+            var element = row.GameObject.AddComponent<LayoutElement>();
+            element.PreferredHeight = 28;
+            element.MinHeight = 28;
             row.GameObject.AddComponent<Button>();
             Text label = UIObject.Create<Text>("Label", row.Transform);
             label.RectTransform.Stretch(40, 0, 0, 0);
@@ -86,15 +106,26 @@ public class UIBenchmarks
 
     private Vector2 Point() => new(50 + frame++ % 900, 1900 - frame % 1800);
 
-    [Benchmark(Baseline = true, Description = "Plain loop: point in 500 rectangles")]
-    public int PlainHitTest()
+    [Benchmark(Baseline = true, Description = "Plain loop: point in the targets' rectangles")]
+    public int PlainHitTest() => PlainHits(Point());
+
+    private int PlainHits(Vector2 p)
     {
-        Vector2 p = Point();
         int n = 0;
         foreach (Rect r in plain)
             if (p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax) n++;
         return n;
     }
+
+    [Benchmark(Description = "Hit test of one pointer event")]
+    public int HitTest()
+    {
+        ui.RaycastAll(Point(), hits);
+        return hits.Count;
+    }
+
+    [Benchmark(Description = "Full layout pass of one column")]
+    public long ColumnLayout() => LayoutPass.Run(columnRect);
 
     [Benchmark(Description = "Full layout pass")]
     public long FullLayout()

@@ -31,6 +31,9 @@ public sealed class Canvas : Behaviour
 
     internal override void OnDestroyQueued() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
 
+    // A copy finds its own targets.
+    protected internal override void OnCloned(Component source) => Targets = null;
+
     // The pointer targets under this canvas, kept by the module.
     internal RaycastTargets? Targets;
 

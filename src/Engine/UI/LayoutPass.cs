@@ -17,6 +17,67 @@ internal static class LayoutPass
         return count;
     }
 
+    /// <summary>Lays out what changes when only some children of <paramref name="root"/> changed: their subtrees, the
+    /// root's fitter and group, the subtrees of the children whose size the group changed, and, when the fitter changed
+    /// the root's size, of the children the group does not place. The other children only move. <paramref name="changed"/> is extended with those resized;
+    /// <paramref name="sizes"/> is scratch. Returns the number of rectangles laid out.</summary>
+    public static int RunPartial(RectTransform root, LayoutGroup group, List<RectTransform> changed, List<float> sizes)
+    {
+        root.Refresh();
+        int count = 1;
+        for (int i = changed.Count - 1; i >= 0; i--)
+        {
+            RectTransform c = changed[i];
+            if (c.IsDestroyed || c.ParentRect != root || !c.GameObject.ActiveInHierarchy) changed.RemoveAt(i);
+        }
+        for (int i = 0; i < changed.Count; i++) count += Refresh(changed[i]);
+        for (int axis = 0; axis < 2; axis++)
+        {
+            for (int i = 0; i < changed.Count; i++) Calc(changed[i], axis);
+            group.CalcAlongAxis(axis);
+            List<RectTransform> items = group.Items;
+            sizes.Clear();
+            for (int i = 0; i < items.Count; i++) sizes.Add(axis == 0 ? items[i].Size.X : items[i].Size.Y);
+            float rootBefore = axis == 0 ? root.Size.X : root.Size.Y;
+            Fit(root, axis);
+            // Fitted to a new size: the children the group does not place may stretch with it.
+            if ((axis == 0 ? root.Size.X : root.Size.Y) != rootBefore) AddUnplaced(root, items, changed, ref count);
+            group.SetAlongAxis(axis);
+            for (int i = 0; i < items.Count; i++)
+            {
+                RectTransform item = items[i];
+                if (changed.Contains(item) || (axis == 0 ? item.Size.X : item.Size.Y) == sizes[i]) continue;
+                // Resized by the group: its subtree follows on this axis, and on the next one as a changed child.
+                changed.Add(item);
+                count += CountOf(item);
+            }
+            for (int i = 0; i < changed.Count; i++) Set(changed[i], axis);
+        }
+        return count;
+    }
+
+    private static void AddUnplaced(RectTransform root, List<RectTransform> items, List<RectTransform> changed, ref int count)
+    {
+        IReadOnlyList<Transform> kids = root.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (!kids[i].GameObject.ActiveInHierarchy || kids[i].GameObject.GetComponent<RectTransform>() is not { } child) continue;
+            if (items.Contains(child) || changed.Contains(child)) continue;
+            child.Refresh();
+            changed.Add(child);
+            count += CountOf(child);
+        }
+    }
+
+    private static int CountOf(RectTransform rt)
+    {
+        int count = 1;
+        IReadOnlyList<Transform> kids = rt.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].GameObject.ActiveInHierarchy && kids[i].GameObject.GetComponent<RectTransform>() is { } child) count += CountOf(child);
+        return count;
+    }
+
     private static int Refresh(RectTransform rt)
     {
         rt.Refresh();
@@ -37,6 +98,15 @@ internal static class LayoutPass
 
     private static void Set(RectTransform rt, int axis)
     {
+        Fit(rt, axis);
+        if (rt.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) g.SetAlongAxis(axis);
+        IReadOnlyList<Transform> kids = rt.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].GameObject.ActiveInHierarchy && kids[i].GameObject.GetComponent<RectTransform>() is { } child) Set(child, axis);
+    }
+
+    private static void Fit(RectTransform rt, int axis)
+    {
         if (rt.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } f && (axis == 0 ? f.HorizontalFit : f.VerticalFit) is var mode and not FitMode.Unconstrained)
         {
             float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
@@ -46,9 +116,5 @@ internal static class LayoutPass
             if (axis == 0) sd.X = size - parent * span; else sd.Y = size - parent * span;
             rt.SizeDelta = sd;
         }
-        if (rt.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) g.SetAlongAxis(axis);
-        IReadOnlyList<Transform> kids = rt.Transform.Children;
-        for (int i = 0; i < kids.Count; i++)
-            if (kids[i].GameObject.ActiveInHierarchy && kids[i].GameObject.GetComponent<RectTransform>() is { } child) Set(child, axis);
     }
 }

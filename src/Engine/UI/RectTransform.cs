@@ -22,6 +22,11 @@ public sealed partial class RectTransform : Component
     /// <summary>Waiting in the module's list of layout roots for the next layout update.</summary>
     internal bool LayoutQueued;
 
+    /// <summary>While queued: the whole subtree is laid out, or only the children listed in <see cref="LayoutChanged"/>
+    /// and this rectangle's group's placing of its children.</summary>
+    internal bool LayoutWhole;
+    internal List<RectTransform>? LayoutChanged;
+
     /// <summary>The rectangle of the parent object, or null at a root (a root canvas sets its own size).</summary>
     public RectTransform? ParentRect
     {
@@ -259,5 +264,6 @@ public sealed partial class RectTransform : Component
         anchorRef = from.anchorRef;
         refValid = from.refValid;
         LayoutQueued = false;
+        LayoutChanged = null;
     }
 }

@@ -17,10 +17,34 @@ public sealed partial class UIModule
     {
         if (LayingOut) return;
         RectTransform root = rt;
-        while (root.ParentRect is { } parent && parent.GetComponent<LayoutGroup>() is { Enabled: true } && !IsRootCanvas(root)) root = parent;
-        if (root.LayoutQueued) return;
-        root.LayoutQueued = true;
-        queued.Add(root);
+        RectTransform? below = null;
+        while (root.ParentRect is { } parent && parent.GetComponent<LayoutGroup>() is { Enabled: true } && !IsRootCanvas(root))
+        {
+            below = root;
+            root = parent;
+        }
+        if (!root.LayoutQueued)
+        {
+            root.LayoutQueued = true;
+            root.LayoutWhole = below is null;
+            root.LayoutChanged?.Clear();
+            queued.Add(root);
+        }
+        else if (below is null) root.LayoutWhole = true;
+        // A change below a group's child lays out that child's subtree and the group's placing of its children.
+        if (root.LayoutWhole || below is null) return;
+        List<RectTransform> changed = root.LayoutChanged ??= new List<RectTransform>(2);
+        if (!changed.Contains(below)) changed.Add(below);
+    }
+
+    private readonly List<float> sizeScratch = new();
+
+    private int LayOut(RectTransform rt)
+    {
+        if (rt.LayoutWhole || rt.LayoutChanged is not { Count: > 0 } changed
+            || rt.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true } group)
+            return LayoutPass.Run(rt);
+        return LayoutPass.RunPartial(rt, group, changed, sizeScratch);
     }
 
     private static bool IsRootCanvas(RectTransform rt) => rt.GetComponent<Canvas>() is { } c && c.IsRootCanvas;
@@ -34,12 +58,16 @@ public sealed partial class UIModule
             for (int i = 0; i < queued.Count; i++)
             {
                 RectTransform rt = queued[i];
-                if (!rt.IsDestroyed && rt.GameObject.ActiveInHierarchy && ReachedFromCanvasAlone(rt)) LaidOutCount += LayoutPass.Run(rt);
+                if (!rt.IsDestroyed && rt.GameObject.ActiveInHierarchy && ReachedFromCanvasAlone(rt)) LaidOutCount += LayOut(rt);
             }
         }
         finally
         {
-            for (int i = 0; i < queued.Count; i++) queued[i].LayoutQueued = false;
+            for (int i = 0; i < queued.Count; i++)
+            {
+                queued[i].LayoutQueued = false;
+                queued[i].LayoutChanged?.Clear();
+            }
             queued.Clear();
             LayingOut = false;
         }
@@ -73,7 +101,11 @@ public sealed partial class UIModule
         }
         finally
         {
-            for (int i = 0; i < queued.Count; i++) queued[i].LayoutQueued = false;
+            for (int i = 0; i < queued.Count; i++)
+            {
+                queued[i].LayoutQueued = false;
+                queued[i].LayoutChanged?.Clear();
+            }
             queued.Clear();
             LayingOut = false;
         }

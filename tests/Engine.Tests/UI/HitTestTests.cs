@@ -97,4 +97,87 @@ public sealed class HitTestTests : IDisposable
         s.Mouse(500, 500, false);
         Assert.False(s.UI.EventSystem.IsPointerOverGameObject());
     }
+    [Fact]
+    public void HitTest_VisitsOnlyRaycastTargets_AndFollowsChangesToThem()
+    {
+        Canvas cv = s.Canvas("cv");
+        for (int i = 0; i < 60; i++) s.Box<Image>("deco" + i, cv.Transform, 10 * i, 0, 40, 40).RaycastTarget = false;
+        var targets = new List<Image>();
+        for (int i = 0; i < 3; i++) targets.Add(s.Box<Image>("t" + i, cv.Transform, 100 * i, 100, 80, 80));
+        s.Frame();
+        var hits = new List<RaycastResult>();
+        long Visits(Vector2 at)
+        {
+            long before = s.UI.RaycastVisits;
+            s.UI.RaycastAll(at, hits);
+            return s.UI.RaycastVisits - before;
+        }
+
+        Assert.Equal(3, Visits(new Vector2(20, 20)));
+        Assert.Empty(hits);
+        Assert.Equal(3, Visits(new Vector2(120, 120)));
+        Assert.Equal("t1", Assert.Single(hits).GameObject!.Name);
+
+        // A graphic switched on as a target, one switched off, one moved: the lists and bounds follow.
+        cv.Transform.Find("deco2")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        targets[1].Enabled = false;
+        targets[2].RectTransform.AnchoredPosition = new Vector2(100, 100);
+        Assert.Equal(3, Visits(new Vector2(120, 120)));
+        Assert.Equal("t2", Assert.Single(hits).GameObject!.Name);
+        Visits(new Vector2(30, 20));
+        Assert.Equal("deco2", Assert.Single(hits).GameObject!.Name);
+    }
+
+    // Masks, groups (alpha, blocking, ignoring parents), a nested canvas with and without its own sorting, switched
+    // raycasters, disabled and destroyed graphics: the target lists find what a walk over every graphic finds.
+    [Fact]
+    public void HitTest_OverTargetLists_MatchesAWalkOverEveryGraphic()
+    {
+        Canvas cv = s.Canvas("cv"), top = s.Canvas("top", 2);
+        cv.GetComponent<GraphicRaycaster>()!.AlphaThreshold = 0.3f;
+        var viewport = s.Box<Image>("viewport", cv.Transform, 0, 0, 300, 300);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var faded = viewport.GameObject.AddComponent<CanvasGroup>();
+        for (int i = 0; i < 6; i++) s.Box<Image>("in" + i, viewport.Transform, 60 * i - 40, 40 * i, 120, 120);
+        var panel = s.Box<Image>("panel", cv.Transform, 200, 200, 400, 300);
+        var blocking = panel.GameObject.AddComponent<CanvasGroup>();
+        var own = s.Box<Image>("own", panel.Transform, 20, 20, 150, 150);
+        var freed = own.GameObject.AddComponent<CanvasGroup>();
+        freed.IgnoreParentGroups = true;
+        var nested = UIObject.Create<Canvas>("nested", panel.Transform);
+        nested.GameObject.AddComponent<GraphicRaycaster>();
+        s.Box<Image>("n0", nested.Transform, 100, 100, 200, 100);
+        var gone = s.Box<Image>("gone", top.Transform, 150, 150, 200, 200);
+        s.Box<Text>("label", top.Transform, 250, 250, 100, 40).Value = "x";
+        s.Frame();
+
+        var expected = new List<RaycastResult>();
+        var actual = new List<RaycastResult>();
+        void Check(string step)
+        {
+            for (int x = 5; x < 700; x += 37)
+                for (int y = 5; y < 600; y += 41)
+                {
+                    s.UI.RaycastAllByWalk(new Vector2(x, y), expected);
+                    s.UI.RaycastAll(new Vector2(x, y), actual);
+                    Assert.True(expected.SequenceEqual(actual), $"{step} at ({x}, {y}): {string.Join(",", expected.Select(h => h.GameObject!.Name))} vs {string.Join(",", actual.Select(h => h.GameObject!.Name))}");
+                }
+        }
+
+        Check("start");
+        faded.Alpha = 0.2f;
+        blocking.BlocksRaycasts = false;
+        Check("groups");
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 5;
+        top.GetComponent<GraphicRaycaster>()!.Enabled = false;
+        Check("sorting and raycaster");
+        EngineObject.Destroy(gone.GameObject);
+        viewport.GetComponent<RectMask2D>()!.Enabled = false;
+        viewport.RectTransform.AnchoredPosition = new Vector2(30, 10);
+        Check("destroyed, unmasked and moved");
+        top.GetComponent<GraphicRaycaster>()!.Enabled = true;
+        panel.GameObject.SetActive(false);
+        Check("panel hidden");
+    }
 }

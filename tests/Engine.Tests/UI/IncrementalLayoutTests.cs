@@ -144,6 +144,11 @@ public sealed class IncrementalLayoutTests : IDisposable
     [InlineData("screen+scaler,column width,anchors+pivot")]
     [InlineData("destroy+add,copy,spacing+text")]
     [InlineData("reparent+offsets,sprite+min height,deactivate")]
+    // Without the column's fitter a change inside a row lays out that row and the column's placing of its rows.
+    [InlineData("fitter off,text,min height,moved by hand,font size+wrap")]
+    [InlineData("fitter off,deactivate,activate,add,copy,ignore")]
+    [InlineData("fitter off,element off+sprite,label off,spacer off,text+min height")]
+    [InlineData("fitter off,alignment,text,column width,min height")]
     public void Update_EndsWhereAFullPassWould(string script)
     {
         Snapshot start = Take();
@@ -175,10 +180,12 @@ public sealed class IncrementalLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData("text", "column")]
-    [InlineData("min height", "column")]
-    [InlineData("deactivate", "column")]
-    [InlineData("add", "column")]
+    // "group": the column's own rectangle (its fitter and its placing of the rows) without the rows it only moves.
+    [InlineData("text", "group row0")]
+    [InlineData("min height", "group row2")]
+    [InlineData("deactivate", "group")]
+    [InlineData("add", "group added")]
+    [InlineData("spacing", "column")]
     [InlineData("pivot", "panel")]
     [InlineData("reparent", "column moved")]
     [InlineData("screen", "cv other")]
@@ -187,9 +194,25 @@ public sealed class IncrementalLayoutTests : IDisposable
         Apply(change);
         long before = s.UI.LaidOutCount;
         s.Frame();
-        int expected = roots.Split(' ').Sum(r => (r switch { "column" => column, "panel" => panel, "moved" => rows[2], "cv" => canvas.RectTransform, _ => other.RectTransform })
-            .GetComponentsInChildren<RectTransform>().Length);
+        int expected = roots.Split(' ').Sum(r => r == "group" ? 1 : (r switch
+        {
+            "column" => column, "panel" => panel, "moved" or "row2" => rows[2], "row0" => rows[0], "cv" => canvas.RectTransform,
+            "added" => column.Transform.Find("added")!.GameObject.GetComponent<RectTransform>()!, _ => other.RectTransform,
+        }).GetComponentsInChildren<RectTransform>().Length);
         Assert.Equal(expected, s.UI.LaidOutCount - before);
+    }
+
+    [Fact]
+    public void Update_OfOneRow_InAColumnWithoutAFitter_LaysOutThatRowAndTheColumnItself()
+    {
+        Apply("fitter off");
+        // Tall enough for every row at its preferred height: the other rows move but keep their sizes.
+        column.SizeDelta = new Vector2(300, 700);
+        s.Frame();
+        Apply("min height");
+        long before = s.UI.LaidOutCount;
+        s.Frame();
+        Assert.Equal(1 + rows[2].GetComponentsInChildren<RectTransform>().Length, s.UI.LaidOutCount - before);
     }
 
     [Fact]
