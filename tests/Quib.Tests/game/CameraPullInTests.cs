@@ -90,6 +90,22 @@ public sealed class CameraPullInTests : IDisposable
         Assert.Equal(9f, Distance, 3);
     }
 
+    [Fact]
+    public void PulledInCloserThanTheHead_TheCharacterIsNotDrawn_UntilTheCameraIsBackOut()
+    {
+        var head = new GameObject("head");
+        head.Transform.SetParent(character, false);
+        MeshRenderer skull = head.AddComponent<MeshRenderer>();
+        GameObject wall = AddWall(1f, Wall.Collider);
+        host.Step(Dt);
+        Assert.False(skull.Enabled);
+
+        wall.SetActive(false);
+        host.StepFrames(100, Dt);
+        Assert.True(skull.Enabled);
+        Assert.Equal(9f, Distance, 3);
+    }
+
     [Theory]
     [InlineData(Wall.Trigger)]
     [InlineData(Wall.EnemyLayer)]

@@ -14,7 +14,8 @@ namespace Ketrim;
 /// above them (tree crowns, buildings, clouds); the character under <see cref="ignoreRoot"/> is never met. Water
 /// volumes (renderers on <see cref="waterLayerMask"/>) stop the sweep at their surface, and the look target does not
 /// follow the character below a water surface, so the camera never looks from under the water. Only the camera's
-/// position changes, never its rotation, so the directions that the character's input follows stay the rig's.
+/// position changes, never its rotation, so the directions that the character's input follows stay the rig's. Pulled in
+/// closer than <see cref="hideIgnoredWithin"/> the character's meshes are not drawn, so its head never fills the view.
 /// Main thread, after every frame.
 /// </summary>
 [ExecutionOrder(1100)]
@@ -32,10 +33,16 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     /// <summary>Extra room (u) between the camera's near plane and what it keeps out of.</summary>
     public float padding = 0.05f;
 
+    /// <summary>Nearer than this to the look target (u) the character's meshes are not drawn: the camera would look at
+    /// the back or the inside of its head.</summary>
+    public float hideIgnoredWithin = 1.5f;
+
     /// <summary>How fast the camera eases back out when the way clears (fraction of the remaining way per second).</summary>
     public float easeOutRate = 4f;
 
     private readonly List<Collider> ignored = new();
+    private readonly List<Renderer> hidden = new();
+    private bool characterHidden;
     private Transform tr = null!;
     private Camera? cam;
     private Vector3 restLocalPosition;
@@ -75,6 +82,7 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         {
             tr.Position = pivot;
             placedLocalPosition = tr.LocalPosition;
+            HideCharacter(true);
             return;
         }
         Vector3 direction = offset / wanted;
@@ -86,6 +94,23 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
 
         tr.Position = pivot + direction * currentDistance;
         placedLocalPosition = tr.LocalPosition;
+        HideCharacter(currentDistance < hideIgnoredWithin);
+    }
+
+    protected override void OnDisable() => HideCharacter(false);
+
+    private void HideCharacter(bool hide)
+    {
+        if (hide == characterHidden || ignoreRoot is null) return;
+        characterHidden = hide;
+        if (hide)
+        {
+            foreach (MeshRenderer r in ignoreRoot.GetComponentsInChildren<MeshRenderer>())
+                if (r.Enabled) { r.Enabled = false; hidden.Add(r); }
+            return;
+        }
+        foreach (Renderer r in hidden) if (r.Alive()) r.Enabled = true;
+        hidden.Clear();
     }
 
     // The radius of a sphere around the camera that holds its whole near plane.
