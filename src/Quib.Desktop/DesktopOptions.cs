@@ -57,7 +57,7 @@ public sealed record DesktopOptions
                 "--frames" => o with { Frames = Positive(args, ref i) },
                 "--screenshot" => o with { ScreenshotPath = Value(args, ref i) },
                 "--data-dir" => o with { DataDirectory = Value(args, ref i) },
-                _ => throw new ArgumentException($"Unknown option '{a}'"),
+                _ => throw new ArgumentException($"Unknown option {Engine.Quote.Value(a)}"),
             };
         }
         return o;
@@ -67,7 +67,7 @@ public sealed record DesktopOptions
     {
         string option = args[i];
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
-            throw new ArgumentException($"Option '{option}' needs a value");
+            throw new ArgumentException($"Option {Engine.Quote.Value(option)} needs a value");
         return args[++i];
     }
 
@@ -76,7 +76,7 @@ public sealed record DesktopOptions
         string option = args[i];
         string text = Value(args, ref i);
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
-            throw new ArgumentException($"Option '{option}' needs a whole number above 0, not '{text}'");
+            throw new ArgumentException($"Option {Engine.Quote.Value(option)} needs a whole number above 0, not {Engine.Quote.Value(text)}");
         return v;
     }
 }

@@ -58,7 +58,13 @@ public static class Startup
     public static DeploymentSettings ReadDeploymentSettings(Host host)
     {
         string file = Path.Combine(host.AssetsRoot, DeploymentSettingsPath + ".json");
-        string? text = File.Exists(file) ? File.ReadAllText(file) : null;
+        if (Directory.Exists(file)) throw new ContentException($"{file}: is a folder, not a file") { FilePath = file };
+        string? text;
+        try { text = File.Exists(file) ? File.ReadAllText(file) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: cannot be read: {e.Message}", e) { FilePath = file };
+        }
         try
         {
             return DeploymentSettings.Parse(text, file, Environment.GetEnvironmentVariable, EnvironmentPrefix + "_");

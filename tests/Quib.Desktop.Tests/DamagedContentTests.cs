@@ -18,9 +18,16 @@ public sealed class DamagedContentTests : IDisposable
     [WindowTheory]
     [InlineData("layers.json", 200)]
     [InlineData("scenes/Level-0_Opening.scene.json", 3000)]
-    public void AFileReadAtStart_CutShort_IsOneLineNamingIt_AndExit2(string file, int bytes)
+    [InlineData("settings/deployment.json", -1)]
+    [InlineData("layers.json", -1)]
+    public void AFileReadAtStart_CutShortOrAFolder_IsOneLineNamingIt_AndExit2(string file, int bytes)
     {
-        assets.Cut(file, bytes);
+        if (bytes >= 0) assets.Cut(file, bytes);
+        else
+        {
+            File.Delete(assets.PathOf(file));
+            Directory.CreateDirectory(assets.PathOf(file));
+        }
 
         DesktopProcess.Result run = DesktopProcess.Run(TimeSpan.FromSeconds(90),
             new Dictionary<string, string> { [Program.AssetsVariable] = assets.Root }, "--frames", "60", "--data-dir", data);
@@ -29,6 +36,6 @@ public sealed class DamagedContentTests : IDisposable
         string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("xvfb-run:", StringComparison.Ordinal)).ToArray();
         Assert.Single(lines);
-        Assert.Contains(assets.PathOf(file) + "(", lines[0]);
+        Assert.Contains(assets.PathOf(file) + (bytes >= 0 ? "(" : ": is a folder, not a file"), lines[0]);
     }
 }

@@ -37,4 +37,15 @@ public sealed class DesktopOptionsTests
         ArgumentException e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
     }
+
+    [Theory]
+    [InlineData("--frames", "1\n[Error] fake")]
+    [InlineData("--colour\r\n[Info] x")]
+    [InlineData("--width", "\u001b[2J")]
+    public void Parse_QuotesABadValue_InOneLine(params string[] args)
+    {
+        ArgumentException e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+        Assert.Contains(Engine.Quote.Value(args[^1]), e.Message);
+    }
 }

@@ -37,7 +37,7 @@ public sealed partial class Animator
                 if (!byPath.TryGetValue(b.Path, out int i))
                 {
                     Transform? t = FindPath(b.Path);
-                    if (t is null) Log.Warning($"Animator on '{Name}': no child '{b.Path}' for clip '{clip.Name}'");
+                    if (t is null) Log.Warning($"Animator on {Quote.Value(Name)}: no child {Quote.Value(b.Path)} for clip {Quote.Value(clip.Name)}");
                     byPath[b.Path] = i = list.Count;
                     list.Add(new BoundTarget { Transform = t, Renderer = t?.GetComponent<Renderer>() });
                 }

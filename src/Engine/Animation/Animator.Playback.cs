@@ -42,7 +42,7 @@ public sealed partial class Animator
     public void Play(string stateName, int layerIndex = 0, float normalizedTime = 0f)
     {
         LayerPlayback p = playback[layerIndex];
-        AnimatorState s = p.Layer.FindState(StringToHash(stateName)) ?? throw new ArgumentException($"No state '{stateName}'", nameof(stateName));
+        AnimatorState s = p.Layer.FindState(StringToHash(stateName)) ?? throw new ArgumentException($"No state {Quote.Value(stateName)}", nameof(stateName));
         p.Enter(s, normalizedTime * s.Length);
     }
 

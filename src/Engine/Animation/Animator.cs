@@ -86,7 +86,7 @@ public sealed partial class Animator : Behaviour
         }
         warned ??= new HashSet<string>();
         string label = name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (warned.Add(label)) Log.Warning($"Animator on '{Name}': parameter '{label}' does not exist.");
+        if (warned.Add(label)) Log.Warning($"Animator on {Quote.Value(Name)}: parameter {Quote.Value(label)} does not exist.");
     }
 
     private float Get(int hash) => indexByHash.TryGetValue(hash, out int i) ? values[i] : 0f;

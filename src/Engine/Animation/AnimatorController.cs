@@ -22,7 +22,7 @@ public sealed class AnimatorController
 
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
-        if (parameters.Exists(p => p.Name == name)) throw new ArgumentException($"Parameter '{name}' already exists", nameof(name));
+        if (parameters.Exists(p => p.Name == name)) throw new ArgumentException($"Parameter {Quote.Value(name)} already exists", nameof(name));
         parameters.Add(new AnimatorParameter(name, type, defaultValue));
         return this;
     }

@@ -48,7 +48,7 @@ public sealed class AudioClip
     public static AudioClip ParseWav(string name, byte[] data)
     {
         if (data.Length < 12 || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A' || data[10] != 'V' || data[11] != 'E')
-            throw new InvalidDataException($"'{name}' is not a WAV file");
+            throw new InvalidDataException($"{Quote.Value(name)} is not a WAV file");
         int format = 0, channels = 0, rate = 0, bits = 0, pos = 12;
         while (pos + 8 <= data.Length)
         {
@@ -67,12 +67,12 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                if (channels <= 0 || rate <= 0) throw new InvalidDataException($"'{name}': data before format");
+                if (channels <= 0 || rate <= 0) throw new InvalidDataException($"{Quote.Value(name)}: data before format");
                 return new AudioClip(name, Decode(data.AsSpan(body, size), format, bits, name), channels, rate);
             }
             pos = body + size + (size & 1);
         }
-        throw new InvalidDataException($"'{name}' has no sound data");
+        throw new InvalidDataException($"{Quote.Value(name)} has no sound data");
     }
 
     private static short[] Decode(ReadOnlySpan<byte> d, int format, int bits, string name)
@@ -104,7 +104,7 @@ public sealed class AudioClip
                     s[i] = (short)Math.Clamp((int)(BinaryPrimitives.ReadSingleLittleEndian(d[(i * 4)..]) * 32767f), -32767, 32767);
                 return s;
             }
-            default: throw new InvalidDataException($"'{name}': WAV format {format} with {bits} bits is not supported");
+            default: throw new InvalidDataException($"{Quote.Value(name)}: WAV format {format} with {bits} bits is not supported");
         }
     }
 

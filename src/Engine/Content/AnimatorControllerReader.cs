@@ -32,7 +32,7 @@ internal static class AnimatorControllerReader
             string name = Text(content, p, "name")!;
             var type = (AnimatorParameterType)values.Read(p["type"] ?? throw content.Error(p, "a parameter needs a \"type\""), typeof(AnimatorParameterType))!;
             float initial = p["default"] is { } d ? (float)values.Read(d, typeof(float))! : 0f;
-            if (controller.Parameters.Any(x => x.Name == name)) throw content.Error(p["name"], $"parameter '{name}' is declared twice");
+            if (controller.Parameters.Any(x => x.Name == name)) throw content.Error(p["name"], $"parameter {Quote.Value(name)} is declared twice");
             controller.AddParameter(name, type, initial);
         }
 
@@ -50,16 +50,16 @@ internal static class AnimatorControllerReader
                 if (curve["parameter"] is not null)
                 {
                     string parameter = Text(content, curve, "parameter")!;
-                    if (!controller.HasParameter(parameter)) throw content.Error(curve["parameter"], $"no parameter '{parameter}'");
+                    if (!controller.HasParameter(parameter)) throw content.Error(curve["parameter"], $"no parameter {Quote.Value(parameter)}");
                     clip.WithCurve(parameter, keys);
                     continue;
                 }
                 string property = Text(content, curve, "property")!;
                 if (!ClipBinding.TryParseProperty(property, out AnimatedProperty prop))
-                    throw content.Error(curve["property"], $"'{property}' is not an animated property ({string.Join(", ", ClipBinding.PropertyNames)})");
+                    throw content.Error(curve["property"], $"{Quote.Value(property)} is not an animated property ({string.Join(", ", ClipBinding.PropertyNames)})");
                 clip.WithBinding(Text(content, curve, "path", optional: true) ?? "", prop, keys);
             }
-            if (!clips.TryAdd(name, clip)) throw content.Error(c["name"], $"clip '{name}' is declared twice");
+            if (!clips.TryAdd(name, clip)) throw content.Error(c["name"], $"clip {Quote.Value(name)} is declared twice");
         }
 
         foreach (JObject l in Objects(content, root, "layers"))
@@ -68,14 +68,14 @@ internal static class AnimatorControllerReader
             foreach (JObject s in Objects(content, l, "states"))
             {
                 string name = Text(content, s, "name")!;
-                if (layer.States.Any(x => x.Name == name)) throw content.Error(s["name"], $"state '{name}' is declared twice");
+                if (layer.States.Any(x => x.Name == name)) throw content.Error(s["name"], $"state {Quote.Value(name)} is declared twice");
                 AnimationClip? clip = null;
                 if (Text(content, s, "clip", optional: true) is { } clipName && !clips.TryGetValue(clipName, out clip))
-                    throw content.Error(s["clip"], $"no clip '{clipName}'");
+                    throw content.Error(s["clip"], $"no clip {Quote.Value(clipName)}");
                 AnimatorState state = layer.AddState(name, clip);
                 if (s["speed"] is { } sp) state.Speed = (float)values.Read(sp, typeof(float))!;
                 if (Text(content, s, "speedParameter", optional: true) is { } speedParameter)
-                    state.SpeedParameter = controller.HasParameter(speedParameter) ? speedParameter : throw content.Error(s["speedParameter"], $"no parameter '{speedParameter}'");
+                    state.SpeedParameter = controller.HasParameter(speedParameter) ? speedParameter : throw content.Error(s["speedParameter"], $"no parameter {Quote.Value(speedParameter)}");
             }
             if (Text(content, l, "default", optional: true) is { } initial) layer.DefaultState = State(content, layer, l["default"]!, initial);
             foreach (JObject t in Objects(content, l, "transitions"))
@@ -90,7 +90,7 @@ internal static class AnimatorControllerReader
                 {
                     var mode = (ConditionMode)values.Read(c["mode"] ?? throw content.Error(c, "a condition needs a \"mode\""), typeof(ConditionMode))!;
                     string parameter = Text(content, c, "parameter")!;
-                    if (!controller.HasParameter(parameter)) throw content.Error(c["parameter"], $"no parameter '{parameter}'");
+                    if (!controller.HasParameter(parameter)) throw content.Error(c["parameter"], $"no parameter {Quote.Value(parameter)}");
                     float threshold = c["threshold"] is { } th ? (float)values.Read(th, typeof(float))! : 0f;
                     transition.When(mode, parameter, threshold);
                 }
@@ -100,7 +100,7 @@ internal static class AnimatorControllerReader
     }
 
     private static AnimatorState State(ContentFile content, AnimatorLayer layer, JToken? at, string name)
-        => layer.States.FirstOrDefault(s => s.Name == name) ?? throw content.Error(at, $"no state '{name}' in layer '{layer.Name}'");
+        => layer.States.FirstOrDefault(s => s.Name == name) ?? throw content.Error(at, $"no state {Quote.Value(name)} in layer {Quote.Value(layer.Name)}");
 
     private static IEnumerable<JObject> Objects(ContentFile content, JObject o, string key)
     {

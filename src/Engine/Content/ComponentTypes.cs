@@ -24,14 +24,14 @@ public static class ComponentTypes
                 lock (Gate)
                 {
                     if (found.Count == 1) { error = null; return found[0]; }
-                    error = $"component type '{name}' is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}";
+                    error = $"component type {Quote.Value(name)} is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}";
                     return null;
                 }
             }
             // A miss may be a type of an assembly loaded since the last scan.
             ScanNewAssemblies();
         }
-        error = $"unknown component type '{name}'";
+        error = $"unknown component type {Quote.Value(name)}";
         return null;
     }
 

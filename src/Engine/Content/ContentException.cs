@@ -24,5 +24,16 @@ public sealed class ContentException : Exception
     }
 
     internal static ContentException FromReader(string file, JsonReaderException e)
-        => new($"{file}({e.LineNumber},{e.LinePosition}): malformed JSON: {e.Message}", e) { FilePath = file, Line = e.LineNumber, Column = e.LinePosition };
+        => new($"{file}({e.LineNumber},{e.LinePosition}): {ReaderProblem(e)}", e) { FilePath = file, Line = e.LineNumber, Column = e.LinePosition };
+
+    /// <summary>What the JSON reader found wrong, in one short line: its first sentence (the path and position that
+    /// follow repeat the file's own names, and the position is given beside it), with the file's characters quoted
+    /// as <see cref="Quote"/> does. A name given twice is said as such.</summary>
+    public static string ReaderProblem(JsonReaderException e)
+    {
+        string message = e.Message;
+        int path = message.IndexOf(" Path '", StringComparison.Ordinal);
+        if (path > 0) message = message[..path];
+        return (message.StartsWith("Property with the name", StringComparison.Ordinal) ? "a key given twice: " : "malformed JSON: ") + Quote.Bare(message);
+    }
 }

@@ -37,7 +37,7 @@ internal sealed class ContentFile(string path, Resources resources)
     {
         if (idToken.Type != JTokenType.String || ((string)idToken!).Length == 0 || ((string)idToken!).Contains('/'))
             throw Error(idToken, "an id is a non-empty text without '/'");
-        if (!ids.TryAdd((string)idToken!, obj)) throw Error(idToken, $"id '{idToken}' is used twice in this file");
+        if (!ids.TryAdd((string)idToken!, obj)) throw Error(idToken, $"id {Quote.Value(idToken)} is used twice in this file");
     }
 
     /// <summary>Resolves "id" or "id/ComponentType" to what the member's type asks for.</summary>
@@ -45,24 +45,24 @@ internal sealed class ContentFile(string path, Resources resources)
     {
         int slash = reference.IndexOf('/');
         string id = slash < 0 ? reference : reference[..slash];
-        if (!ids.TryGetValue(id, out EngineObject? found)) throw Error(at, $"no object or component with id '{id}' in this file");
+        if (!ids.TryGetValue(id, out EngineObject? found)) throw Error(at, $"no object or component with id {Quote.Value(id)} in this file");
         if (slash >= 0)
         {
             string typeName = reference[(slash + 1)..];
             GameObject go = found as GameObject ?? ((Component)found).GameObject;
             found = go.Components.FirstOrDefault(c => NamesType(c.GetType(), typeName))
-                    ?? throw Error(at, $"'{id}' has no component {typeName}");
+                    ?? throw Error(at, $"{Quote.Value(id)} has no component {typeName}");
         }
-        return Adapt(at, found, target, $"'{reference}'");
+        return Adapt(at, found, target, $"{Quote.Value(reference)}");
     }
 
     public object ResolveResource(JToken at, string path, Type target)
     {
-        if (ResourcePath.Normalize(path) is null) throw Error(at, $"'{path}' is not a resource path (relative, inside the assets folder)");
+        if (ResourcePath.Normalize(path) is null) throw Error(at, $"{Quote.Value(path)} is not a resource path (relative, inside the assets folder)");
         bool objectTarget = typeof(GameObject).IsAssignableFrom(target) || typeof(Component).IsAssignableFrom(target);
         object? found = objectTarget ? Resources.LoadTemplateOrThrow(path) : Resources.LoadOrThrow(target, path);
-        if (found is null) throw Error(at, $"resource '{path}' ({target.Name}) not found");
-        return found is EngineObject eo ? Adapt(at, eo, target, $"template '{path}'") : found;
+        if (found is null) throw Error(at, $"resource {Quote.Value(path)} ({target.Name}) not found");
+        return found is EngineObject eo ? Adapt(at, eo, target, $"template {Quote.Value(path)}") : found;
     }
 
     private object Adapt(JToken at, EngineObject found, Type target, string what)

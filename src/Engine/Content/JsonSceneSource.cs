@@ -70,7 +70,7 @@ public sealed class JsonSceneSource : IListableSceneSource
     /// <summary>The reason the scene's file is not a readable scene (malformed JSON, no "objects" list), or null.</summary>
     public string? FindProblem(string name)
     {
-        if (FileOf(name) is not { } file || !File.Exists(file)) return $"Scene '{name}' is not known";
+        if (FileOf(name) is not { } file || !File.Exists(file)) return $"Scene {Quote.Value(name)} is not known";
         try
         {
             var root = ContentFile.Parse(file);

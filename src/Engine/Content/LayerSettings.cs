@@ -74,5 +74,5 @@ internal static class LayerSettings
     }
 
     private static int LayerOf(string file, JToken at, string name)
-        => Layers.NameToLayer(name) is >= 0 and var l ? l : throw ContentException.At(file, at, $"'{name}' is not a layer name");
+        => Layers.NameToLayer(name) is >= 0 and var l ? l : throw ContentException.At(file, at, $"{Quote.Value(name)} is not a layer name");
 }

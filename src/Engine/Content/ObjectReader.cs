@@ -33,8 +33,8 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
         if (o["template"] is { } tpl)
         {
             if (tpl.Type != JTokenType.String) throw file.Error(tpl, "\"template\" takes a resource path");
-            if (ResourcePath.Normalize((string)tpl!) is null) throw file.Error(tpl, $"'{tpl}' is not a resource path");
-            GameObject template = file.Resources.LoadTemplateOrThrow((string)tpl!) ?? throw file.Error(tpl, $"template '{tpl}' not found");
+            if (ResourcePath.Normalize((string)tpl!) is null) throw file.Error(tpl, $"{Quote.Value(tpl)} is not a resource path");
+            GameObject template = file.Resources.LoadTemplateOrThrow((string)tpl!) ?? throw file.Error(tpl, $"template {Quote.Value(tpl)} not found");
             if (parent is null && scene is null) throw file.Error(tpl, "a template's root cannot be a template instance");
             go = GameObject.Instantiate(template);
             go.Name = name ?? template.Name;
@@ -105,7 +105,7 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
         // A literal past 64 bits reads as a big integer, not a long: it is no layer either.
         if (t.Type == JTokenType.Integer && ((JValue)t).Value is long n && n is >= 0 and <= 31) return (int)n;
         if (t.Type == JTokenType.String && Layers.NameToLayer((string)t!) is >= 0 and var l) return l;
-        throw file.Error(t, $"'{t}' is not a layer (0-31 or a layer name)");
+        throw file.Error(t, $"{Quote.Value(t)} is not a layer (0-31 or a layer name)");
     }
 
     private string? Text(JObject o, string key) => o[key] switch
@@ -118,6 +118,6 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
     private void WarnUnknown(JObject o, HashSet<string> known, string what)
     {
         foreach (JProperty p in o.Properties())
-            if (!known.Contains(p.Name)) Log.Warning(file.Error(p, $"unknown {what} key '{p.Name}'; ignored").Message);
+            if (!known.Contains(p.Name)) Log.Warning(file.Error(p, $"unknown {what} key {Quote.Value(p.Name)}; ignored").Message);
     }
 }

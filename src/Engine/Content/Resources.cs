@@ -74,7 +74,7 @@ public sealed class Resources
         => GameObject.Instantiate(Template(path), position, rotation, parent);
 
     private GameObject Template(string path)
-        => Load<GameObject>(path) ?? throw new ArgumentException($"No template at '{path}'", nameof(path));
+        => Load<GameObject>(path) ?? throw new ArgumentException($"No template at {Quote.Value(path)}", nameof(path));
 
     /// <summary>True when an asset of the type exists at the path (without loading it).</summary>
     public bool Exists<T>(string path) where T : class
@@ -133,7 +133,7 @@ public sealed class Resources
     /// <summary>Guards against a template that contains itself.</summary>
     internal IDisposable EnterTemplate(string path, string file)
     {
-        if (!templatesLoading.Add(path)) throw new ContentException($"{file}: template '{path}' contains itself") { FilePath = file };
+        if (!templatesLoading.Add(path)) throw new ContentException($"{file}: template {Quote.Value(path)} contains itself") { FilePath = file };
         return new TemplateScope(this, path);
     }
 
@@ -142,5 +142,5 @@ public sealed class Resources
         public void Dispose() => owner.templatesLoading.Remove(path);
     }
 
-    private static ArgumentException BadPath(string path) => new($"'{path}' is not a resource path (relative, inside the assets folder)", nameof(path));
+    private static ArgumentException BadPath(string path) => new($"{Quote.Value(path)} is not a resource path (relative, inside the assets folder)", nameof(path));
 }

@@ -69,7 +69,7 @@ internal sealed class ValueReader(ContentFile file)
             SerializedMember? m = SerializedMembers.Find(type, p.Name);
             if (m is null)
             {
-                Log.Warning(file.Error(p, $"{type.Name} has no serialized member '{p.Name}'; ignored").Message);
+                Log.Warning(file.Error(p, $"{type.Name} has no serialized member {Quote.Value(p.Name)}; ignored").Message);
                 continue;
             }
             object? value = Read(p.Value, m.Type, depth + 1);
@@ -95,31 +95,48 @@ internal sealed class ValueReader(ContentFile file)
 
     private object ReadEnum(JToken token, Type type)
     {
-        if (token.Type == JTokenType.Integer) return Enum.ToObject(type, ReadNumber(token, Enum.GetUnderlyingType(type)));
+        if (token.Type == JTokenType.Integer)
+        {
+            // A number that names no member would reach the code that uses the field as a value it cannot handle.
+            object value = Enum.ToObject(type, ReadNumber(token, Enum.GetUnderlyingType(type)));
+            if (Enum.IsDefined(type, value) || (type.IsDefined(typeof(FlagsAttribute), false) && FlagsCover(type, value))) return value;
+            throw file.Error(token, $"{Quote.Bare(token)} is not a member of {type.Name} ({Members(type)})");
+        }
         // Names only ("A" or "A, B" for flags): a number in a text is no name.
         if (token.Type == JTokenType.String && ((string)token!).Split(',').All(n => Enum.GetNames(type).Contains(n.Trim())))
             return Enum.Parse(type, (string)token!);
-        throw file.Error(token, $"'{token}' is not a member of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+        throw file.Error(token, $"{Quote.Value(token)} is not a member of {type.Name} ({Members(type)})");
+    }
+
+    private static string Members(Type type) =>
+        string.Join(", ", Enum.GetNames(type).Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} = {Convert.ToInt64(Enum.Parse(type, n), CultureInfo.InvariantCulture)}")));
+
+    private static bool FlagsCover(Type type, object value)
+    {
+        long all = 0;
+        foreach (object v in Enum.GetValues(type)) all |= Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        long bits = Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        return (bits & ~all) == 0;
     }
 
     private object ReadNumber(JToken token, Type type)
     {
         if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw Mismatch(token, type);
         bool integral = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
-        if (integral && token.Type == JTokenType.Float) throw file.Error(token, $"{token} is not a whole number ({Describe(type)})");
+        if (integral && token.Type == JTokenType.Float) throw file.Error(token, $"{Quote.Bare(token)} is not a whole number ({Describe(type)})");
         // Integers past 64 bits parse as big integers, which convert to nothing: a float field takes one as a double.
         object parsed = ((JValue)token).Value!;
         if (parsed is System.Numerics.BigInteger big)
         {
-            if (integral) throw file.Error(token, $"{token} is out of range for {Describe(type)}");
+            if (integral) throw file.Error(token, $"{Quote.Bare(token)} is out of range for {Describe(type)}");
             parsed = (double)big;
         }
         object value;
         try { value = Convert.ChangeType(parsed, type, CultureInfo.InvariantCulture); }
-        catch (OverflowException) { throw file.Error(token, $"{token} is out of range for {Describe(type)}"); }
+        catch (OverflowException) { throw file.Error(token, $"{Quote.Bare(token)} is out of range for {Describe(type)}"); }
         catch (InvalidCastException) { throw Mismatch(token, type); }
         // Past a float's range the conversion gives infinity, which no field means.
-        if ((value is float f && !float.IsFinite(f)) || (value is double d && !double.IsFinite(d))) throw file.Error(token, $"{token} is out of range for {Describe(type)}");
+        if ((value is float f && !float.IsFinite(f)) || (value is double d && !double.IsFinite(d))) throw file.Error(token, $"{Quote.Bare(token)} is out of range for {Describe(type)}");
         return value;
     }
 
@@ -132,7 +149,7 @@ internal sealed class ValueReader(ContentFile file)
     private Color ReadColor(JToken token)
     {
         if (token.Type == JTokenType.String)
-            return Color.TryParseHtmlString((string?)token, out Color c) ? c : throw file.Error(token, $"'{token}' is not a colour");
+            return Color.TryParseHtmlString((string?)token, out Color c) ? c : throw file.Error(token, $"{Quote.Value(token)} is not a colour");
         JObject o = Obj(token, typeof(Color));
         return new Color(F(o, "r"), F(o, "g"), F(o, "b"), o.ContainsKey("a") ? F(o, "a") : 1f);
     }
@@ -150,7 +167,7 @@ internal sealed class ValueReader(ContentFile file)
     }
 
     private int LayerOf(JToken name)
-        => Layers.NameToLayer((string)name!) is >= 0 and var l ? l : throw file.Error(name, $"'{name}' is not a layer name");
+        => Layers.NameToLayer((string)name!) is >= 0 and var l ? l : throw file.Error(name, $"{Quote.Value(name)} is not a layer name");
 
     // A list of keys {"time", "value", "inTangent", "outTangent"} (tangents default to 0), or {"keys": [...]}.
     private AnimationCurve ReadCurve(JToken token)
@@ -196,7 +213,7 @@ internal sealed class ValueReader(ContentFile file)
             (EngineObject Owner, System.Reflection.MethodInfo Method)? found = candidates
                 .Select(c => (c, c.GetType().GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)))
                 .Where(p => p.Item2 is not null).Select(p => ((EngineObject, System.Reflection.MethodInfo)?)(p.c, p.Item2!)).FirstOrDefault();
-            if (found is not { } f) throw file.Error(methodToken, $"{target.GetType().Name} '{target.Name}' has no public method {name}()");
+            if (found is not { } f) throw file.Error(methodToken, $"{target.GetType().Name} {Quote.Value(target.Name)} has no public method {Quote.Bare(name)}()");
             result.AddCall(f.Owner, f.Method);
         }
         return result;

@@ -20,7 +20,7 @@ public readonly record struct LayerMask(int Value)
         foreach (string n in names)
         {
             int l = Layers.NameToLayer(n);
-            if (l < 0) throw new ArgumentException($"'{n}' is not a layer name", nameof(names));
+            if (l < 0) throw new ArgumentException($"{Quote.Value(n)} is not a layer name", nameof(names));
             mask |= 1 << l;
         }
         return new LayerMask(mask);

@@ -65,7 +65,7 @@ public sealed class SceneManager
     public string? FindProblem(string name)
     {
         if (codeScenes.ContainsKey(name)) return null;
-        if (!Exists(name)) return $"Scene '{name}' is not known";
+        if (!Exists(name)) return $"Scene {Quote.Value(name)} is not known";
         foreach (Content.JsonSceneSource source in sources.OfType<Content.JsonSceneSource>())
             if (source.Contains(name)) return source.FindProblem(name);
         return null;
@@ -79,7 +79,7 @@ public sealed class SceneManager
     {
         // A name no source can build must not cost the loaded scene (sources that cannot list their names are tried).
         if (!codeScenes.ContainsKey(name) && !sources.Any(s => s is not IListableSceneSource l || l.Contains(name)))
-            throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
+            throw new ArgumentException($"Scene {Quote.Value(name)} is not known", nameof(name));
         Scene old = ActiveScene;
         SceneUnloading?.Invoke(old);
         DestroyRoots(old);
@@ -93,7 +93,7 @@ public sealed class SceneManager
             {
                 if (codeScenes.TryGetValue(name, out Action<Scene>? build)) build(scene);
                 else if (!sources.Any(s => s.TryBuild(name, scene)))
-                    throw new ArgumentException($"Scene '{name}' is not known", nameof(name));
+                    throw new ArgumentException($"Scene {Quote.Value(name)} is not known", nameof(name));
             }
             catch
             {

@@ -14,34 +14,24 @@ public static class Quote
 
     /// <summary>The value between <paramref name="mark"/>s with control characters (and line and paragraph separators)
     /// escaped as \n, \r, \t, \0 or \uXXXX, and backslashes doubled; past <see cref="MaxShown"/> characters cut with
-    /// "…" and followed by " (N characters)". Null is the word null.</summary>
-    public static string Value(string? text, char mark = '\'')
+    /// "…" and followed by " (N characters)". A value other than a text is quoted as its text form; null as an empty
+    /// text.</summary>
+    public static string Value(object? value, char mark = '\'') => Format(value, mark);
+
+    /// <summary>As <see cref="Value"/> without the marks, for values shown bare (numbers).</summary>
+    public static string Bare(object? value) => Format(value, null);
+
+    private static string Format(object? value, char? mark)
     {
-        if (text is null) return "null";
+        string text = value?.ToString() ?? "";
         bool cut = text.Length > MaxShown;
         var b = new StringBuilder(Math.Min(text.Length, MaxShown) + 24);
-        b.Append(mark);
+        if (mark is { } open) b.Append(open);
         AppendEscaped(b, cut ? text.AsSpan(0, MaxShown) : text);
         if (cut) b.Append('…');
-        b.Append(mark);
+        if (mark is { } close) b.Append(close);
         if (cut) b.Append(CultureInfo.InvariantCulture, $" ({text.Length} characters)");
         return b.ToString();
-    }
-
-    /// <summary>The text with control characters escaped as <see cref="Value"/> does, neither cut nor quoted.</summary>
-    public static string Escaped(string text)
-    {
-        if (!NeedsEscape(text)) return text;
-        var b = new StringBuilder(text.Length + 8);
-        AppendEscaped(b, text);
-        return b.ToString();
-    }
-
-    private static bool NeedsEscape(ReadOnlySpan<char> text)
-    {
-        foreach (char c in text)
-            if (c == '\\' || IsLineBreaking(c)) return true;
-        return false;
     }
 
     private static bool IsLineBreaking(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';

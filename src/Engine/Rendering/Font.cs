@@ -121,7 +121,7 @@ public sealed class Font
                 }
                 else
                 {
-                    Log.Warning($"Font '{Path}' could not be loaded; using the built-in font");
+                    Log.Warning($"Font {Quote.Value(Path)} could not be loaded; using the built-in font");
                 }
             }
         }

@@ -128,7 +128,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (n == 0 || t == 0) return default;
         if (n > ushort.MaxValue)
         {
-            Log.Warning($"Mesh '{mesh.Name}' has {n} vertices; at most {ushort.MaxValue} can be drawn");
+            Log.Warning($"Mesh {Quote.Value(mesh.Name)} has {n} vertices; at most {ushort.MaxValue} can be drawn");
             return default;
         }
         var m = new RlMesh { VertexCount = n, TriangleCount = t };

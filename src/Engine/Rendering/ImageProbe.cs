@@ -42,7 +42,7 @@ public sealed class ImageProbe
         try
         {
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-                throw new InvalidDataException($"Could not decode picture '{path}'");
+                throw new InvalidDataException($"Could not decode picture {Quote.Value(path)}");
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);

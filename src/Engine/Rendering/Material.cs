@@ -154,12 +154,12 @@ public sealed class Material
             }
             catch (ArgumentException e)
             {
-                Log.Warning($"Texture path '{Path}' is not a resource path: {e.Message}");
+                Log.Warning($"Texture path {Quote.Value(Path)} is not a resource path: {e.Message}");
             }
             if (texture is null)
             {
                 loadFailed = true;
-                Log.Warning($"Texture '{Path}' not found under the assets folder; drawn without it");
+                Log.Warning($"Texture {Quote.Value(Path)} not found under the assets folder; drawn without it");
             }
             return texture;
         }

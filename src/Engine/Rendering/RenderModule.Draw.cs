@@ -135,7 +135,7 @@ public sealed partial class RenderModule
         Image image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot could not be written to '{path}'");
+            if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot could not be written to {Quote.Value(path)}");
         }
         finally
         {

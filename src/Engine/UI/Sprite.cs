@@ -39,7 +39,7 @@ public sealed class Sprite
         catch (Exception e)
         {
             loadFailed = true;
-            Log.Warning($"Sprite '{Name}': texture '{TexturePath}' could not be loaded: {e.Message}");
+            Log.Warning($"Sprite {Quote.Value(Name)}: texture {Quote.Value(TexturePath)} could not be loaded: {e.Message}");
         }
         return Texture;
     }

@@ -69,7 +69,7 @@ public class AdminService : ServiceBase
         DevIdState = new StringStateProperty(DevIdStatePropName, this);
         OverrideUserIdState = new StringStateProperty(OverrideUserIdStatePropName, this);
         AdminCanvas template = adminCanvasTemplate.OrNull() ?? Host.Resources.Load<GameObject>(DefaultCanvasTemplate)?.GetComponent<AdminCanvas>()
-            ?? throw new InvalidOperationException($"No admin canvas template at '{DefaultCanvasTemplate}'");
+            ?? throw new InvalidOperationException($"No admin canvas template at {Quote.Value(DefaultCanvasTemplate)}");
         adminCanvas = GameObject.Instantiate(template);
         GameObject go = adminCanvas.GameObject;
         go.Name = "AdminCanvas";

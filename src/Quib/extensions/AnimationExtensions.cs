@@ -71,7 +71,7 @@ public static class AnimationExtensions
     {
         AnimationClip? clip = animator.Controller?.Clips.FirstOrDefault(c => string.Equals(c.Name, animName, StringComparison.Ordinal));
         if (clip is not null) return clip.Length;
-        animator.LogError($"No animation clip named '{animName}' was found");
+        animator.LogError($"No animation clip named {Quote.Value(animName)} was found");
         return 0f;
     }
 

@@ -68,7 +68,7 @@ public static class AsyncTaskExtensions
         TimeSpan.FromTicks((long)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero) * TimeSpan.TicksPerMillisecond);
 
     private static TimeoutException TimeoutFailure(string operationName, TimeSpan timeout) =>
-        new($"Operation '{operationName}' exceeded timeout: {timeout:c}");
+        new($"Operation {Quote.Value(operationName)} exceeded timeout: {timeout:c}");
 
     private static void CancelAndDispose(CancellationTokenSource? source)
     {

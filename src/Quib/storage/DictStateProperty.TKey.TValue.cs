@@ -117,7 +117,7 @@ public partial class DictStateProperty<TKey, TValue> : DictStateProperty where T
             try { return jo.ToObject<Dictionary<TKey, TValue>>(); }
             catch (Exception e)
             {
-                throw new InvalidCastException($"Failed to convert '{input}' from type '{input.GetType().Name}' to '{typeof(Dictionary<TKey, TValue>).Name}'", e);
+                throw new InvalidCastException($"Failed to convert {Engine.Quote.Value(input)} from type {Engine.Quote.Value(input.GetType().Name)} to '{typeof(Dictionary<TKey, TValue>).Name}'", e);
             }
         }
         return (Dictionary<TKey, TValue>)input;

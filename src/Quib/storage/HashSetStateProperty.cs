@@ -119,7 +119,7 @@ public class HashSetStateProperty<T> : CollectionPropertyBase
             try { return token.ToObject<HashSet<T>>(); }
             catch (Exception e)
             {
-                throw new InvalidCastException($"Failed to convert '{input}' from type '{input.GetType().Name}' to '{typeof(HashSet<T>).Name}'", e);
+                throw new InvalidCastException($"Failed to convert {Engine.Quote.Value(input)} from type {Engine.Quote.Value(input.GetType().Name)} to '{typeof(HashSet<T>).Name}'", e);
             }
         }
         return (HashSet<T>)input;

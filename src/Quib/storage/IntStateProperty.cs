@@ -36,7 +36,7 @@ public class IntStateProperty : StatePropertyBase<int>
         long sum = (long)value + count;
         if (sum is > int.MaxValue or < int.MinValue)
         {
-            this.LogWarning($"State prop '{Name}': adding {count} to {value} leaves the int range; the value stays");
+            this.LogWarning($"State prop {Engine.Quote.Value(Name)}: adding {count} to {value} leaves the int range; the value stays");
             return;
         }
         Value = (int)sum;

@@ -13,7 +13,7 @@ internal static class IntVectorText
             throw new JsonSerializationException($"Expected a string of {count} integers, got {reader.TokenType}");
         string[] parts = ((string)reader.Value!).Split(',');
         if (parts.Length < count)
-            throw new JsonSerializationException($"Expected {count} comma-separated integers, got '{reader.Value}'");
+            throw new JsonSerializationException($"Expected {count} comma-separated integers, got {Engine.Quote.Value(reader.Value)}");
         return parts;
     }
 }

@@ -14,7 +14,7 @@ public sealed class NoReferencesResolver : IReferenceResolver
     private readonly Dictionary<object, string> written = new(ReferenceEqualityComparer.Instance);
 
     public object ResolveReference(object context, string reference) =>
-        throw new JsonSerializationException($"Reference '{reference}' refused: stored data holds no references");
+        throw new JsonSerializationException($"Reference {Engine.Quote.Value(reference)} refused: stored data holds no references");
 
     public string GetReference(object context, object value)
     {

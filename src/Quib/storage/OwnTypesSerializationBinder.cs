@@ -58,7 +58,7 @@ public sealed class OwnTypesSerializationBinder : ISerializationBinder
         try { type = Type.GetType(fullName, ResolveAssembly, ResolveType, throwOnError: false); }
         catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException) { }
         if (type is null || type.ContainsGenericParameters || !IsAllowed(type))
-            throw new JsonSerializationException($"Type '{fullName}' is not allowed in JSON type names");
+            throw new JsonSerializationException($"Type {Quote.Value(fullName)} is not allowed in JSON type names");
         resolved.TryAdd(fullName, type);
         return type;
     }

@@ -3,12 +3,14 @@ namespace Tarvox.Tarvlib;
 /// <summary>A persisted text at "game." + name; null is stored as "__NULL_VAL__".</summary>
 public class StringStateProperty : StatePropertyBase<string?>
 {
+    /// <param name="storedValueValid">When given, a stored text it refuses reads back as if nothing were stored (the
+    /// store is outside data).</param>
     public StringStateProperty(string name, object? parent = null, Func<string?>? initialValueGetter = null,
         PersistTiming persistTiming = PersistTiming.OnQuit, string? description = null, bool isMainThreadWriter = true,
-        SyncType syncType = SyncType.None)
+        SyncType syncType = SyncType.None, Func<string?, bool>? storedValueValid = null)
         : base(name, parent, initialValueGetter, persistTiming, description, isMainThreadWriter, syncType)
     {
-        PersistGetter = d => TarvoxPrefs.GetString(SettingName, d);
+        PersistGetter = d => TarvoxPrefs.GetString(SettingName, d) is var stored && (storedValueValid is null || storedValueValid(stored)) ? stored : d;
         PersistSetter = v => TarvoxPrefs.SetString(SettingName, v);
         PreLoadValue();
     }

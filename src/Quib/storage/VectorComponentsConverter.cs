@@ -48,7 +48,7 @@ public sealed class VectorComponentsConverter : JsonConverter
             case Color c: Put(writer, "r", c.R); Put(writer, "g", c.G); Put(writer, "b", c.B); Put(writer, "a", c.A); break;
             case Vector2Int v: Put(writer, "x", v.X); Put(writer, "y", v.Y); break;
             case Vector3Int v: Put(writer, "x", v.X); Put(writer, "y", v.Y); Put(writer, "z", v.Z); break;
-            default: throw new JsonSerializationException($"Unexpected value of type '{value.GetType()}'");
+            default: throw new JsonSerializationException($"Unexpected value of type {Quote.Value(value.GetType())}");
         }
         writer.WriteEndObject();
     }

@@ -52,14 +52,20 @@ public sealed record DeploymentSettings
     }
 
     /// <summary>Reads the settings file's text (null for no file), then the environment overrides.</summary>
-    /// <exception cref="FormatException">The text is not a JSON object of text values, or names an unknown key; the
-    /// message names <paramref name="fileName"/> and the line and column.</exception>
+    /// <exception cref="FormatException">The text is not a JSON object of text values, names an unknown key or a key
+    /// twice, or a value is not of its setting's form (<c>beacon_host</c>: a host name or address with an optional
+    /// port, nothing else); the message names <paramref name="fileName"/> and the line and column, or the
+    /// environment variable.</exception>
     public static DeploymentSettings Parse(string? json, string fileName, Func<string, string?> environment, string envPrefix)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (json is not null) ReadFile(json, fileName, values);
         foreach (string key in Keys)
-            if (environment(envPrefix + key.ToUpperInvariant()) is { } env) values[key] = env.Trim();
+            if (environment(envPrefix + key.ToUpperInvariant()) is { } env)
+            {
+                values[key] = env.Trim();
+                if (FormProblem(key, values[key]) is { } problem) throw new FormatException($"{envPrefix}{key.ToUpperInvariant()}: {problem}");
+            }
         string Get(string key) => values.GetValueOrDefault(key, "");
         return new DeploymentSettings
         {
@@ -79,19 +85,42 @@ public sealed record DeploymentSettings
         JToken root;
         try
         {
-            root = JToken.Parse(json);
+            root = JToken.Parse(json, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
         }
         catch (JsonReaderException e)
         {
-            throw new FormatException($"{fileName}({e.LineNumber},{e.LinePosition}): malformed JSON: {e.Message}", e);
+            throw new FormatException($"{fileName}({e.LineNumber},{e.LinePosition}): {Engine.Content.ContentException.ReaderProblem(e)}", e);
         }
         if (root is not JObject obj) throw At(fileName, root, "expected an object of settings");
         foreach (JProperty p in obj.Properties())
         {
-            if (!Keys.Contains(p.Name)) throw At(fileName, p, $"unknown setting '{p.Name}'");
-            if (p.Value.Type is not (JTokenType.String or JTokenType.Null)) throw At(fileName, p.Value, $"setting '{p.Name}' must be a text");
+            if (!Keys.Contains(p.Name)) throw At(fileName, p, $"unknown setting {Engine.Quote.Value(p.Name)}");
+            if (p.Value.Type is not (JTokenType.String or JTokenType.Null)) throw At(fileName, p.Value, $"setting {Engine.Quote.Value(p.Name)} must be a text");
             values[p.Name] = (p.Value.Type == JTokenType.Null ? "" : p.Value.ToString()).Trim();
+            if (FormProblem(p.Name, values[p.Name]) is { } problem) throw At(fileName, p.Value, problem);
         }
+    }
+
+    // The beacon host is put in front of a path: anything but a host and port would change where beacons go.
+    private static string? FormProblem(string key, string value)
+    {
+        if (key != "beacon_host" || value.Length == 0 || IsHostAndPort(value)) return null;
+        return $"setting 'beacon_host' is {Engine.Quote.Value(value)}: it takes a host name or address with an optional port (b.example, b.example:8443, [::1]:8080), nothing else";
+    }
+
+    private static bool IsHostAndPort(string value)
+    {
+        string host = value;
+        int colon = value.LastIndexOf(':');
+        bool bracketed = value.StartsWith('[');
+        if (colon > 0 && (!bracketed || value[colon - 1] == ']'))
+        {
+            string port = value[(colon + 1)..];
+            if (port.Length is 0 or > 5 || !port.All(char.IsAsciiDigit) || int.Parse(port, System.Globalization.CultureInfo.InvariantCulture) is 0 or > 65535) return false;
+            host = value[..colon];
+        }
+        if (bracketed) return host.EndsWith(']') && Uri.CheckHostName(host[1..^1]) == UriHostNameType.IPv6;
+        return Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4;
     }
 
     private static FormatException At(string file, JToken token, string message)

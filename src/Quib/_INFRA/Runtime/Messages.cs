@@ -7,9 +7,6 @@ public static class Messages
     /// <summary>One push notification as the notification source hands it over; immutable.</summary>
     public sealed class PushNotification
     {
-        /// <summary>Longest part of a payload quoted in an error.</summary>
-        public const int MaxQuotedPayload = 1000;
-
         public PushNotification(string? id, string? type, string? priority, Uri? link, string? from, string? to,
             IReadOnlyDictionary<string, string>? data, bool opened)
         {
@@ -38,8 +35,8 @@ public static class Messages
 
         /// <summary>The payload of the expected serialization type, or the default with a warning. Type names in the
         /// payload are not honoured: it comes from outside.</summary>
-        /// <exception cref="Exception">The payload is not valid JSON of <typeparamref name="T"/> (the message quotes at
-        /// most <see cref="MaxQuotedPayload"/> characters of it).</exception>
+        /// <exception cref="Exception">The payload is not valid JSON of <typeparamref name="T"/> (the message quotes it as
+        /// <see cref="Engine.Quote.Value"/> does).</exception>
         public T? GetPayload<T>(string expectedSerType)
         {
             if (!Data.TryGetValue("ser_type", out string? serType))
@@ -49,7 +46,7 @@ public static class Messages
             }
             if (serType != expectedSerType)
             {
-                Engine.Log.Warning($"Push notification with an unsupported payload received: '{serType}' (expecting '{expectedSerType}')");
+                Engine.Log.Warning($"Push notification with an unsupported payload received: {Engine.Quote.Value(serType)} (expecting {Engine.Quote.Value(expectedSerType)})");
                 return default;
             }
             if (!Data.TryGetValue("payload_json", out string? json))
@@ -63,9 +60,8 @@ public static class Messages
             }
             catch (Exception e)
             {
-                string quoted = json.Length > MaxQuotedPayload ? json[..MaxQuotedPayload] : json;
                 throw new Exception("Failed to deserialized payload of push notification to type '" + typeof(T).Name
-                    + "', serialized payload was: " + quoted, e);
+                    + "', serialized payload was: " + Engine.Quote.Value(json), e);
             }
         }
     }

@@ -70,7 +70,7 @@ public sealed partial class CharacterCollisionController : Behaviour
     protected override void Awake()
     {
         walker = GetComponent<QuibberAdvancedWalkerController>()
-                 ?? throw new InvalidOperationException($"'{GameObject.Name}' has no QuibberAdvancedWalkerController");
+                 ?? throw new InvalidOperationException($"{Quote.Value(GameObject.Name)} has no QuibberAdvancedWalkerController");
         turner = GetComponentInChildren<TurnTowardControllerVelocity>();
         cameraController = GetComponentInChildren<QuibberThirdPersonCameraController>();
         rotatingModel ??= turner?.Transform;

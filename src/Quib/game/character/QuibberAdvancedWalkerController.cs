@@ -115,12 +115,12 @@ public partial class QuibberAdvancedWalkerController : Controller
 
     protected override void Awake()
     {
-        mover = GetComponent<QuibberMover>() ?? throw new InvalidOperationException($"'{GameObject.Name}' has no QuibberMover");
+        mover = GetComponent<QuibberMover>() ?? throw new InvalidOperationException($"{Quote.Value(GameObject.Name)} has no QuibberMover");
         tr = Transform;
         characterInput = GetComponent<CharacterInput>();
         ceilingDetector = GetComponent<CeilingDetector>();
         if (characterInput is null)
-            Log.Warning($"No character input script has been attached to '{GameObject.Name}'; the character moves only by momentum.");
+            Log.Warning($"No character input script has been attached to {Quote.Value(GameObject.Name)}; the character moves only by momentum.");
         Setup();
         myRigidBody = GetComponent<Rigidbody>();
     }

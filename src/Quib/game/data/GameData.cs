@@ -84,7 +84,7 @@ public sealed class GameData : Behaviour
             try { File.Delete(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"clearSettings: '{file}' could not be deleted: {e.Message}");
+                Log.Warning($"clearSettings: {Quote.Value(file)} could not be deleted: {e.Message}");
             }
         }
     }
@@ -99,7 +99,7 @@ public sealed class GameData : Behaviour
         if (preset is null)
         {
             preset = allLevelOrders.Find(p => p.presetName == DefaultLevelsPreset);
-            TA.Warn("GameData.InitLevels", $"No level order preset '{wanted}': using " + (preset is null ? "the catalogue's order" : $"'{DefaultLevelsPreset}'"));
+            TA.Warn("GameData.InitLevels", $"No level order preset {Quote.Value(wanted)}: using " + (preset is null ? "the catalogue's order" : $"{Quote.Value(DefaultLevelsPreset)}"));
         }
         IEnumerable<LevelDataAsset?> chosen = preset is null
             ? allLevelData
@@ -110,7 +110,7 @@ public sealed class GameData : Behaviour
             if (level is null) continue;
             if (Host.Scenes.FindProblem(level.sceneName) is { } problem)
             {
-                TA.Warn("GameData.InitLevels", $"Level '{level.displayName}' cannot be played, left out: {problem}");
+                TA.Warn("GameData.InitLevels", $"Level {Quote.Value(level.displayName)} cannot be played, left out: {problem}");
                 continue;
             }
             levels.Add(level);
@@ -120,7 +120,7 @@ public sealed class GameData : Behaviour
 
     private static LevelDataAsset? Missing(string sceneName)
     {
-        TA.Warn("GameData.InitLevels", $"The level order names '{sceneName}', which has no level asset: left out");
+        TA.Warn("GameData.InitLevels", $"The level order names {Quote.Value(sceneName)}, which has no level asset: left out");
         return null;
     }
 
@@ -156,7 +156,7 @@ public sealed class GameData : Behaviour
         {
             string? fault = item.cost < 0 ? $"a negative cost ({item.cost})" : !seen.Add(item.name) ? "a name already used" : null;
             if (fault is null) return false;
-            TA.Error("GameData.InitAvatarItems", $"scenes/{GameObject.Scene.Name}{Engine.Content.JsonSceneSource.Extension}: avatar {kind} '{item.name}' has {fault}: left out");
+            TA.Error("GameData.InitAvatarItems", $"scenes/{GameObject.Scene.Name}{Engine.Content.JsonSceneSource.Extension}: avatar {kind} {Quote.Value(item.name)} has {fault}: left out");
             return true;
         });
     }

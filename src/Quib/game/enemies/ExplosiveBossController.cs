@@ -37,7 +37,7 @@ public sealed class ExplosiveBossController : Behaviour
         playerTransform ??= Host.Scenes.FindFirst<CharacterCollisionController>()?.Transform;
         playerCamera ??= Camera.Main;
         currentHp = headsPositions.Count;
-        if (possibleAttacks.Count == 0) Log.Warning($"'{GameObject.Name}' has no possible attacks: the boss does not attack");
+        if (possibleAttacks.Count == 0) Log.Warning($"{Quote.Value(GameObject.Name)} has no possible attacks: the boss does not attack");
         else StartRoutine(AttackLoop);
         if (headTemplate is null) return;
         foreach (Transform at in headsPositions)

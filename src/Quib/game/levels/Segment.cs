@@ -22,9 +22,9 @@ public sealed class Segment : Behaviour
         return sum;
     }
 
-    internal Transform StartingPosition => startingPosition ?? throw new InvalidOperationException($"Segment '{GameObject.Name}' has no starting position");
+    internal Transform StartingPosition => startingPosition ?? throw new InvalidOperationException($"Segment {Quote.Value(GameObject.Name)} has no starting position");
 
-    internal Transform EndingPosition => endingPosition ?? throw new InvalidOperationException($"Segment '{GameObject.Name}' has no ending position");
+    internal Transform EndingPosition => endingPosition ?? throw new InvalidOperationException($"Segment {Quote.Value(GameObject.Name)} has no ending position");
 
     // Active below the segment's root, whatever the root itself is (a template root never is).
     private bool ActiveUpTo(GameObject go)

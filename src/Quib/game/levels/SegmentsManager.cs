@@ -42,7 +42,7 @@ public sealed class SegmentsManager : Behaviour
             Segment? s = playableSegments[i];
             if (s is null) Log.Error($"{GameObject.Name}: playable segment {i} is not a segment template");
             else if (s.startingPosition is null || s.endingPosition is null)
-                Log.Error($"{GameObject.Name}: segment '{s.GameObject.Name}' has no " + (s.startingPosition is null ? "starting" : "ending") + " position");
+                Log.Error($"{GameObject.Name}: segment {Quote.Value(s.GameObject.Name)} has no " + (s.startingPosition is null ? "starting" : "ending") + " position");
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class WindTunnel : Behaviour
         // A tunnel without reach would divide by zero: it pushes nobody.
         if (maxDistance <= 0f)
         {
-            if (!warnedNoReach) Log.Warning($"Wind tunnel '{Name}' has maxDistance {maxDistance}: it pushes nobody");
+            if (!warnedNoReach) Log.Warning($"Wind tunnel {Quote.Value(Name)} has maxDistance {maxDistance}: it pushes nobody");
             warnedNoReach = true;
             return;
         }

@@ -24,8 +24,28 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("[1]", "deployment.json(1,1): expected an object")]
     [InlineData("{\n  \"beacon_hots\": \"x\" }", "deployment.json(2,16): unknown setting 'beacon_hots'")]
     [InlineData("{ \"beacon_host\": 5 }", "deployment.json(1,18): setting 'beacon_host' must be a text")]
+    [InlineData("{ \"beacon_host\": \"a.example\",\n  \"beacon_host\": \"b.example\" }", "deployment.json(2,16): a key given twice: Property with the name 'beacon_host' already exists")]
+    [InlineData("{ \"beacon_host\": \"evil.example/../x?y=\" }", "deployment.json(1,39): setting 'beacon_host' is 'evil.example/../x?y=': it takes a host name")]
+    [InlineData("{ \"beacon_host\": \"user@b.example\" }", "deployment.json(1,33): setting 'beacon_host' is")]
+    [InlineData("{ \"beacon_host\": \"https://b.example\" }", "deployment.json(1,36): setting 'beacon_host' is")]
+    [InlineData("{ \"beacon_host\": \"b.example:99999\" }", "deployment.json(1,34): setting 'beacon_host' is")]
+    [InlineData("{ \"beacon_host\": \"b.example\\n[Error] x\" }", "deployment.json(1,39): setting 'beacon_host' is 'b.example\\n[Error] x'")]
     public void Parse_BadFile_FailsNamingFileLineAndColumn(string json, string message) =>
         Assert.StartsWith(message, Assert.Throws<FormatException>(() => DeploymentSettings.Parse(json, "deployment.json", _ => null, "QUIB_")).Message);
+
+    [Theory]
+    [InlineData("b.example")]
+    [InlineData("b.example:8443")]
+    [InlineData("127.0.0.1:8080")]
+    [InlineData("[::1]:8080")]
+    [InlineData("localhost")]
+    public void BeaconHost_IsAHostWithAnOptionalPort(string host)
+    {
+        Assert.Equal(host, DeploymentSettings.Parse($$"""{ "beacon_host": "{{host}}" }""", "deployment.json", _ => null, "QUIB_").BeaconHost);
+        FormatException e = Assert.Throws<FormatException>(() =>
+            DeploymentSettings.Parse(null, "deployment.json", k => k == "QUIB_BEACON_HOST" ? host + "/p" : null, "QUIB_"));
+        Assert.StartsWith($"QUIB_BEACON_HOST: setting 'beacon_host' is '{host}/p'", e.Message);
+    }
 
     [Fact]
     public void ShippedFile_CarriesTheAttributionCredentials_WhichBecomeTheRecordDefaults_AndAppInfoHosts()

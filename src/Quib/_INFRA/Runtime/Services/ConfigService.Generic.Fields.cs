@@ -131,8 +131,8 @@ public abstract partial class ConfigService<TConfig>
         {
             if (!valid.Any(x => Equals(x, existing)))
                 TA.Warn("ApplyConfigFieldTypeLocked", string.Format(CultureInfo.InvariantCulture,
-                    "ExistingUserValue '{0}' for config key '{1}' is not part of the ConfigTest values: [{2}]",
-                    existing, desc.FieldMeta.Name, string.Join(", ", valid.Select(x => Convert.ToString(x, CultureInfo.InvariantCulture)))));
+                    "ExistingUserValue {0} for config key '{1}' is not part of the ConfigTest values: [{2}]",
+                    Quote.Value(existing), desc.FieldMeta.Name, string.Join(", ", valid.Select(x => Convert.ToString(x, CultureInfo.InvariantCulture)))));
             chosen = existing;
         }
         SetFieldValue(desc, chosen, ABType.AB, FieldWrite.SetAndStore, "new local test");
@@ -188,8 +188,8 @@ public abstract partial class ConfigService<TConfig>
         catch (Exception e)
         {
             TA.Exception("ConfigService.SetFieldValue", meta.IsSecret ? new Exception("value of a secret field does not convert") : e,
-                string.Format(CultureInfo.InvariantCulture, "Failed to set {0} config value '{1}' ({2}) to field '{3}' ({4})",
-                    origin, meta.Shown(value), value?.GetType().Name, meta.Name, meta.FieldInfo.FieldType.Name));
+                string.Format(CultureInfo.InvariantCulture, "Failed to set {0} config value {1} ({2}) to field '{3}' ({4})",
+                    origin, Quote.Value(meta.Shown(value)), value?.GetType().Name, meta.Name, meta.FieldInfo.FieldType.Name));
         }
     }
 

@@ -47,13 +47,13 @@ public abstract partial class ConfigService<TConfig>
         foreach (FieldMeta meta in _fieldMetas)
         {
             if (!meta.IsTest || !values.TryGetValue(meta.Name, out object? value)) continue;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Setting config field named '{0}' to {1}", meta.Name, meta.Shown(value)));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Setting config field named {0} to {1}", Quote.Value(meta.Name), Quote.Bare(meta.Shown(value))));
             SetLocalFieldValue(meta.Name, value, "external", true, updateEvenIfCacheDoesNotDiffer);
         }
         foreach (SingleStatePropertyBase early in GetEarlyConfigStateProperties(testsOnly: false))
         {
             if (!values.TryGetValue(early.Name, out object? value)) continue;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Setting early config field named '{0}' to {1}", early.Name, value));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Setting early config field named {0} to {1}", Quote.Value(early.Name), Quote.Bare(value)));
             early.SetValue(value, doNotDirtyForServer: true);
         }
     }

@@ -13,8 +13,6 @@ public class GeoLocationService : ServiceBase
     /// <summary>The code for "the answer named no country".</summary>
     public const string ErrorCode = "XX";
 
-    private const int MaxQuotedChars = 16;
-
     private static readonly object StateGate = new();
     private static StringStateProperty? _countryCodeState;
 
@@ -29,7 +27,7 @@ public class GeoLocationService : ServiceBase
     {
         get
         {
-            lock (StateGate) return _countryCodeState ??= new StringStateProperty("country_code", typeof(GeoLocationService));
+            lock (StateGate) return _countryCodeState ??= new StringStateProperty("country_code", typeof(GeoLocationService), storedValueValid: IsStoredCode);
         }
     }
 
@@ -88,13 +86,15 @@ public class GeoLocationService : ServiceBase
         return cc == "BR" && offset.Minutes == 0 && offset.Hours is >= -5 and <= -2 && offset.Seconds == 0;
     }
 
+    // What the fetch stores: two upper-case ASCII letters; anything else read back is taken as no stored country.
+    private static bool IsStoredCode(string? cc) => cc is { Length: 2 } && char.IsAsciiLetterUpper(cc[0]) && char.IsAsciiLetterUpper(cc[1]);
+
     /// <summary>Two ASCII letters, upper-cased; anything else present is "XX" and warned about.</summary>
     private static string ValidCode(string? cc)
     {
         if (cc is null) return ErrorCode;
         if (cc.Length == 2 && char.IsAsciiLetter(cc[0]) && char.IsAsciiLetter(cc[1])) return cc.ToUpperInvariant();
-        string quoted = cc.Length > MaxQuotedChars ? cc[..MaxQuotedChars] : cc;
-        TA.Warn("geo_location", "country answer is not a two-letter code: \"" + quoted + "\"", stackTrace: false);
+        TA.Warn("geo_location", "country answer is not a two-letter code: " + Quote.Value(cc, '"'), stackTrace: false);
         return ErrorCode;
     }
 

@@ -86,7 +86,7 @@ public partial class InfraLogicService : ServiceBase
     {
         try
         {
-            Log.Info($"RequestAdvertisingId: '{id}'");
+            Log.Info($"RequestAdvertisingId: {Quote.Value(id)}");
             AdvertisingIdState!.Value = id;
             string? lower = id?.ToLowerInvariant();
             bool present = !string.IsNullOrEmpty(lower) && lower != NoAdvertisingId;

@@ -70,16 +70,21 @@ public partial class StateService : ServiceBase
             StatePropertyBase? prop = StateUtils.GetProp(name);
             if (prop is null)
             {
-                this.LogError("Prop named '" + name + "' was not found in order to be set from deep-link");
+                this.LogError("Prop named " + Quote.Value(name) + " was not found in order to be set from deep-link");
                 continue;
             }
-            if (prop is not SingleStatePropertyBase)
+            if (prop is not SingleStatePropertyBase single)
             {
                 this.LogErrorFormat("{0} does not support setting from deep-links", prop.GetType().FullName);
                 continue;
             }
-            this.LogInfoFormat("Setting state prop '{0}' to '{1}' from deep-link...", name, text);
-            prop.SetValue(text, false, updateEvenIfCacheDoesNotDiffer);
+            this.LogInfoFormat("Setting state prop {0} to {1} from deep-link...", Quote.Value(name), Quote.Value(text));
+            try { prop.SetValue(text, false, updateEvenIfCacheDoesNotDiffer); }
+            catch (FormatException e)
+            {
+                // The parser's own message repeats the whole text from outside.
+                throw new FormatException($"State prop {Quote.Value(name)} cannot be set from deep-link to {Quote.Value(text)}: not a {single.PropertyType.Name}", e);
+            }
         }
     }
 }

@@ -79,7 +79,7 @@ public partial class StorageService
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                failures.Add(new IOException($"'{file}' could not be deleted: {e.Message}", e));
+                failures.Add(new IOException($"{Quote.Value(file)} could not be deleted: {e.Message}", e));
             }
         }
         if (failures.Count > 0) throw new AggregateException("Some persistent files could not be deleted", failures);
@@ -94,7 +94,7 @@ public partial class StorageService
         string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(host.DataPath)) + Path.DirectorySeparatorChar;
         var dir = new DirectoryInfo(folder);
         if (dir.LinkTarget is not null || !Path.GetFullPath(folder).StartsWith(data, StringComparison.Ordinal))
-            throw new IOException($"The persistent data folder '{folder}' is a link or outside the data folder '{data}': nothing deleted");
+            throw new IOException($"The persistent data folder {Quote.Value(folder)} is a link or outside the data folder {Quote.Value(data)}: nothing deleted");
     }
 
     // Temporary file beside the target, flushed to disk, then renamed over it.

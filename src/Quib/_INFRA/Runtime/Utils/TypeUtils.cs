@@ -26,7 +26,7 @@ public static class TypeUtils
         {
             string text = value is null ? string.Empty : Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty;
             string from = value is null ? string.Empty : value.GetType().Name;
-            throw new Exception($"Failed to convert value '{text}' from type '{from}' to type '{type.Name}'", e);
+            throw new Exception($"Failed to convert value {Engine.Quote.Value(text)} from type {Engine.Quote.Value(from)} to type {Engine.Quote.Value(type.Name)}", e);
         }
     }
 

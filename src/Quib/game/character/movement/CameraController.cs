@@ -36,7 +36,7 @@ public class CameraController : Behaviour
         cam = GetComponent<Camera>() ?? GetComponentInChildren<Camera>();
         cameraInput = GetComponent<CameraInput>();
         if (cameraInput is null)
-            Log.Warning($"No camera input script has been attached to '{GameObject.Name}'; the camera does not turn by input.");
+            Log.Warning($"No camera input script has been attached to {Quote.Value(GameObject.Name)}; the camera does not turn by input.");
 
         Vector3 euler = tr.LocalEulerAngles;
         currentXAngle = Signed(euler.X);

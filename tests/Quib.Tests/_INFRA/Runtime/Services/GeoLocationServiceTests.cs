@@ -81,8 +81,10 @@ public sealed class GeoLocationServiceTests : IDisposable
     [InlineData("{\"cc\":\"D3\"}", "D3")]
     [InlineData("{\"cc\":\"DEU\"}", "DEU")]
     [InlineData("{\"cc\":\"ÄB\"}", "ÄB")]
-    [InlineData("{\"cc\":\"<script>alert(1)</script>\"}", "<script>alert(1)")]
-    public void BadCode_IsXX_WarnedWithAShortQuote_AndNotStored(string body, string quoted)
+    [InlineData("{\"cc\":\"<script>alert(1)</script>\"}", "<script>alert(1)</script>")]
+    [InlineData("{\"cc\":\"D\\u0000E\\n[Error] fake\"}", "D\\0E\\n[Error] fake")]
+    [InlineData("{\"cc\":\"\\u001b[2J\\r\\u2028\"}", "\\u001B[2J\\r\\u2028")]
+    public void BadCode_IsXX_WarnedInOneLine_AndNotStored(string body, string quoted)
     {
         Endpoint(body);
 
@@ -90,6 +92,20 @@ public sealed class GeoLocationServiceTests : IDisposable
 
         Assert.Null(GeoLocationService.StaticCountryCodeState.Value);
         Assert.Equal(["geo_location: country answer is not a two-letter code: \"" + quoted + "\""], Reports("ta_warn"));
+    }
+
+    [Theory]
+    [InlineData("FR", "FR")]
+    [InlineData("D\nE", null)]
+    [InlineData("fr", null)]
+    [InlineData("FRA", null)]
+    [InlineData("", null)]
+    public void StoredCode_ReadBack_CountsOnlyAsTwoUpperCaseLetters(string stored, string? read)
+    {
+        world.Host.Prefs.SetString("game.country_code", stored);
+        GeoLocationService.ResetForTests();
+
+        Assert.Equal(read, GeoLocationService.StaticCountryCodeState.Value);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class PushNotificationTests : IDisposable
     }
 
     [Fact]
-    public void Payload_IsRead_TypeNamesIgnored_BadJsonFailsWithAQuoteOfAtMostAThousandCharacters()
+    public void Payload_IsRead_TypeNamesIgnored_BadJsonFailsWithAShortQuote()
     {
         Assert.Equal(new Reward(5), With(("ser_type", "reward"), ("payload_json", "{\"coins\":5}")).GetPayload<Reward>("reward"));
         object? named = With(("ser_type", "x"), ("payload_json", "{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"fileName\":\"/tmp/x\"}"))
@@ -47,8 +47,8 @@ public sealed class PushNotificationTests : IDisposable
 
         string deep = new string('[', 10_000) + new string(']', 10_000);
         Exception e = Assert.ThrowsAny<Exception>(() => With(("ser_type", "reward"), ("payload_json", deep)).GetPayload<Reward>("reward"));
-        Assert.StartsWith("Failed to deserialized payload of push notification to type 'Reward', serialized payload was: [[[", e.Message);
-        Assert.Equal(1000, e.Message.Length - e.Message.IndexOf("[[[", StringComparison.Ordinal));
+        Assert.Equal("Failed to deserialized payload of push notification to type 'Reward', serialized payload was: '"
+            + new string('[', 80) + "…' (20000 characters)", e.Message);
         Assert.NotNull(e.InnerException);
     }
 

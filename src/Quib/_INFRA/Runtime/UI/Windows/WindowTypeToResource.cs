@@ -26,7 +26,9 @@ public sealed class WindowTypeToResource
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: {e.Message}", e);
+            throw new FormatException(e is JsonReaderException r
+                ? $"{fileName}({r.LineNumber},{r.LinePosition}): {Engine.Content.ContentException.ReaderProblem(r)}"
+                : $"{fileName}: {Engine.Quote.Bare(e.Message)}", e);
         }
         if (table?.list is null) throw new FormatException($"{fileName}: expected {{\"list\": [rows]}}");
         var kept = new List<WindowId>();
@@ -39,7 +41,7 @@ public sealed class WindowTypeToResource
             }
             if (kept.Any(k => k.typeName == row.typeName && k.id == row.id))
             {
-                Log.Warning($"{fileName}: a second row for {row.typeName} (id '{row.id}') is ignored");
+                Log.Warning($"{fileName}: a second row for {row.typeName} (id {Quote.Value(row.id)}) is ignored");
                 continue;
             }
             kept.Add(row);

@@ -1,0 +1,60 @@
+using Engine.Content;
+using Engine.Tests.Content;
+using Quib.Testing;
+using Newtonsoft.Json;
+
+namespace Engine.Tests.Logging;
+
+/// <summary>Outside text in log and error lines: one console line whatever it holds, short whatever its length.</summary>
+public sealed class QuoteTests
+{
+    private static void AssertOneShortLine(string line)
+    {
+        HostileText.AssertOneShortLine(line);
+        var console = new StringWriter();
+        Console.SetError(console);
+        try { new ConsoleLogHandler().Write(LogLevel.Error, line, "", null); }
+        finally { Console.SetError(new StreamWriter(Console.OpenStandardError()) { AutoFlush = true }); }
+        Assert.Single(console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileText.Values), MemberType = typeof(HostileText))]
+    public void AHostileValue_InEveryQuotingLineOfTheDataFiles_IsOneShortLine(string value)
+    {
+        string json = JsonConvert.ToString(value);
+        // Each site quotes the value from a different place of a scene file.
+        string[] scenes =
+        [
+            $$"""{ "objects": [ { "components": [ { "type": "Guard", "fields": { "Tint": {{json}} } } ] } ] }""",
+            $$"""{ "objects": [ { "components": [ { "type": "Guard", "fields": { "Mood": {{json}} } } ] } ] }""",
+            $$"""{ "objects": [ { "components": [ { "type": "Guard", "fields": { "Mask": {{json}} } } ] } ] }""",
+            $$"""{ "objects": [ { "components": [ { "type": {{json}} } ] } ] }""",
+            $$"""{ "objects": [ { "template": {{json}} } ] }""",
+            $$"""{ "objects": [ { "layer": {{json}} } ] }""",
+            $$"""{ "objects": [ { "components": [ { "type": "Guard", "fields": { "Door": { "$ref": {{json}} } } } ] } ] }""",
+            $$"""{ "objects": [ { "components": [ { "type": "Guard", "fields": { "Projectile": { "$resource": {{json}} } } } ] } ] }""",
+        ];
+        var assets = new AssetsFolder();
+        for (int i = 0; i < scenes.Length; i++) assets.Write($"scenes/S{i}.scene.json", scenes[i]);
+        assets.Write("scenes/Warned.scene.json", $$"""{ "objects": [ { {{json}}: 1, "components": [ { "type": "Guard", "fields": { {{json}}: 1 } } ] } ] }""");
+        using var host = assets.NewHost();
+        using var log = new LogCapture();
+
+        for (int i = 0; i < scenes.Length; i++)
+            AssertOneShortLine(Assert.Throws<ContentException>(() => host.Scenes.LoadScene($"S{i}")).Message);
+        host.Scenes.LoadScene("Warned");
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.All(log.Lines, l => AssertOneShortLine(l.Message));
+    }
+
+    [Fact]
+    public void Value_EscapesControlCharacters_AndCutsALongValueAt80_WithItsLength()
+    {
+        Assert.Equal(@"'D\0E\n[Error] fake'", Quote.Value("D\u0000E\n[Error] fake"));
+        Assert.Equal(@"""\u001B[2J \u2028 \\""", Quote.Value("\u001b[2J \u2028 \\", '"'));
+        Assert.Equal("'" + new string('#', 80) + "…' (10485760 characters)", Quote.Value(new string('#', 10 * 1024 * 1024)));
+        Assert.Equal("'" + new string('#', 80) + "'", Quote.Value(new string('#', 80)));
+        Assert.Equal(("''", "12"), (Quote.Value(null), Quote.Bare(12)));
+    }
+}

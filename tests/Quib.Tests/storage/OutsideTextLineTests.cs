@@ -1,0 +1,51 @@
+using Engine;
+using Morlix.Configuration;
+using Quib.Testing;
+using Tarvox.Tarvlib;
+
+namespace Quib.Tests.Storage;
+
+/// <summary>Outside text (deep links, stored values, push payloads, settings files) through the lines that quote it:
+/// each stays one short console line.</summary>
+public sealed class OutsideTextLineTests : IDisposable
+{
+    private readonly DataHost data = new();
+    private readonly StateService service;
+
+    public OutsideTextLineTests()
+    {
+        ServicesScene.Create(null, typeof(AdminService), typeof(SpecificStateService));
+        data.Host.Step(0.02f);
+        service = TServices.Get<StateService>();
+    }
+
+    public void Dispose() => data.Dispose();
+
+    [Theory]
+    [MemberData(nameof(HostileText.Values), MemberType = typeof(HostileText))]
+    public void AHostileValue_IsOneShortLine_InEveryLineThatQuotesIt(string value)
+    {
+        var coins = new IntStateProperty("coins", "Player");
+        var lines = new List<string>();
+        using (var log = new LogLines())
+        {
+            service.SetStateProps(new Dictionary<string, string> { [value] = "1" });
+            var bad = new Dictionary<string, string> { ["coins"] = value };
+            lines.Add(Assert.ThrowsAny<Exception>(() => service.SetStateProps(bad)).Message);
+            var push = new Messages.PushNotification(null, null, null, null, null, null,
+                new Dictionary<string, string> { ["ser_type"] = value }, false);
+            Assert.Null(push.GetPayload<object>("gift"));
+            push = new Messages.PushNotification(null, null, null, null, null, null,
+                new Dictionary<string, string> { ["ser_type"] = "gift", ["payload_json"] = value }, false);
+            lines.Add(Assert.ThrowsAny<Exception>(() => push.GetPayload<int[]>("gift")).Message);
+            lines.AddRange(log.All.Select(l => l.Message));
+            // The missing name, the value being set and the payload type.
+            Assert.True(log.All.Count >= 3, string.Join(" | ", log.All.Select(l => l.Message)));
+        }
+        lines.Add(Assert.Throws<FormatException>(() => DeploymentSettings.Parse($$"""{ {{Newtonsoft.Json.JsonConvert.ToString(value)}}: "" }""", "deployment.json", _ => null, "QUIB_")).Message);
+        lines.Add(Assert.ThrowsAny<Exception>(() => TypeUtils.ConvertTo(typeof(int), value)).Message);
+
+        Assert.All(lines, HostileText.AssertOneShortLine);
+        Assert.Equal(0, coins.Value);
+    }
+}
