@@ -106,6 +106,17 @@ public sealed class CameraPullInTests : IDisposable
         Assert.Equal(9f, Distance, 3);
     }
 
+    [Fact]
+    public void Teleported_AwayFromAWall_TheCameraStandsAtItsFullDistanceAtOnce()
+    {
+        AddWall(2f, Wall.Collider);
+        host.Step(Dt);
+        Assert.True(Distance < 2f);
+        character.Position = new Vector3(40, 0, 0);
+        host.Step(Dt);
+        Assert.Equal(9f, Distance, 3);
+    }
+
     [Theory]
     [InlineData(Wall.Trigger)]
     [InlineData(Wall.EnemyLayer)]

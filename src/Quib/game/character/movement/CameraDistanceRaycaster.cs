@@ -48,6 +48,7 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     private Vector3 restLocalPosition;
     private Vector3 placedLocalPosition;
     private float currentDistance = float.NaN;
+    private Vector3 lastPivot;
 
     /// <summary>Where the camera stands, in its parent's space, when nothing is in the way.</summary>
     public Vector3 RestLocalPosition => restLocalPosition;
@@ -89,7 +90,10 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
 
         float free = FreeDistance(pivot, direction, wanted, radius);
         float dt = Host.Time.DeltaTime;
-        if (float.IsNaN(currentDistance) || free <= currentDistance) currentDistance = free;
+        // A respawn or a teleport starts the camera where it may stand, with no easing from the old place.
+        bool jumped = Vector3.DistanceSquared(pivot, lastPivot) > 25f;
+        lastPivot = pivot;
+        if (float.IsNaN(currentDistance) || jumped || free <= currentDistance) currentDistance = free;
         else currentDistance = MathF.Min(free, currentDistance + (free - currentDistance) * MathX.Clamp01(easeOutRate * dt) + 0.5f * dt);
 
         tr.Position = pivot + direction * currentDistance;
