@@ -16,6 +16,13 @@ public static class Program
         Environment.SetEnvironmentVariable(new HostOptions().EnvironmentVariable(DataFolders.DataDirectoryVariable), data);
         try
         {
+            // Start-up and resident memory are measured in child processes, outside BenchmarkDotNet.
+            int process = Array.IndexOf(args, Process.DesktopProcessProbes.Flag);
+            if (process >= 0)
+            {
+                Process.DesktopProcessProbes.Run(args[(process + 1)..]);
+                return;
+            }
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         }
         finally

@@ -132,7 +132,7 @@ public sealed class DrawUIPainter : IUIPainter
         (0x2190, 0x21FF), (0x25A0, 0x25FF), (0x2600, 0x26FF), (0x2700, 0x27BF),
     ];
 
-    private static int[] GlyphSet(Font font)
+    internal static int[] GlyphSet(Font font)
     {
         var list = new List<int>();
         foreach (var (from, to) in Ranges)
