@@ -45,6 +45,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        Startup.StartJitProfile(dataFolder);
         try
         {
             GameWindow.Open(options.Width, options.Height, "Quib", options.Fullscreen);

@@ -49,6 +49,18 @@ public static class Startup
         return scene;
     }
 
+    /// <summary>File in the data folder listing the methods compiled on the last run.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
+    /// <summary>Compiles what the last run compiled (start-up, the lobby, the levels entered) on a background core
+    /// from the start, so that the first frames and the first level entry wait less for the JIT; records this run's
+    /// list for the next one in <paramref name="dataFolder"/>.</summary>
+    public static void StartJitProfile(string dataFolder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
+
     /// <summary>Resource path of the deployment settings file.</summary>
     public const string DeploymentSettingsPath = "settings/deployment";
 

@@ -17,5 +17,7 @@ public sealed class DataFolderTest : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.True(Directory.Exists(Path.Combine(data, "persistent")), "nothing written under QUIB_DATA_DIR: " + run.Output);
+        // What this run compiled, for the next start to compile ahead on a background core.
+        Assert.True(File.Exists(Path.Combine(data, Startup.JitProfileFile)), "no JIT profile in the data folder");
     }
 }

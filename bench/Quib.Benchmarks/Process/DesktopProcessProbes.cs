@@ -31,6 +31,9 @@ internal static class DesktopProcessProbes
 {
     public const string Flag = "--process";
     private const int Frames = 600, Runs = 3;
+    // Where the program side keeps its JIT profile across the runs (a folder per scene, as a player's data folder).
+    private const string ProfileVariable = "QUIB_BENCH_JIT_PROFILES";
+    private static string profiles = "";
 
     public static void Run(string[] args)
     {
@@ -38,30 +41,48 @@ internal static class DesktopProcessProbes
         {
             Console.WriteLine(args[0] switch
             {
-                "engine" => EngineSide(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
+                "engine" => EngineSide(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), entries: 0),
+                "entries" => EngineSide("Lobby", 1, entries: 3),
                 "plain-start" => PlainFirstFrame(),
                 _ => PlainScene(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]),
             });
             return;
         }
         Console.WriteLine($"load before: {File.ReadAllText("/proc/loadavg").Trim()}");
-        double plainStart = Median(() => double.Parse(Child("plain-start"), CultureInfo.InvariantCulture));
+        double plainStart = Median(() => Number(Child("plain-start"), 0));
         Console.WriteLine("| Figure | Quib | Plain | Ratio |");
         Console.WriteLine("|---|---:|---:|---:|");
         foreach (string scene in new[] { "Lobby", "Level-1" })
         {
-            double start = Median(() => double.Parse(Child("engine", scene, "1").Split(' ')[0], CultureInfo.InvariantCulture));
-            Console.WriteLine($"| first {scene} frame (s) | {start:F2} | {plainStart:F2} | {start / plainStart:F2} |");
+            NewProfiles();
+            // The first start has no JIT profile yet; the later ones have the one the run before left.
+            double cold = Number(Child("engine", scene, "1"), 0);
+            double start = Median(() => Number(Child("engine", scene, "1"), 0));
+            Console.WriteLine($"| first {scene} frame, first run (s) | {cold:F2} | {plainStart:F2} | {cold / plainStart:F2} |");
+            Console.WriteLine($"| first {scene} frame, later runs (s) | {start:F2} | {plainStart:F2} | {start / plainStart:F2} |");
         }
         foreach (string scene in new[] { "Lobby", "Level-1" })
         {
-            string[] engine = Child("engine", scene, Frames.ToString(CultureInfo.InvariantCulture)).Split(' ');
-            double e = double.Parse(engine[1], CultureInfo.InvariantCulture);
-            double p = double.Parse(Child("plain-scene", engine[2], engine[3]), CultureInfo.InvariantCulture);
+            NewProfiles();
+            string engine = Child("engine", scene, Frames.ToString(CultureInfo.InvariantCulture));
+            double e = Number(engine, 1);
+            double p = Number(Child("plain-scene", engine.Split(' ')[2], engine.Split(' ')[3]), 0);
             Console.WriteLine($"| {scene} resident after {Frames} frames (MiB) | {e:F0} | {p:F0} | {e / p:F2} |");
+        }
+        NewProfiles();
+        foreach (string run in new[] { "first run", "later run" })
+        {
+            // The baseline is the same level entered again (warm) in the same process.
+            string entries = Child("entries");
+            double first = Number(entries, 0), warm = Math.Min(Number(entries, 1), Number(entries, 2));
+            Console.WriteLine($"| longest frame of the first level entry, {run} (ms) | {first:F0} | {warm:F0} (warm entry) | {first / warm:F2} |");
         }
         Console.WriteLine($"load after: {File.ReadAllText("/proc/loadavg").Trim()}");
     }
+
+    private static double Number(string line, int index) => double.Parse(line.Split(' ')[index], CultureInfo.InvariantCulture);
+
+    private static void NewProfiles() => profiles = Directory.CreateTempSubdirectory("quib-bench-jit-").FullName;
 
     private static double Median(Func<double> measure)
     {
@@ -79,6 +100,7 @@ internal static class DesktopProcessProbes
         start.ArgumentList.Add(Flag);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["QUIB_AUDIO"] = "off";
+        start.Environment[ProfileVariable] = profiles;
         using var child = System.Diagnostics.Process.Start(start)!;
         string last = "";
         while (child.StandardOutput.ReadLine() is { } line) last = line;
@@ -99,10 +121,12 @@ internal static class DesktopProcessProbes
     }
 
     /// <summary>Seconds to the end of the scene's first frame, resident MiB after <paramref name="frames"/> frames in
-    /// it, the renderers drawn in the last one and the assets folder.</summary>
-    private static string EngineSide(string scene, int frames)
+    /// it, the renderers drawn in the last one and the assets folder; with <paramref name="entries"/>, the longest
+    /// frame (ms) of each entry into the lobby's selected level instead, back in the lobby between them.</summary>
+    private static string EngineSide(string scene, int frames, int entries)
     {
         Log.Handler = new NullLogHandler();
+        Startup.StartJitProfile(Environment.GetEnvironmentVariable(ProfileVariable)!);
         GameWindow.Open(1280, 720, "Quib");
         var input = new RaylibInputSource();
         using var host = new Host(new HostOptions
@@ -120,7 +144,22 @@ internal static class DesktopProcessProbes
             if (host.Scenes.ActiveScene.Name != target) continue;
             if (drawn++ == 0) firstFrame = SinceStart();
         }
-        return string.Create(CultureInfo.InvariantCulture, $"{firstFrame:F3} {ResidentMib():F1} {render.DrawnRenderers} {host.AssetsRoot}");
+        if (entries == 0) return string.Create(CultureInfo.InvariantCulture, $"{firstFrame:F3} {ResidentMib():F1} {render.DrawnRenderers} {host.AssetsRoot}");
+        var longest = new double[entries];
+        for (int e = 0; e < entries; e++)
+        {
+            // A player's time in the lobby before choosing.
+            for (int i = 0; i < 120; i++) host.Frame();
+            for (int i = 0; i < 60; i++)
+            {
+                var watch = Stopwatch.StartNew();
+                if (i == 0) LobbyManager.Instance!.Play();
+                host.Frame();
+                longest[e] = Math.Max(longest[e], watch.Elapsed.TotalMilliseconds);
+            }
+            host.Scenes.LoadScene(GameData.LobbySceneName);
+        }
+        return string.Join(' ', longest.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
