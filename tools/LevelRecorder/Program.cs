@@ -39,7 +39,7 @@ Console.WriteLine($"{character} {host.Scenes.ActiveScene.Name}: NOT won (segment
 return 1;
 
 /// <summary>Plays a segment by looking ahead and writes the key changes it made.</summary>
-internal sealed class Autopilot
+internal sealed partial class Autopilot
 {
     private readonly Host host;
     private readonly SegmentStepper stepper;
@@ -67,6 +67,8 @@ internal sealed class Autopilot
             held.Clear();
             jumpHeld = 0;
             patrolBounds.Clear();
+            givenUp.Clear();
+            ball = null;
             script = new SegmentInputScript { fixedStep = stepper.FixedStep };
         };
         stepper.BeforeStep += Decide;
@@ -88,6 +90,7 @@ internal sealed class Autopilot
                 Console.WriteLine($"  hurt at step {lastStep} of segment {index + 1}, at {c.Transform.Position - origin} in it");
             };
         }
+        if (FightsBoss(step, c)) return;
         Vector3 p = c.Transform.Position;
         float dx = p.X - seg.Transform.Position.X;
         bool grounded = c.currentControllerState == ControllerState.Grounded;

@@ -14,13 +14,19 @@ public sealed class PlayThroughTests
 {
     internal static readonly string Inputs = Path.Combine(AppContext.BaseDirectory, "game", "playthrough", "inputs");
 
+    /// <summary>Every shipped play-through: each level preset (the boss levels come with "boss_first") with each
+    /// character preset.</summary>
+    public static TheoryData<string, string> Shipped()
+    {
+        var all = new TheoryData<string, string>();
+        foreach (string preset in new[] { "floating_island", "floating_islands2", "jimbori", "boss_first" })
+            foreach (string character in new[] { "new_2", "higher" })
+                all.Add(preset, character);
+        return all;
+    }
+
     [Theory]
-    [InlineData("floating_island", "new_2")]
-    [InlineData("floating_island", "higher")]
-    [InlineData("floating_islands2", "new_2")]
-    [InlineData("floating_islands2", "higher")]
-    [InlineData("jimbori", "new_2")]
-    [InlineData("jimbori", "higher")]
+    [MemberData(nameof(Shipped))]
     public void EveryLevelOfThePreset_IsWon_AndTheGameGoesHome(string preset, string character)
     {
         using var world = new GameWorld();
@@ -39,7 +45,14 @@ public sealed class PlayThroughTests
             Assert.Equal(jumpSpeed, world.Host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!.jumpSpeed);
         };
         List<string> cameraInside = WatchCameraClearance(world.Host, stepper);
-        List<string> won = game.PlayAll();
+        // Where health counts the hearts are up to the summary (one per health point left).
+        var heartsAtTheEnd = new Dictionary<string, (int Shown, int Health)>();
+        List<string> won = game.PlayAll(scene =>
+        {
+            if (PlayerData.currentLevel is not { isHealthRelevant: true }) return;
+            var hud = world.Host.Scenes.FindFirst<GameHUD>()!;
+            heartsAtTheEnd[scene] = (hud.HeartCount, world.Host.Scenes.FindFirst<CharacterCollisionController>()!.currentHealth);
+        });
 
         Assert.Equal(expected, won);
         Assert.Equal(GameData.LobbySceneName, world.Host.Scenes.ActiveScene.Name);
@@ -47,6 +60,13 @@ public sealed class PlayThroughTests
         foreach (string scene in expected.Distinct())
             Assert.InRange(PlayerData.GetBestTimeOfLevelInSeconds(scene), 1, 5 * 60);
         Assert.True(PlayerData.GetCoins() > 0, "no coin collected");
+        Assert.NotEmpty(heartsAtTheEnd);
+        Assert.All(heartsAtTheEnd, h => Assert.True(h.Value.Shown > 0 && h.Value.Shown == h.Value.Health, $"{h.Key}: {h.Value}"));
+        if (preset == "boss_first")
+        {
+            Assert.Contains("Boss-1", heartsAtTheEnd.Keys);
+            Assert.Contains("Boss-2", heartsAtTheEnd.Keys);
+        }
         Assert.Empty(world.Logs.Messages(LogLevel.Error));
         Assert.Empty(cameraInside);
     }
