@@ -78,7 +78,7 @@ internal sealed class ObjectReader(ContentFile file, Scene? scene, Host host)
         {
             if (over.Type != JTokenType.Boolean) throw file.Error(over, "\"override\" takes true or false");
             c = (bool)over
-                ? go.GetComponent(type) ?? throw file.Error(typeToken, $"'{go.Name}' has no {type.Name} to override")
+                ? go.GetComponent(type) ?? throw file.Error(typeToken, $"{Quote.Value(go.Name)} has no {type.Name} to override")
                 : go.AddComponent(type);
         }
         else c = go.AddComponent(type);
