@@ -12,6 +12,7 @@ public sealed class UnusableSetupTests : IDisposable
     [Theory]
     [InlineData("blocker")]
     [InlineData("blocker/data")]
+    [InlineData("blocker/da\nta [Error] fake")]
     public void AnUnusableDataFolder_IsOnePlainLine_AndExit2(string folder)
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the folder would go");
@@ -20,7 +21,7 @@ public sealed class UnusableSetupTests : IDisposable
             DesktopProcess.Start(["--frames", "1", "--data-dir", Path.Combine(dir, folder)], display: false), TimeSpan.FromSeconds(60));
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal($"The data folder {Path.Combine(dir, folder)} cannot be used: {Path.Combine(dir, "blocker")} is a file, not a folder",
+        Assert.Equal($"The data folder {Engine.Quote.Escaped(Path.Combine(dir, folder))} cannot be used: {Path.Combine(dir, "blocker")} is a file, not a folder",
             run.Output.Trim());
     }
 

@@ -21,6 +21,20 @@ public static class Quote
     /// <summary>As <see cref="Value"/> without the marks, for values shown bare (numbers).</summary>
     public static string Bare(object? value) => Format(value, null);
 
+    /// <summary>The text with control characters escaped as <see cref="Value"/> does, neither cut nor marked: for a
+    /// path, whose whole is needed and whose length the system bounds.</summary>
+    public static string Escaped(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c != '\\' && !IsLineBreaking(c)) continue;
+            var b = new StringBuilder(text.Length + 8);
+            AppendEscaped(b, text);
+            return b.ToString();
+        }
+        return text;
+    }
+
     private static string Format(object? value, char? mark)
     {
         string text = value?.ToString() ?? "";

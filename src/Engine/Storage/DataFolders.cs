@@ -28,9 +28,9 @@ public static class DataFolders
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             string reason = e is UnauthorizedAccessException ? "no permission to write there"
-                : FileInPath(folder) is { } file ? $"{file} is a file, not a folder"
-                : e.Message;
-            return $"The data folder {folder} cannot be used: {reason}";
+                : FileInPath(folder) is { } file ? $"{Quote.Escaped(file)} is a file, not a folder"
+                : Quote.Escaped(e.Message);
+            return $"The data folder {Quote.Escaped(folder)} cannot be used: {reason}";
         }
     }
 

@@ -56,5 +56,7 @@ public sealed class QuoteTests
         Assert.Equal("'" + new string('#', 80) + "…' (10485760 characters)", Quote.Value(new string('#', 10 * 1024 * 1024)));
         Assert.Equal("'" + new string('#', 80) + "'", Quote.Value(new string('#', 80)));
         Assert.Equal(("''", "12"), (Quote.Value(null), Quote.Bare(12)));
+        string longPath = "/data/" + new string('p', 200);
+        Assert.Equal((longPath, @"/tmp/a\nb\r"), (Quote.Escaped(longPath), Quote.Escaped("/tmp/a\nb\r")));
     }
 }
