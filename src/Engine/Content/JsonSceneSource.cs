@@ -67,6 +67,20 @@ public sealed class JsonSceneSource : IListableSceneSource
         }
     }
 
+    /// <summary>Resource paths of the templates the scene's file names, each once in the order first named; none when the
+    /// file cannot be read (its load reports that).</summary>
+    public IReadOnlyList<string> TemplatesOf(string name)
+    {
+        var found = new List<string>();
+        if (FileOf(name) is not { } file || !File.Exists(file)) return found;
+        Newtonsoft.Json.Linq.JObject root;
+        try { root = ContentFile.Parse(file); }
+        catch (ContentException) { return found; }
+        foreach (Newtonsoft.Json.Linq.JProperty p in root.Descendants().OfType<Newtonsoft.Json.Linq.JProperty>())
+            if (p.Name == "template" && p.Value.Type == Newtonsoft.Json.Linq.JTokenType.String && !found.Contains((string)p.Value!)) found.Add((string)p.Value!);
+        return found;
+    }
+
     /// <summary>The reason the scene's file is not a readable scene (malformed JSON, no "objects" list), or null.</summary>
     public string? FindProblem(string name)
     {

@@ -71,6 +71,15 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>What the scene's data file builds from, to load ahead of entering it step by step (see
+    /// <see cref="ScenePreload"/>); nothing for scenes built in code or unknown.</summary>
+    public ScenePreload Preload(string name)
+    {
+        foreach (Content.JsonSceneSource source in sources.OfType<Content.JsonSceneSource>())
+            if (source.Contains(name)) return new ScenePreload(host.Resources, source.TemplatesOf(name));
+        return new ScenePreload(host.Resources, []);
+    }
+
     /// <summary>Replaces the active scene now: destroys its objects, builds the new one, wakes its objects.</summary>
     /// <exception cref="ArgumentException">No source knows the scene (the loaded scene stays).</exception>
     /// <exception cref="Content.ContentException">The scene's data file or a template it uses cannot be read: the old

@@ -104,7 +104,7 @@ public sealed class DataAssetTests
         Assert.Equal("Scene 'None' is not known", host.Scenes.FindProblem("None"));
     }
 
-    private static void WritePng(string file, int width, int height)
+    internal static void WritePng(string file, int width, int height)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var raw = new MemoryStream();

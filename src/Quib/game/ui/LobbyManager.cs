@@ -34,6 +34,12 @@ public sealed class LobbyManager : Behaviour
     // Configuration is ready once the game data has started; a lobby opened on its own without it uses the defaults.
     private static _Quib.Scripts.AnalyticsEngineCore.Config Config => T.ConfigSet ? T.Config : Defaults;
 
+    // Frames the lobby shows before the selected level's templates start loading ahead, so its own first frames
+    // stay light; then one template a frame, so that the level's first entry reads and decodes none of them.
+    private const int PreloadDelayFrames = 30;
+    private ScenePreload? preload;
+    private int preloadDelay = PreloadDelayFrames;
+
     private readonly Action<int> showCoins;
     private readonly Action<string> onNameChanged;
 
@@ -59,6 +65,12 @@ public sealed class LobbyManager : Behaviour
         ShowCoins(PlayerData.GetCoins());
         PlayerData.PlayerCoins!.ChangedTo += showCoins;
         leaderboardObject?.SetActive(Config.display_leader_board_fixed);
+    }
+
+    protected override void Update()
+    {
+        if (preload is null || --preloadDelay > 0) return;
+        if (!preload.Step()) preload = null;
     }
 
     protected override void OnDestroy()
@@ -107,6 +119,7 @@ public sealed class LobbyManager : Behaviour
             return;
         }
         if (GameData.instance is { } data) TA.Level_Select(data.GetLevelStats());
+        preload = Host.Scenes.Preload(current.sceneName);
         SetPlay("Jump!", interactable: true);
         lockedLevelObject?.SetActive(false);
         if (k > 0 && Config.lock_unreached_levels_fixed && PlayerData.GetBestTimeOfLevelInSeconds(allLevelData[k - 1].sceneName) < 0)

@@ -1,0 +1,38 @@
+using Engine.Content;
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>
+/// Loads, one template per <see cref="Step"/>, what a scene's data file builds from into the host's resources: its
+/// templates (with the templates and materials they name) and the pictures of their renderers' materials, so that
+/// entering the scene later reads and decodes none of them. A template that cannot be read is skipped: the scene's own
+/// load reports it. Main thread.
+/// </summary>
+public sealed class ScenePreload
+{
+    private readonly Resources resources;
+    private readonly Queue<string> templates;
+
+    internal ScenePreload(Resources resources, IEnumerable<string> templates)
+    {
+        this.resources = resources;
+        this.templates = new Queue<string>(templates);
+    }
+
+    /// <summary>True when every template is loaded.</summary>
+    public bool IsDone => templates.Count == 0;
+
+    /// <summary>Loads the next template; false when none was left.</summary>
+    public bool Step()
+    {
+        if (!templates.TryDequeue(out string? path)) return false;
+        try
+        {
+            if (resources.LoadTemplateOrThrow(path) is not { } template) return true;
+            foreach (Renderer r in template.GetComponentsInChildren<Renderer>(includeInactive: true)) _ = r.SharedMaterial?.MainTexture;
+        }
+        catch (ContentException) { }
+        return true;
+    }
+}
