@@ -26,10 +26,10 @@ public sealed class ContentException : Exception
     internal static ContentException FromReader(string file, JsonReaderException e)
         => new($"{file}({e.LineNumber},{e.LinePosition}): {ReaderProblem(e)}", e) { FilePath = file, Line = e.LineNumber, Column = e.LinePosition };
 
-    /// <summary>What the JSON reader found wrong, in one short line: its first sentence (the path and position that
+    /// <summary>What the JSON reader (or the mapping onto a type) found wrong, in one short line: its first sentence (the path and position that
     /// follow repeat the file's own names, and the position is given beside it), with the file's characters quoted
     /// as <see cref="Quote"/> does. A name given twice is said as such.</summary>
-    public static string ReaderProblem(JsonReaderException e)
+    public static string ReaderProblem(JsonException e)
     {
         string message = e.Message;
         int path = message.IndexOf(" Path '", StringComparison.Ordinal);

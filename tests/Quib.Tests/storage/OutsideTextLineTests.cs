@@ -5,7 +5,7 @@ using Tarvox.Tarvlib;
 
 namespace Quib.Tests.Storage;
 
-/// <summary>Outside text (deep links, stored values, push payloads, settings files) through the lines that quote it:
+/// <summary>Outside text (deep links, stored values, push payloads, settings files, answers) through the lines that quote it:
 /// each stays one short console line.</summary>
 public sealed class OutsideTextLineTests : IDisposable
 {
@@ -44,6 +44,9 @@ public sealed class OutsideTextLineTests : IDisposable
         }
         lines.Add(Assert.Throws<FormatException>(() => DeploymentSettings.Parse($$"""{ {{Newtonsoft.Json.JsonConvert.ToString(value)}}: "" }""", "deployment.json", _ => null, "QUIB_")).Message);
         lines.Add(Assert.ThrowsAny<Exception>(() => TypeUtils.ConvertTo(typeof(int), value)).Message);
+        string json = Newtonsoft.Json.JsonConvert.ToString(value);
+        lines.Add(Assert.ThrowsAny<Exception>(() => HttpUtils.ParseAnswer($"{{ \"k\": {json} }}", typeof(Dictionary<string, int>), "answer")).Message);
+        lines.Add(Assert.ThrowsAny<Exception>(() => HttpUtils.ParseAnswer($"{{ {json}: ", typeof(Dictionary<string, int>), "answer")).Message);
 
         Assert.All(lines, HostileText.AssertOneShortLine);
         Assert.Equal(0, coins.Value);

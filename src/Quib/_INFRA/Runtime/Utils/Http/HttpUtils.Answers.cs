@@ -54,12 +54,19 @@ public static partial class HttpUtils
         using (ProfilingUtils.ProfileSection("json_deser." + name))
         {
             using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = MaxJsonAnswerDepth };
-            JToken token = JToken.ReadFrom(reader);
+            JToken token;
+            try { token = JToken.ReadFrom(reader); }
+            catch (JsonReaderException e) { throw Reworded(e, name); }
             if (reader.Read()) throw new JsonReaderException($"The answer of {name} has text after its JSON value");
             if (HasTypeName(token)) throw new JsonSerializationException($"The answer of {name} names a type (\"$type\")");
-            return token.ToObject(type, AnswerSerializer);
+            try { return token.ToObject(type, AnswerSerializer); }
+            catch (JsonException e) { throw Reworded(e, name); }
         }
     }
+
+    // The reader's own words repeat the answer's names and values whole: an answer could write log lines of its own.
+    private static JsonException Reworded(JsonException e, string name) =>
+        new JsonSerializationException($"The answer of {name}: {Engine.Content.ContentException.ReaderProblem(e)}", e);
 
     private static bool HasTypeName(JToken root)
     {
