@@ -132,7 +132,11 @@ internal sealed partial class Autopilot
         Vector3 b = boss.Transform.Position.Horizontal();
         if (boss.currentHp <= 0)
         {
-            GoTo(step, c, p, boss.endGate!.Transform.Position.Horizontal());
+            // The gate stands before the fortress: from beside or behind it, first to its front corner on this side.
+            Vector3 half = boss.GetComponent<BoxCollider>() is { } box ? box.Size * 0.5f : new Vector3(2.5f, 0, 1.5f);
+            Vector3 gate = boss.endGate!.Transform.Position.Horizontal();
+            Vector3 corner = b + new Vector3(MathF.Sign(p.X - b.X + 1e-3f) * (half.X + 1.5f), 0, -(half.Z + 1.5f));
+            GoTo(step, c, p, p.Z > b.Z - half.Z - 1f ? corner : gate);
             return;
         }
         RocketEnemyController? rocket = host.Scenes.FindAll<RocketEnemyController>()
