@@ -243,13 +243,15 @@ public class StorageServiceTests : IDisposable
         TarvoxPrefs.SetInt("i", 3);
         TarvoxPrefs.SetFloat("f", 0.5f);
         TarvoxPrefs.SetString("s", "");
+        TarvoxPrefs.SetString("t", "x\n[Error] fake");
         using var log = new LogLines();
 
         service.ListAllPersistentDataPathFiles();
         service.ListAllPrefsKeysAndValuesOnAndroid();
 
         Assert.Equal([Dir + "/a.json", Path.Combine(Dir, "sub"),
-            "Type: float", "name: f", "Value: 0.5", "Type: int", "name: i", "Value: 3", "Type: string", "name: s", "Value: Empty"],
+            "Type: float", "name: f", "Value: 0.5", "Type: int", "name: i", "Value: 3", "Type: string", "name: s", "Value: Empty",
+            "Type: string", "name: t", @"Value: x\n[Error] fake"],
             log.All.Select(l => l.Message));
         Assert.Equal(Path.GetDirectoryName(data.Prefs.FilePath), service.SharedDataPath);
     }

@@ -26,7 +26,7 @@ public abstract partial class ConfigService<TConfig>
         }
         var log = new StringBuilder("======= experiments / TRC: \n");
         foreach ((string key, object? value) in values)
-            log.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0} = {1} [{2}]", key, value, types[key]));
+            log.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0} = {1} [{2}]", key, Quote.Bare(value), types[key]));
         // A start-up line: the console leaves it out, the engine log keeps it.
         Log.Debug(log.ToString());
         return new ExperimentsDescriptor { ExperimentValues = values, ExperimentTypes = types, Meta = trcResponseMeta };

@@ -28,8 +28,9 @@ public partial class StorageService
         {
             var (type, value) = Describe(store, key);
             Log.Info("Type: " + type);
-            Log.Info("name: " + key);
-            Log.Info("Value: " + (value.Length == 0 ? "Empty" : value));
+            // Stored keys and values are outside text: each stays on its line.
+            Log.Info("name: " + Quote.Bare(key));
+            Log.Info("Value: " + (value.Length == 0 ? "Empty" : Quote.Bare(value)));
         }
     }
 

@@ -165,4 +165,17 @@ public sealed class ConfigServiceRemoteTests
         Assert.False(values.ContainsKey("http_concurrency"));
         Assert.Contains("Setting config field named 'ledge_grab' to true", w.Scope.Logs.Messages(LogLevel.Info));
     }
+
+    [Fact]
+    public void ATestValueFromOutside_ShowsEscaped_InItsSettingLine_AndTheExperimentsRow()
+    {
+        using var w = new ConfigWorld();
+        w.Service.SetLocalTestValues(new() { ["levels_preset_new"] = "x\n[Error] fake" });
+        w.Service.GetExperiments();
+
+        Assert.Contains(@"Setting config field named 'levels_preset_new' to x\n[Error] fake", w.Scope.Logs.Messages(LogLevel.Info));
+        string experiments = w.Scope.Logs.Lines.Last(l => l.Message.StartsWith("======= experiments / TRC: \n", StringComparison.Ordinal)).Message;
+        Assert.Contains(@"levels_preset_new = x\n[Error] fake [", experiments);
+        Assert.DoesNotContain("\n[Error]", experiments);
+    }
 }
