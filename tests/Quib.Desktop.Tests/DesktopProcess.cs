@@ -67,6 +67,13 @@ public static partial class DesktopProcess
     }
 
     /// <summary>Sends SIGTERM to the program itself (not to an xvfb-run in front of it, which would leave it running).</summary>
+    /// <summary>Whether this process has <paramref name="signal"/> ignored (the "SigIgn" mask of /proc/self/status).</summary>
+    public static bool IgnoresSignal(int signal)
+    {
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     public static void Terminate(Running run, TimeSpan timeout) => Signal(run, 15, timeout);
 
     /// <summary>Sends <paramref name="signal"/> (its Linux number) to the program itself.</summary>

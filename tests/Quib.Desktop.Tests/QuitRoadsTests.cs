@@ -44,13 +44,20 @@ public sealed class QuitRoadsTests : IDisposable
         Assert.StartsWith("anon", new PrefsStore(Prefs).GetString("game.install_id"));
     }
 
-    // Ctrl+C, a closed terminal, Ctrl+\ and a terminate signal, by their Linux numbers.
+    // A closed terminal and a terminate signal, by their Linux numbers.
     [WindowTheory]
-    [InlineData(2)]
     [InlineData(1)]
-    [InlineData(3)]
     [InlineData(15)]
-    public void QuitSignal_SavesWhatWasSetJustBefore_AndExitsCleanly(int signal)
+    public void QuitSignal_SavesWhatWasSetJustBefore_AndExitsCleanly(int signal) => QuitBySignal(signal);
+
+    // Ctrl+C and Ctrl+\: a program started in the background by a shell without job control has them ignored, and
+    // keeps them so (as every program does); under such a runner these rows cannot be sent.
+    [KeyboardSignalTheory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void KeyboardQuitSignal_SavesWhatWasSetJustBefore_AndExitsCleanly(int signal) => QuitBySignal(signal);
+
+    private void QuitBySignal(int signal)
     {
         DesktopProcess.Running run = DesktopProcess.Start(["--data-dir", dir]);
         var waited = Stopwatch.StartNew();
