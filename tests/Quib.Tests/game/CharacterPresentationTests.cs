@@ -5,6 +5,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Effects;
 using Engine.Physics;
+using Engine.Rendering;
 using Ketrim;
 using Morlix.Misc;
 using Quibber.Character;
@@ -118,6 +119,41 @@ public sealed class CharacterPresentationTests
         Assert.True(Vector3.Distance(Vector3X.Forward, star.Transform.Forward) < 1e-3f);   // facing away from the camera
         host.StepFrames(30, 0.02f);   // the pop has played and the star is gone
         Assert.Null(host.Scenes.FindFirst<StarCollectionVFX>());
+    }
+
+    [Fact]
+    public void CoinStar_IsABallWithPointedTipsAllRound()
+    {
+        using var host = new Host();
+        GameObject? star = null;
+        host.Scenes.Register("s", _ => star = GameObject.Instantiate(host.Resources.Load<GameObject>("effects/Star")!));
+        host.Scenes.LoadScene("s");
+        Transform ball = star!.Transform.Find("Star")!;
+        ball.LocalScale = Vector3.One;   // the pop's size aside; the star lies in its xy plane
+        var directions = new List<float>();
+        foreach (MeshRenderer r in ball.GameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Primitive != PrimitiveType.Cube) continue;
+            // The cube's face in the star's plane, as drawn: a tip is a long thin diamond pointing away from the ball.
+            Matrix4x4 m = r.Transform.LocalToWorldMatrix;
+            Vector2[] c = [.. new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) }.Select(p =>
+            {
+                Vector3 v = Vector3.Transform(new Vector3(p.Item1 * 0.5f, p.Item2 * 0.5f, 0), m);
+                return new Vector2(v.X, v.Y);
+            })];
+            Vector2 d1 = c[2] - c[0], d2 = c[3] - c[1];
+            (Vector2 longer, Vector2 shorter) = d1.Length() >= d2.Length() ? (d1, d2) : (d2, d1);
+            Vector2 centre = (c[0] + c[1] + c[2] + c[3]) / 4f;
+            string name = r.GameObject.Name + " under " + r.Transform.Parent?.GameObject.Name;
+            Assert.True(longer.Length() >= 2f * shorter.Length(), $"{name} is not pointed: diagonals {d1.Length():F2} and {d2.Length():F2}");
+            Assert.True(MathF.Abs(Vector2.Dot(Vector2.Normalize(longer), Vector2.Normalize(centre))) > 0.95f, $"{name} does not point away from the ball");
+            Assert.True(c.Max(p => p.Length()) > 0.8f, $"{name} does not reach out of the ball");
+            directions.Add(MathF.Atan2(centre.Y, centre.X) * 180f / MathF.PI);
+        }
+        Assert.InRange(directions.Count, 4, 8);
+        directions.Sort();
+        float widestGap = directions.Zip(directions.Skip(1), (a, b) => b - a).Append(directions[0] + 360f - directions[^1]).Max();
+        Assert.True(widestGap < 100f, $"the tips leave a gap of {widestGap:F0} degrees");
     }
 
     [Fact]
