@@ -30,16 +30,23 @@ public abstract class LayoutGroup : Behaviour
     internal float[] TotalMin = new float[2], TotalPreferred = new float[2], TotalFlexible = new float[2];
     internal readonly List<RectTransform> Items = new();
 
+    /// <summary>Whether <paramref name="rt"/> is one of the items now (active, a rectangle, not ignoring layout).</summary>
+    internal static bool IsItem(Transform c, out RectTransform? rt)
+    {
+        rt = null;
+        if (!c.GameObject.ActiveInHierarchy || c.GameObject.GetComponent<RectTransform>() is not { } r) return false;
+        if (c.GameObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) return false;
+        rt = r;
+        return true;
+    }
+
     internal void CollectItems()
     {
         Items.Clear();
         IReadOnlyList<Transform> kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            Transform c = kids[i];
-            if (!c.GameObject.ActiveInHierarchy || c.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
-            if (c.GameObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
-            Items.Add(rt);
+            if (IsItem(kids[i], out RectTransform? rt)) Items.Add(rt!);
         }
     }
 
@@ -49,6 +56,7 @@ public abstract class LayoutGroup : Behaviour
         TotalMin = new float[2];
         TotalPreferred = new float[2];
         TotalFlexible = new float[2];
+        itemMin = itemPref = itemFlex = [];
     }
 
     private bool Control(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
@@ -71,16 +79,37 @@ public abstract class LayoutGroup : Behaviour
         if (Expand(axis)) flex = MathF.Max(flex, 1f);
     }
 
-    internal void CalcAlongAxis(int axis)
+    // Each item's sizes as the last calculation along an axis found them, read again by the placing that follows.
+    private float[] itemMin = [], itemPref = [], itemFlex = [];
+
+    /// <summary>Gathers the children's sizes along <paramref name="axis"/>. With <paramref name="changed"/> (a pass
+    /// over some children only) an item not listed keeps the sizes the last calculation found for it; without
+    /// <paramref name="collect"/> the items are those of the last calculation.</summary>
+    internal void CalcAlongAxis(int axis, List<RectTransform>? changed = null, bool collect = true)
     {
-        CollectItems();
+        if (collect) CollectItems();
+        if (itemMin.Length < Items.Count)
+        {
+            int n = Math.Max(Items.Count, 2 * itemMin.Length);
+            itemMin = new float[n];
+            itemPref = new float[n];
+            itemFlex = new float[n];
+        }
         float pad = Pad(axis);
         float totalMin = pad, totalPref = pad, totalFlex = 0;
         bool other = IsVertical ^ (axis == 1);
         for (int i = 0; i < Items.Count; i++)
         {
             RectTransform child = Items[i];
-            ChildSizes(child, axis, out float min, out float pref, out float flex);
+            float min, pref, flex;
+            if (changed is null || changed.Contains(child) || !child.TryLaidSizes(this, axis, out min, out pref, out flex))
+            {
+                ChildSizes(child, axis, out min, out pref, out flex);
+                child.KeepLaidSizes(this, axis, min, pref, flex);
+            }
+            itemMin[i] = min;
+            itemPref[i] = pref;
+            itemFlex[i] = flex;
             if (other)
             {
                 totalMin = MathF.Max(min + pad, totalMin);
@@ -107,6 +136,7 @@ public abstract class LayoutGroup : Behaviour
     internal void SetAlongAxis(int axis)
     {
         RectTransform self = this.Rect();
+        Rect selfRect = self.Rect;
         float size = axis == 0 ? self.Size.X : self.Size.Y;
         float align = axis == 0 ? AnchorX.H(ChildAlignment) : AnchorX.V(ChildAlignment);
         bool other = IsVertical ^ (axis == 1);
@@ -116,11 +146,11 @@ public abstract class LayoutGroup : Behaviour
             for (int i = 0; i < Items.Count; i++)
             {
                 RectTransform child = Items[i];
-                ChildSizes(child, axis, out float min, out float pref, out float flex);
+                float min = itemMin[i], pref = itemPref[i], flex = itemFlex[i];
                 float required = Math.Clamp(inner, min, flex > 0 ? size : pref);
                 float start = StartOffset(axis, required, size, align);
-                if (Control(axis)) LayoutUtility.SetChildAlongAxis(child, axis, start, required);
-                else LayoutUtility.SetChildAlongAxis(child, axis, start + (required - Current(child, axis)) * align, null);
+                if (Control(axis)) Place(child, axis, start, required, selfRect);
+                else Place(child, axis, start + (required - Current(child, axis)) * align, null, selfRect);
             }
             return;
         }
@@ -136,12 +166,18 @@ public abstract class LayoutGroup : Behaviour
         for (int i = 0; i < Items.Count; i++)
         {
             RectTransform child = Items[i];
-            ChildSizes(child, axis, out float min, out float pref, out float flex);
+            float min = itemMin[i], pref = itemPref[i], flex = itemFlex[i];
             float childSize = min + (pref - min) * lerp + flex * multiplier;
-            if (Control(axis)) LayoutUtility.SetChildAlongAxis(child, axis, pos, childSize);
-            else LayoutUtility.SetChildAlongAxis(child, axis, pos + (childSize - Current(child, axis)) * align, null);
+            if (Control(axis)) Place(child, axis, pos, childSize, selfRect);
+            else Place(child, axis, pos + (childSize - Current(child, axis)) * align, null, selfRect);
             pos += childSize + Spacing;
         }
+    }
+
+    // A child already in place is left untouched: most children of a group only keep their place in a pass.
+    private static void Place(RectTransform child, int axis, float pos, float? size, in Rect parentRect)
+    {
+        if (!child.IsPlaced(axis, pos, size, parentRect)) LayoutUtility.SetChildAlongAxis(child, axis, pos, size);
     }
 
     private static float Current(RectTransform rt, int axis) => axis == 0 ? rt.Size.X : rt.Size.Y;

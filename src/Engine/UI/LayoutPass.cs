@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>The layout of one canvas: rectangles follow their anchors top-down, then, for the width and then the
@@ -25,6 +27,14 @@ internal static class LayoutPass
     {
         root.Refresh();
         int count = 1;
+        // The group's items stay those of its last pass unless a changed child joined or left them.
+        bool collect = false;
+        for (int i = 0; i < changed.Count && !collect; i++)
+        {
+            RectTransform c = changed[i];
+            bool member = !c.IsDestroyed && c.ParentRect == root && LayoutGroup.IsItem(c.Transform, out _);
+            collect = member != group.Items.Contains(c);
+        }
         for (int i = changed.Count - 1; i >= 0; i--)
         {
             RectTransform c = changed[i];
@@ -34,10 +44,10 @@ internal static class LayoutPass
         for (int axis = 0; axis < 2; axis++)
         {
             for (int i = 0; i < changed.Count; i++) Calc(changed[i], axis);
-            group.CalcAlongAxis(axis);
+            group.CalcAlongAxis(axis, changed, collect && axis == 0);
             List<RectTransform> items = group.Items;
             sizes.Clear();
-            for (int i = 0; i < items.Count; i++) sizes.Add(axis == 0 ? items[i].Size.X : items[i].Size.Y);
+            for (int i = 0; i < items.Count; i++) sizes.Add(AxisSize(items[i], axis));
             float rootBefore = axis == 0 ? root.Size.X : root.Size.Y;
             Fit(root, axis);
             // Fitted to a new size: the children the group does not place may stretch with it.
@@ -46,7 +56,7 @@ internal static class LayoutPass
             for (int i = 0; i < items.Count; i++)
             {
                 RectTransform item = items[i];
-                if (changed.Contains(item) || (axis == 0 ? item.Size.X : item.Size.Y) == sizes[i]) continue;
+                if (changed.Contains(item) || AxisSize(item, axis) == sizes[i]) continue;
                 // Resized by the group: its subtree follows on this axis, and on the next one as a changed child.
                 changed.Add(item);
                 count += CountOf(item);
@@ -54,6 +64,14 @@ internal static class LayoutPass
             for (int i = 0; i < changed.Count; i++) Set(changed[i], axis);
         }
         return count;
+    }
+
+    // A rectangle whose anchors meet on the axis (every group item's, once placed) is as long as its size delta.
+    private static float AxisSize(RectTransform rt, int axis)
+    {
+        Vector2 min = rt.AnchorMin, max = rt.AnchorMax;
+        if (axis == 0 ? min.X == max.X : min.Y == max.Y) return axis == 0 ? rt.SizeDelta.X : rt.SizeDelta.Y;
+        return axis == 0 ? rt.Size.X : rt.Size.Y;
     }
 
     private static void AddUnplaced(RectTransform root, List<RectTransform> items, List<RectTransform> changed, ref int count)

@@ -27,6 +27,42 @@ public sealed partial class RectTransform : Component
     internal bool LayoutWhole;
     internal List<RectTransform>? LayoutChanged;
 
+    // The sizes the parent's group last gathered from this rectangle (min, preferred, flexible per axis).
+    private LayoutGroup? laidBy;
+    private Vector3 laidX, laidY;
+    private bool laidXKnown, laidYKnown;
+
+    internal void KeepLaidSizes(LayoutGroup group, int axis, float min, float pref, float flex)
+    {
+        if (laidBy != group) { laidBy = group; laidXKnown = laidYKnown = false; }
+        if (axis == 0) { laidX = new Vector3(min, pref, flex); laidXKnown = true; }
+        else { laidY = new Vector3(min, pref, flex); laidYKnown = true; }
+    }
+
+    internal bool TryLaidSizes(LayoutGroup group, int axis, out float min, out float pref, out float flex)
+    {
+        Vector3 v = axis == 0 ? laidX : laidY;
+        (min, pref, flex) = (v.X, v.Y, v.Z);
+        return laidBy == group && (axis == 0 ? laidXKnown : laidYKnown);
+    }
+
+    /// <summary>Whether <see cref="LayoutUtility.SetChildAlongAxis"/> with these values would change nothing:
+    /// anchors, size and position already as it would set them, the anchor reference already up to date.</summary>
+    internal bool IsPlaced(int axis, float pos, float? size, in Rect parentRect)
+    {
+        if (axis == 0 ? anchorMin.X != 0 || anchorMax.X != 0 : anchorMin.Y != 1 || anchorMax.Y != 1) return false;
+        if (size is { } s && (axis == 0 ? sizeDelta.X : sizeDelta.Y) != s) return false;
+        if (!refValid) return false;
+        Vector2 a = anchorMin + (anchorMax - anchorMin) * pivot;
+        if (new Vector2(parentRect.X + parentRect.Width * a.X, parentRect.Y + parentRect.Height * a.Y) != anchorRef) return false;
+        float extent = axis == 0 ? sizeDelta.X : sizeDelta.Y;
+        Vector3 lp = Transform.LocalPosition;
+        Vector2 ap = new Vector2(lp.X, lp.Y) - anchorRef;
+        if (axis == 0) ap.X = pos + extent * pivot.X;
+        else ap.Y = -pos - extent * (1f - pivot.Y);
+        return anchorRef + ap == new Vector2(lp.X, lp.Y);
+    }
+
     /// <summary>The rectangle of the parent object, or null at a root (a root canvas sets its own size).</summary>
     public RectTransform? ParentRect
     {
@@ -69,7 +105,10 @@ public sealed partial class RectTransform : Component
         {
             Follow();
             Vector3 lp = Transform.LocalPosition;
-            Transform.LocalPosition = new Vector3(anchorRef + value, lp.Z);
+            var now = new Vector3(anchorRef + value, lp.Z);
+            // Already there (a layout pass placing what did not move): nothing to touch.
+            if (now == lp) return;
+            Transform.LocalPosition = now;
             // A layout group places its children: a child moved by hand goes back at the group's next pass.
             if (ui is not { LayingOut: true } && ParentRect?.GetComponent<LayoutGroup>() is { Enabled: true }) SetLayoutDirty();
         }
@@ -265,5 +304,6 @@ public sealed partial class RectTransform : Component
         refValid = from.refValid;
         LayoutQueued = false;
         LayoutChanged = null;
+        laidBy = null;
     }
 }
