@@ -22,10 +22,14 @@ public sealed class CharacterEffectsController : Behaviour
     /// <summary>How far the character's position (its collider's centre) is above its feet, where effects start.</summary>
     public float feetOffset = 1f;
 
-    /// <summary>A jump puff at the character's feet (the puff removes itself).</summary>
+    // Puffs that have played, switched off and waiting to be shown again: a jump or a landing makes no copy once
+    // the first few exist.
+    private readonly List<ParticleSystem> puffs = new();
+
+    /// <summary>A jump puff at the character's feet (the puff switches itself off when it has played).</summary>
     public void Jump() => Spawn(jumpTemplate);
 
-    /// <summary>A landing puff at the character's feet (the puff removes itself).</summary>
+    /// <summary>A landing puff at the character's feet (the puff switches itself off when it has played).</summary>
     public void Land() => Spawn(landTemplate);
 
     /// <summary>A star showing the coin's value × 100 above the character, facing away from the camera: small for a
@@ -45,7 +49,24 @@ public sealed class CharacterEffectsController : Behaviour
 
     private void Spawn(GameObject? template)
     {
-        if (template is not null) GameObject.Instantiate(template, Feet, Quaternion.Identity);
+        if (template is null) return;
+        for (int i = puffs.Count - 1; i >= 0; i--)
+        {
+            ParticleSystem puff = puffs[i];
+            if (puff.IsDestroyed) { puffs.RemoveAt(i); continue; }
+            if (puff.GameObject.ActiveSelf || puff.Name != template.Name) continue;
+            puff.Transform.SetPositionAndRotation(Feet, Quaternion.Identity);
+            puff.GameObject.SetActive(true);
+            puff.Play(false);
+            return;
+        }
+        GameObject copy = GameObject.Instantiate(template, Feet, Quaternion.Identity);
+        copy.Name = template.Name;
+        if (copy.GetComponent<ParticleSystem>() is { StopAction: ParticleStopAction.Destroy } made && copy.Transform.ChildCount == 0)
+        {
+            made.StopAction = ParticleStopAction.Disable;
+            puffs.Add(made);
+        }
     }
 
     private Vector3 Feet => Transform.Position - Vector3.UnitY * feetOffset;
