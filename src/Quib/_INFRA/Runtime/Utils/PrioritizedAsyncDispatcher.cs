@@ -16,6 +16,7 @@ public class PrioritizedAsyncDispatcher
 {
     private int _activeTasksCount;
     private readonly SortedDictionary<int, Queue<QueuedJob>> _priorityToTasks = new();
+    private readonly List<Queue<QueuedJob>> queuesInOrder = new();
     private TaskCompletionSource _tryStartNextTaskAutoResetEvent = new();
     private int concurrency;
     private readonly List<HostJobs> owners = new();
@@ -25,9 +26,10 @@ public class PrioritizedAsyncDispatcher
     public PrioritizedAsyncDispatcher(int concurrency)
     {
         this.concurrency = concurrency;
-        // The loop serves every host of the process: it must not run in the flow of the host that happened to create
-        // it, or the switches to the main thread of the jobs it starts would go to that host once it has ended.
-        using (ExecutionContext.SuppressFlow()) Async.Wrap(SpawnLoop());
+        // The loop serves every host of the process: each wake runs in the flow of the call that signalled, never in
+        // that of the host that happened to create the dispatcher (its jobs' switches to the main thread would go to
+        // that host once it has ended).
+        using (ExecutionContext.SuppressFlow()) Async.Wrap(loop.Task);
     }
 
     /// <summary>The limit of active jobs; 0 lets every job run at once. Any thread; a change makes a start attempt,
@@ -51,27 +53,61 @@ public class PrioritizedAsyncDispatcher
     public Task EnqueueAndWait(Func<Task> task, int priority)
     {
         HostJobs owner = OwnerOf(Host.Current);
-        if (Bypasses(priority)) return WrapWithCounter(task, owner, signalAtEnd: true)();
-        Func<Task> wrapped = WrapWithCounter(task, owner, signalAtEnd: false);
-        var waiter = new TaskCompletionSource();
-        QueueOf(priority).Enqueue(new QueuedJob(async () =>
+        if (Bypasses(priority)) return RunCounted(task, owner, signalAtEnd: true);
+        // The relay is the job's waiter and its counting wrapper in one object: a queued job costs it and its task.
+        var relay = new Relay(task);
+        QueueOf(priority).Enqueue(new QueuedJob(null, relay, owner, relay));
+        Signal();
+        return relay.Task;
+    }
+
+    /// <summary>A job queued by <see cref="EnqueueAndWait"/>: runs the job counted as active, then completes itself
+    /// (the caller's task) with the job's outcome. It never fails itself.</summary>
+    private sealed class Relay(Func<Task> job) : TaskCompletionSource
+    {
+        public Task Run(PrioritizedAsyncDispatcher dispatcher, HostJobs owner)
         {
+            Task counted;
             try
             {
-                await wrapped().Inline();
-                waiter.TrySetResult();
-            }
-            catch (OperationCanceledException e)
-            {
-                waiter.TrySetCanceled(e.CancellationToken);
+                counted = dispatcher.RunCounted(job, owner, signalAtEnd: false);
             }
             catch (Exception e)
             {
-                waiter.TrySetException(e);
+                Settle(e);
+                return Task.CompletedTask;
             }
-        }, owner, waiter));
-        Signal();
-        return waiter.Task;
+            if (!counted.IsCompleted) return Settled(counted);
+            Settle(counted.Exception?.InnerException ?? (counted.IsCanceled ? CancellationOf(counted) : null));
+            return Task.CompletedTask;
+        }
+
+        private async Task Settled(Task counted)
+        {
+            try
+            {
+                await counted.Inline();
+                TrySetResult();
+            }
+            catch (Exception e)
+            {
+                Settle(e);
+            }
+        }
+
+        private void Settle(Exception? failure)
+        {
+            if (failure is null) TrySetResult();
+            else if (failure is OperationCanceledException c) TrySetCanceled(c.CancellationToken);
+            else TrySetException(failure);
+        }
+
+        private static OperationCanceledException CancellationOf(Task t)
+        {
+            try { t.GetAwaiter().GetResult(); }
+            catch (OperationCanceledException e) { return e; }
+            return new TaskCanceledException(t);
+        }
     }
 
     /// <summary>As <see cref="EnqueueAndWait"/> without waiting; the job's failure is reported.</summary>
@@ -80,10 +116,10 @@ public class PrioritizedAsyncDispatcher
         HostJobs owner = OwnerOf(Host.Current);
         if (Bypasses(priority))
         {
-            Async.Wrap(WrapWithCounter(task, owner, signalAtEnd: true)());
+            Async.Wrap(RunCounted(task, owner, signalAtEnd: true));
             return;
         }
-        QueueOf(priority).Enqueue(new QueuedJob(WrapWithCounter(task, owner, signalAtEnd: false), owner, null));
+        QueueOf(priority).Enqueue(new QueuedJob(WrapWithCounter(task, owner, signalAtEnd: false), null, owner, null));
         Signal();
     }
 
@@ -103,11 +139,14 @@ public class PrioritizedAsyncDispatcher
     private Queue<QueuedJob> QueueOf(int priority)
     {
         if (!_priorityToTasks.TryGetValue(priority, out Queue<QueuedJob>? queue))
+        {
             _priorityToTasks[priority] = queue = new Queue<QueuedJob>();
+            queuesInOrder.Clear();
+            queuesInOrder.AddRange(_priorityToTasks.Values);
+        }
         return queue;
     }
 
-    private void Signal() => _tryStartNextTaskAutoResetEvent.TrySetResult();
 
     /// <summary>Wakes the loop from any thread; the attempt runs on the main thread, which owns the queues.</summary>
     private void SignalOnMainThread()
@@ -118,7 +157,9 @@ public class PrioritizedAsyncDispatcher
 
     // Queued jobs signal from their start attempt, after their waiter has heard the outcome; work outside the queue
     // signals itself, since nothing else would hand its slot on.
-    private Func<Task> WrapWithCounter(Func<Task> task, HostJobs owner, bool signalAtEnd) => async () =>
+    private Func<Task> WrapWithCounter(Func<Task> task, HostJobs owner, bool signalAtEnd) => () => RunCounted(task, owner, signalAtEnd);
+
+    private async Task RunCounted(Func<Task> task, HostJobs owner, bool signalAtEnd)
     {
         Count(owner, +1);
         try
@@ -130,7 +171,7 @@ public class PrioritizedAsyncDispatcher
             Count(owner, -1);
             if (signalAtEnd) SignalOnMainThread();
         }
-    };
+    }
 
     // A job counts against the limit only while its host runs: the jobs of an ended host may never end.
     private void Count(HostJobs owner, int delta)
@@ -181,18 +222,39 @@ public class PrioritizedAsyncDispatcher
         }
     }
 
-    // The loop needs no switch of its own: every wake, and so every attempt, runs inside the call that signalled, which
-    // is on the main thread.
-    private async Task SpawnLoop()
+    // The dispatch loop, run inside the call that completes the signal (always on the main thread): each wake takes
+    // the signal, installs a fresh one and makes one attempt; a signal completed during an attempt is taken as the next
+    // wake once the attempt is over, and completions before a wake merge into it. Run as a plain loop rather than as
+    // an awaiting method: a wake then costs no continuation, and it runs inside the completing call even where a
+    // synchronization context would have an await's continuation posted.
+    private void Signal()
     {
-        while (true)
+        _tryStartNextTaskAutoResetEvent.TrySetResult();
+        if (waking || loop.Task.IsCompleted) return;
+        waking = true;
+        try
         {
-            // The wake runs inside the call that completed the signal; each wake makes exactly one attempt.
-            await _tryStartNextTaskAutoResetEvent.Task.Inline();
-            _tryStartNextTaskAutoResetEvent = new TaskCompletionSource();
-            StartQueuedJobs();
+            while (_tryStartNextTaskAutoResetEvent.Task.IsCompleted)
+            {
+                _tryStartNextTaskAutoResetEvent = new TaskCompletionSource();
+                StartQueuedJobs();
+            }
+        }
+        catch (Exception e)
+        {
+            // The loop ends, reported under the constructor's label; queued jobs then wait for good.
+            loop.TrySetException(e);
+        }
+        finally
+        {
+            waking = false;
         }
     }
+
+    private bool waking;
+
+    // Ends only with a failure of the loop, which the constructor's report hears of.
+    private readonly TaskCompletionSource loop = new();
 
     // Starts queued jobs while the limit allows; each job counts as active from its start, before the next check. A
     // limit of 0 (or below) means no limit: every queued job starts.
@@ -203,19 +265,18 @@ public class PrioritizedAsyncDispatcher
         {
             int limit = Concurrency;
             if (limit > 0 && ActiveTasksCount >= limit) return;
-            Func<Task>? job = TakeNext();
-            if (job is null) return;
+            if (TakeNext() is not { } job) return;
             _ = StartTryExecuteNext(job);
         }
     }
 
-    private async Task StartTryExecuteNext(Func<Task> job)
+    private async Task StartTryExecuteNext(QueuedJob job)
     {
         try
         {
             try
             {
-                await job().Inline();
+                await job.Run(this).Inline();
             }
             finally
             {
@@ -230,13 +291,15 @@ public class PrioritizedAsyncDispatcher
     }
 
     // The next job of a running host; those of ended hosts leave the queue unstarted.
-    private Func<Task>? TakeNext()
+    private QueuedJob? TakeNext()
     {
-        foreach (Queue<QueuedJob> queue in _priorityToTasks.Values)
+        // The map's queues in its key order (walking the map itself makes an enumerator each time).
+        for (int i = 0; i < queuesInOrder.Count; i++)
         {
+            Queue<QueuedJob> queue = queuesInOrder[i];
             while (queue.TryDequeue(out QueuedJob job))
             {
-                if (!job.Owner.Forgotten) return job.Run;
+                if (!job.Owner.Forgotten) return job;
                 job.Waiter?.TrySetCanceled();
             }
         }
@@ -251,5 +314,8 @@ public class PrioritizedAsyncDispatcher
         public volatile bool Forgotten;
     }
 
-    private readonly record struct QueuedJob(Func<Task> Run, HostJobs Owner, TaskCompletionSource? Waiter);
+    private readonly record struct QueuedJob(Func<Task>? Job, Relay? Relay, HostJobs Owner, TaskCompletionSource? Waiter)
+    {
+        public Task Run(PrioritizedAsyncDispatcher dispatcher) => Relay is not null ? Relay.Run(dispatcher, Owner) : Job!();
+    }
 }
