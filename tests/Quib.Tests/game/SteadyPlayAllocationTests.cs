@@ -1,5 +1,10 @@
+using System.Numerics;
+using _Quib.Scripts;
 using Engine;
+using Morlix.Configuration;
 using Quibber.Character;
+using Tarvox.Quib.Enemies;
+using Tarvox.Tarvlib;
 
 namespace Quib.Tests.Game;
 
@@ -8,13 +13,88 @@ namespace Quib.Tests.Game;
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
     private const float Dt = 0.02f;
-    private readonly Host host = new();
+    private readonly Host host;
     private readonly ScriptedInput input;
     private int frame;
 
-    public SteadyPlayAllocationTests() => input = (ScriptedInput)host.Input.Source!;
+    public SteadyPlayAllocationTests()
+    {
+        Testing.ProcessStatics.Reset();
+        host = new Host(new HostOptions { RandomSeed = 3 });
+        input = (ScriptedInput)host.Input.Source!;
+    }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        Testing.ProcessStatics.Reset();
+    }
+
+    // The first island level as the lobby starts it (configuration ready, the level selected, HUD and timer on), the
+    // character running along its first segment.
+    [Fact]
+    public void IslandLevel_RunningAndJumping_AllocatesNothingPerMinute()
+    {
+        using (host.EnterMain())
+        {
+            var config = new GameObject("Config").AddComponent<SpecificConfigService>();
+            config.GameObject.DontDestroyOnLoad();
+            TServices.Register(config);
+            config.CallPreInit();
+            TServices.PreInitDone(config);
+            var data = new GameObject("Game Data").AddComponent<GameData>();
+            data.Enabled = false;
+            data.GameObject.DontDestroyOnLoad();
+            data.allLevelData = [host.Resources.Load<LevelDataAsset>("levels/Level-1")!];
+            GameData.instance = data;
+            PlayerData.SetActiveLevelIndex(0);
+            host.LoadFirstScene("Level-1");
+        }
+        // Back and forth on the first segment, a jump now and then: a minute without a fall, a coin or a finish.
+        var controller = host.Scenes.FindFirst<QuibberAdvancedWalkerController>()!;
+        float lowest = float.MaxValue;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // Out from the start for a second, then to and fro about there.
+                int t = frame++ < 50 ? 0 : (frame - 50) % 60;
+                Set(Key.S, t >= 30);
+                Set(Key.W, t < 30);
+                Set(Key.Space, frame % 90 < 6);
+                host.Step(Dt);
+                lowest = MathF.Min(lowest, controller.Transform.Position.Y);
+            }
+        }
+        Play(1200);
+        lowest = float.MaxValue;
+        Assert.Equal(0, AllocatedBy(() => Play(3000)));
+        Assert.True(lowest > 0f, $"the character fell to {lowest}");
+    }
+
+    // The boss arena between attacks (none comes in the minute measured), with patrolling enemies walking about.
+    [Fact]
+    public void BossFight_BetweenAttacks_AllocatesNothingPerMinute()
+    {
+        host.LoadFirstScene("Boss-1");
+        host.Scenes.FindFirst<ExplosiveBossController>()!.attackDelay = 1e6f;
+        GameObject enemy = host.Resources.Load<GameObject>("enemies/PatrollingEnemy")!;
+        for (int i = 0; i < 6; i++)
+        {
+            var e = GameObject.Instantiate(enemy, new Vector3(-9 + i % 3 * 4.5f, 0.2f, -6 + i / 3 * 4), Quaternion.Identity);
+            e.GetComponent<PatrollingEnemy>()!.movementAxis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
+        }
+        host.Scenes.FindFirst<CharacterCollisionController>()!.damageDelay = float.MaxValue;
+        host.StepFrames(1500, Dt);
+        Assert.Equal(0, AllocatedBy(() => host.StepFrames(3000, Dt)));
+    }
+
+    private static long AllocatedBy(Action run)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 
     // The test level run as its benchmark runs it: a square, a jump every 1.5 s and a dash every 3 s, back to the
     // start when it falls off; every jump and landing shows a puff. The frames in which the character's collider meets
