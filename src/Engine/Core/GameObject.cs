@@ -184,9 +184,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (Transform child in Transform.Children)
+        Transform tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = tr.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -199,12 +200,22 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills the list (cleared first) with the components of the type on this object and its descendants,
+    /// depth first in hierarchy order, without allocating a new one.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (Component c in ComponentList)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (Transform child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        // By index: a foreach over the read-only children list would box its enumerator for every object.
+        Transform tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++) tr.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>First component of the type on this object or its ancestors, nearest first.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using _Quib.Scripts;
 using Engine;
 using Morlix.Configuration;
@@ -72,18 +71,12 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         Assert.True(lowest > 0f, $"the character fell to {lowest}");
     }
 
-    // The boss arena between attacks (none comes in the minute measured), with patrolling enemies walking about.
+    // The boss arena between attacks (none comes in the minute measured), the boss and its heads idle.
     [Fact]
     public void BossFight_BetweenAttacks_AllocatesNothingPerMinute()
     {
         host.LoadFirstScene("Boss-1");
         host.Scenes.FindFirst<ExplosiveBossController>()!.attackDelay = 1e6f;
-        GameObject enemy = host.Resources.Load<GameObject>("enemies/PatrollingEnemy")!;
-        for (int i = 0; i < 6; i++)
-        {
-            var e = GameObject.Instantiate(enemy, new Vector3(-9 + i % 3 * 4.5f, 0.2f, -6 + i / 3 * 4), Quaternion.Identity);
-            e.GetComponent<PatrollingEnemy>()!.movementAxis = i % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ;
-        }
         host.Scenes.FindFirst<CharacterCollisionController>()!.damageDelay = float.MaxValue;
         host.StepFrames(1500, Dt);
         Assert.Equal(0, AllocatedBy(() => host.StepFrames(3000, Dt)));

@@ -103,14 +103,19 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
 
     protected override void OnDisable() => HideCharacter(false);
 
+    // Scratch for the character's meshes, so that hiding them makes no garbage.
+    private readonly List<MeshRenderer> meshes = new();
+
     private void HideCharacter(bool hide)
     {
         if (hide == characterHidden || ignoreRoot is null) return;
         characterHidden = hide;
         if (hide)
         {
-            foreach (MeshRenderer r in ignoreRoot.GetComponentsInChildren<MeshRenderer>())
+            ignoreRoot.GameObject.GetComponentsInChildren(meshes);
+            foreach (MeshRenderer r in meshes)
                 if (r.Enabled) { r.Enabled = false; hidden.Add(r); }
+            meshes.Clear();
             return;
         }
         foreach (Renderer r in hidden) if (r.Alive()) r.Enabled = true;
