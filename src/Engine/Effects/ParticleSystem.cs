@@ -97,7 +97,7 @@ public sealed partial class ParticleSystem : Renderer
     {
         playing = paused = false;
         if (clear) count = 0;
-        if (withChildren) ForChildren(p => p.Stop(false, clear));
+        if (withChildren) ForChildren(clear ? static p => p.Stop(false, true) : static p => p.Stop(false, false));
     }
 
     public void Clear(bool withChildren = true)
@@ -114,10 +114,24 @@ public sealed partial class ParticleSystem : Renderer
         for (int i = 0; i < n && count < particles.Length; i++) Spawn();
     }
 
+    // A trail may play and pause many times a second: the walk reuses one list per thread.
+    [ThreadStatic] private static List<ParticleSystem>? found;
+
     private void ForChildren(Action<ParticleSystem> a)
     {
-        foreach (ParticleSystem p in GetComponentsInChildren<ParticleSystem>(true))
-            if (p != this) a(p);
+        List<ParticleSystem> systems = found ?? new List<ParticleSystem>();
+        found = null;   // a callback that walks again gets its own list
+        try
+        {
+            GameObject.GetComponentsInChildren(systems, includeInactive: true);
+            foreach (ParticleSystem p in systems)
+                if (p != this) a(p);
+        }
+        finally
+        {
+            systems.Clear();
+            found = systems;
+        }
     }
 
     // The buffer starts with room for what the system can keep alive at once and grows only past that, within the

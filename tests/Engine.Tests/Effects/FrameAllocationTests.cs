@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Effects;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Tests.Effects;
 
@@ -47,6 +48,41 @@ public sealed class FrameAllocationTests : IDisposable
         var ps = new GameObject("fx").AddComponent<ParticleSystem>();
         ps.EmissionRate = 50;
         Assert.Equal(0, PerFrame());
+    }
+
+    // A trail toggled every frame, a camera hiding the character's meshes: walks over a hierarchy made each time.
+    [Fact]
+    public void WalksOverChildren_AndPlayPauseStopOfNestedSystems_AllocateNothing()
+    {
+        var root = new GameObject("rocket");
+        ParticleSystem trail = root.AddComponent<ParticleSystem>();
+        Transform parent = root.Transform;
+        for (int depth = 0; depth < 4; depth++)
+        {
+            var child = new GameObject($"part {depth}");
+            child.Transform.SetParent(parent);
+            child.AddComponent<ParticleSystem>();
+            new GameObject($"side {depth}").Transform.SetParent(parent);
+            parent = child.Transform;
+        }
+        var found = new List<ParticleSystem>();
+        void Walk()
+        {
+            root.GetComponentsInChildren(found, includeInactive: true);
+            Assert.NotNull(root.GetComponentInChildren<Light>());
+            trail.Play();
+            trail.Pause();
+            trail.Stop(clear: true);
+            trail.Stop();
+        }
+        parent.GameObject.AddComponent<Light>();
+        Walk();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Walk();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, found.Count);
+        Assert.All(found, p => Assert.True(p.IsStopped));
     }
 
     // A landing puff or an explosion is a copy bursting a few particles: its buffer must not be its whole budget.
