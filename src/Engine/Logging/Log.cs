@@ -40,7 +40,8 @@ public static class Log
 
     public static void Exception(Exception e)
     {
-        string text = $"{e.GetType().Name}: {e.Message}";
+        // A message may repeat outside text (a reader's failure quotes the value it read): escaped, it stays one line.
+        string text = $"{e.GetType().Name}: {Quote.Message(e.Message)}";
         Write(LogLevel.Exception, text, e);
     }
 
@@ -78,7 +79,7 @@ public sealed class ConsoleLogHandler : ILogHandler
         {
             TextWriter w = level <= LogLevel.Info ? Console.Out : Console.Error;
             w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
-            if (exception is not null && level == LogLevel.Exception) w.WriteLine(exception.ToString());
+            if (exception is not null && level == LogLevel.Exception) w.WriteLine(Quote.ExceptionText(exception));
         }
     }
 }

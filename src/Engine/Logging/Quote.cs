@@ -35,6 +35,42 @@ public static class Quote
         return text;
     }
 
+    /// <summary>An exception's message as a log line holds it: escaped as <see cref="Escaped"/> does when it holds a
+    /// line break or another control character (a reader's message repeats the outside text it failed on), else
+    /// unchanged; not cut.</summary>
+    public static string Message(string message)
+    {
+        foreach (char c in message)
+            if (IsLineBreaking(c)) return Escaped(message);
+        return message;
+    }
+
+    /// <summary>The exception's text as the runtime writes it (type, message, inner exceptions, stack traces), with
+    /// the message of it and of every inner exception as <see cref="Message"/> gives it: the stack lines stay lines,
+    /// no message becomes a line of its own.</summary>
+    public static string ExceptionText(Exception exception)
+    {
+        string text = exception.ToString();
+        var raw = new List<string>();
+        Collect(exception, raw, 0);
+        foreach (string message in raw.Distinct().OrderByDescending(m => m.Length))
+            text = text.Replace(message, Message(message), StringComparison.Ordinal);
+        return text;
+    }
+
+    // Only messages that change when escaped; escaping leaves no control character, so no replacement is matched twice.
+    private static void Collect(Exception? e, List<string> raw, int depth)
+    {
+        if (e is null || depth > 32) return;
+        string message;
+        try { message = e.Message; }
+        catch { return; }
+        if (!ReferenceEquals(Message(message), message)) raw.Add(message);
+        if (e is AggregateException all)
+            foreach (Exception inner in all.InnerExceptions) Collect(inner, raw, depth + 1);
+        else Collect(e.InnerException, raw, depth + 1);
+    }
+
     private static string Format(object? value, char? mark)
     {
         string text = value?.ToString() ?? "";

@@ -15,7 +15,7 @@ public static class LoggerExtensions
     public static void LogError(this object? obj, string? message) => Log.Error(message);
 
     /// <summary>Writes the exception's full text (type, message and stack trace) at error level.</summary>
-    public static void LogError(this object? obj, Exception exception) => Log.Error(exception.ToString());
+    public static void LogError(this object? obj, Exception exception) => Log.Error(Quote.ExceptionText(exception));
 
     public static void LogInfoFormat(this object? obj, string format, params object?[] args) => Log.Info(string.Format(format, args));
     public static void LogWarningFormat(this object? obj, string format, params object?[] args) => Log.Warning(string.Format(format, args));

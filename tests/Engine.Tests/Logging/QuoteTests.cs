@@ -49,6 +49,27 @@ public sealed class QuoteTests
     }
 
     [Fact]
+    public void AnExceptionsMessages_OuterAndInner_AreEscapedOnTheConsole_ItsStackLinesKept()
+    {
+        Exception nested;
+        try
+        {
+            try { throw new FormatException("1\n[Error] fake"); }
+            catch (FormatException e) { throw new InvalidOperationException("outer: 1\n[Error] fake", e); }
+        }
+        catch (InvalidOperationException e) { nested = e; }
+        var all = new AggregateException(nested, new IOException("x\r\n[Info] y"), new IOException(@"C:\plain"));
+
+        string[] lines = HostileText.ConsoleLines(() => Log.Exception(all));
+
+        HostileText.AssertNoLineOfItsOwn(lines);
+        Assert.Contains(lines, l => l.EndsWith(@"InvalidOperationException: outer: 1\n[Error] fake", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(@"FormatException: 1\n[Error] fake", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(@"IOException: C:\plain<---", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("   at ", StringComparison.Ordinal) && l.Contains(nameof(AnExceptionsMessages_OuterAndInner_AreEscapedOnTheConsole_ItsStackLinesKept), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Value_EscapesControlCharacters_AndCutsALongValueAt80_WithItsLength()
     {
         Assert.Equal(@"'D\0E\n[Error] fake'", Quote.Value("D\u0000E\n[Error] fake"));

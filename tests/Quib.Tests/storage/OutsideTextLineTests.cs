@@ -51,4 +51,23 @@ public sealed class OutsideTextLineTests : IDisposable
         Assert.All(lines, HostileText.AssertOneShortLine);
         Assert.Equal(0, coins.Value);
     }
+
+    [Theory]
+    [MemberData(nameof(HostileText.Values), MemberType = typeof(HostileText))]
+    public void AStoredValueOrAnswer_TheReaderFailsOn_WritesNoConsoleLineOfItsOwn(string value)
+    {
+        string json = Newtonsoft.Json.JsonConvert.ToString(value);
+        data.Prefs.SetString("game.counts", $$"""{"S-Lobby":{{json}}}""");
+        data.Prefs.SetString("game.kinds", $$"""[{{json}}]""");
+        string[] lines = HostileText.ConsoleLines(() =>
+        {
+            Assert.Equal(0, new DictStateProperty<string, int>("counts").Count);
+            Assert.Equal(0, new HashSetStateProperty<int>("kinds", null).Count);
+            TA.Exception("answer", Assert.ThrowsAny<Exception>(() =>
+                HttpUtils.ParseAnswer($"{{ \"k\": {json} }}", typeof(Dictionary<string, int>), "answer")));
+        });
+
+        Assert.Equal(3, lines.Count(l => l.StartsWith("[Exception]", StringComparison.Ordinal)));
+        HostileText.AssertNoLineOfItsOwn(lines);
+    }
 }

@@ -269,7 +269,7 @@ public partial class LogInterceptionService : ServiceBase
         }
     }
 
-    private static string ExceptionText(Exception ex) => ex.GetType().Name + ": " + ex.Message;
+    private static string ExceptionText(Exception ex) => ex.GetType().Name + ": " + Quote.Message(ex.Message);
 
     /// <summary>The engine log handler that the service installs. Any thread.</summary>
     [NoLogging("it is the log's handler")]
