@@ -104,15 +104,24 @@ public abstract partial class ConfigService<TConfig>
                 {
                     TA.Warn(string.Format(CultureInfo.InvariantCulture,
                         "config key [{0}] has a persisted value [{1}] that doesn't match any of the valid ConfigTest values, will choose a new random value from: [{2}]",
-                        key, meta.Shown(storedValue), string.Join(", ", valid.Select(x => Convert.ToString(x, CultureInfo.InvariantCulture)))));
+                        key, Quote.Bare(meta.Shown(storedValue)), string.Join(", ", valid.Select(x => Convert.ToString(x, CultureInfo.InvariantCulture)))));
                 }
                 PickNew(desc, valid);
                 return;
             case ABType.TRC:
                 // A value the remote service set in an earlier run stays until an answer replaces it.
+                // It passes the check an answer's value passes; a refused one is replaced by the record's value.
                 if (stored && TryConvertStored(meta, storedValue, out storedValue))
-                    SetFieldValue(desc, storedValue, ABType.TRC, FieldWrite.Set, "persisted TRC value");
-                else SetFieldValue(desc, v, ABType.TRC, FieldWrite.Store, "TRC before assignment");
+                {
+                    if (IsAcceptableRemoteValue(meta.FieldInfo, storedValue))
+                    {
+                        SetFieldValue(desc, storedValue, ABType.TRC, FieldWrite.Set, "persisted TRC value");
+                        return;
+                    }
+                    TA.Warn("ApplyConfigFieldType", string.Format(CultureInfo.InvariantCulture,
+                        "config key [{0}] has a persisted TRC value [{1}] that is refused: invalid value", key, Quote.Bare(meta.Shown(storedValue))));
+                }
+                SetFieldValue(desc, v, ABType.TRC, FieldWrite.Store, "TRC before assignment");
                 return;
             case ABType.FRC:
                 RemoteConfigOptimizationKeys.Add(key);
@@ -140,6 +149,13 @@ public abstract partial class ConfigService<TConfig>
 
     /// <summary>Converts a stored value to the field's type; one that does not convert is reported and counts as not
     /// stored, so the field is decided afresh.</summary>
+    // The check an answer's value passes (ApplyTrcItem): it converts, and lies in the field's range.
+    private static bool IsAcceptableStoredRemoteValue(FieldMeta meta, object? value)
+    {
+        try { return IsAcceptableRemoteValue(meta.FieldInfo, TypeUtils.ConvertTo(meta.FieldInfo.FieldType, value)); }
+        catch { return false; }
+    }
+
     private static bool TryConvertStored(FieldMeta meta, object? value, out object? converted)
     {
         try
@@ -237,7 +253,13 @@ public abstract partial class ConfigService<TConfig>
                 if (!state.FieldNameToFieldDesc.TryGetValue(key, out FieldDesc? desc) || desc.Type is ABType.AB or ABType.TRC) continue;
                 if (desc.Type is ABType.Static or ABType.FRC)
                 {
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Applying Firebase remote config key {0} = {1}", key, desc.FieldMeta.Shown(value)));
+                    if (!IsAcceptableStoredRemoteValue(desc.FieldMeta, value))
+                    {
+                        TA.Warn("ConfigService", string.Format(CultureInfo.InvariantCulture, "Firebase remote config key {0} = {1} is refused: invalid value",
+                            key, Quote.Bare(desc.FieldMeta.Shown(value))));
+                        continue;
+                    }
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Applying Firebase remote config key {0} = {1}", key, Quote.Bare(desc.FieldMeta.Shown(value))));
                     SetFieldValue(desc, value, ABType.FRC, FieldWrite.SetAndStore, "firebase remote config");
                     state.PersistedType[key] = ABType.FRC;
                 }

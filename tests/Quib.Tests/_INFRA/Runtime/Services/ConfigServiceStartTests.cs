@@ -61,6 +61,7 @@ public sealed class ConfigServiceStartTests
         { "levels_preset_new", "gone_preset", null, "doesn't match any of the valid ConfigTest values" },
         { "ledge_grab", "maybe", null, "does not convert" },
         { "control3", "A", 99, "is no ABType" },
+        { "levels_preset_new", "gone\n[Error] fake", null, @"has a persisted value [gone\n[Error] fake] that doesn't match" },
     };
 
     [Theory]
@@ -78,6 +79,56 @@ public sealed class ConfigServiceStartTests
         Assert.Equal(ABType.AB, w.Desc(key).Type);
         Assert.Equal(value, w.State.PersistedValue[key]);
         Assert.Contains(w.Warnings(), m => m.Contains(key) && m.Contains(report));
+    }
+
+    public sealed class KnobConfig : ConfigBase
+    {
+        [ConfigTest(ABType.TRC)] [ValueRange(1, 100)] public int knob = 5;
+    }
+
+    public sealed class KnobConfigService : ConfigService<KnobConfig>;
+
+    [Theory]
+    [InlineData(50, 50, "persisted TRC value")]
+    [InlineData(1000, 5, "TRC before assignment")]
+    [InlineData(0, 5, "TRC before assignment")]
+    public void StoredRemoteValueOfATestField_AtTheNextStart_PassesTheCheckAnAnswersValuePasses(int stored, int taken, string origin)
+    {
+        using var w = new ConfigWorld(configType: typeof(KnobConfigService));
+        Assert.Equal(ABType.TRC, w.Desc("knob").Type);
+        w.State.PersistedValue["knob"] = stored;
+        w.State.Persist();
+        w.Restart();
+
+        Assert.Equal((taken, origin), (((KnobConfig)TServices.Get<ConfigService>().ConfigBase).knob, w.Desc("knob").Origin));
+        Assert.Equal(taken, Convert.ToInt32(w.State.PersistedValue["knob"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(stored != taken, w.Warnings().Any(m => m.Contains($"[knob] has a persisted TRC value [{stored}] that is refused: invalid value")));
+    }
+
+    public static TheoryData<string, object, object> StoredSdkValues => new()
+    {
+        // key, stored remote value, value taken at the next start
+        { "http_concurrency", 20, 20 },
+        { "http_concurrency", 0, 10 },
+        { "http_concurrency", "many", 10 },
+        { "chaos_monkey_chance", 1.5, 0f },
+        { "global_service", "eu-west-2", "eu-west-2" },
+        { "global_service", "eu\n[Error] fake", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredSdkValues))]
+    public void StoredSdkRemoteValues_AtTheNextStart_PassTheCheckAnAnswersValuePasses(string key, object stored, object taken)
+    {
+        using var w = new ConfigWorld();
+        w.Service.RemoteConfigState!.SetValue(key, stored);
+        w.Service.FirebaseRemoteConfigEverAppliedState!.Value = true;
+        w.Restart();
+
+        Assert.Equal(taken, ConfigService.ReflectValue(w.Config, key));
+        string[] refused = w.Warnings().Where(m => m.Contains($"key {key} = ") && m.EndsWith("is refused: invalid value")).ToArray();
+        Assert.Equal(Equals(stored, taken) ? 0 : 1, refused.Length);
+        Assert.All(w.Scope.Logs.Lines, l => Assert.DoesNotContain("\n[Error]", l.Message));
     }
 
     [Fact]

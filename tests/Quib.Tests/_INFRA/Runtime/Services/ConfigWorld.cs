@@ -64,7 +64,7 @@ public sealed class ConfigWorld : IDisposable
 
     public _Quib.Scripts.AnalyticsEngineCore.Config Config => Service.Config;
 
-    public ConfigState State => Service._state!;
+    public ConfigState State => TServices.Get<ConfigService>()._state!;
 
     public JournalingAnalyticsService Analytics { get; private set; } = null!;
 
@@ -74,7 +74,8 @@ public sealed class ConfigWorld : IDisposable
     public void Start()
     {
         ServicesScene.Create(null, identityType, configType, typeof(JournalingAnalyticsService), typeof(BeaconService));
-        Service = (ConfigService<_Quib.Scripts.AnalyticsEngineCore.Config>)TServices.Get<ConfigService>();
+        // A service of another record type (a test's own) leaves Service unset; State still reaches it.
+        Service = (TServices.Get<ConfigService>() as ConfigService<_Quib.Scripts.AnalyticsEngineCore.Config>)!;
         Analytics = TServices.Get<JournalingAnalyticsService>();
     }
 
