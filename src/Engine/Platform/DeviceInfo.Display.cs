@@ -52,12 +52,12 @@ public partial class DeviceInfo
                     {
                         if (File.ReadAllText(file).Trim() is { Length: 32 } stored && stored.All(char.IsAsciiHexDigitLower))
                             return deviceId = stored;
-                        Log.Warning($"The device id in {file} is not one (a write cut short?): a new id is made");
+                        Log.Warning($"The device id in {Quote.Escaped(file)} is not one (a write cut short?): a new id is made");
                     }
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Log.Warning($"The device id in {file} could not be read ({e.Message}): a new id is made");
+                    Log.Warning($"The device id in {Quote.Escaped(file ?? "")} could not be read ({Quote.Message(e.Message)}): a new id is made");
                 }
 
                 string made = Guid.NewGuid().ToString("N");
@@ -68,7 +68,7 @@ public partial class DeviceInfo
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Log.Warning($"The device id could not be stored in {file}: {e.Message}");
+                    Log.Warning($"The device id could not be stored in {Quote.Escaped(file ?? "")}: {Quote.Message(e.Message)}");
                 }
                 return deviceId = made;
             }

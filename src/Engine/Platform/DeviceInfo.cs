@@ -97,11 +97,11 @@ public partial class DeviceInfo
     public virtual void RequestAdvertisingId(Action<string?> onId) => onId(string.Empty);
 
     /// <summary>Asks the platform to open a link. Desktop: logged only, never handed to a shell.</summary>
-    public virtual void OpenUrl(string url) => Log.Info($"Open URL: {url}");
+    public virtual void OpenUrl(string url) => Log.Info($"Open URL: {Quote.Escaped(url)}");
 
     /// <summary>Offers a text to the platform's share sheet. Desktop: logged.</summary>
     public virtual void ShareText(string text, string? subject = null)
-        => Log.Info(subject is null ? $"Share: {text}" : $"Share ({subject}): {text}");
+        => Log.Info(subject is null ? $"Share: {Quote.Escaped(text)}" : $"Share ({Quote.Escaped(subject)}): {Quote.Escaped(text)}");
 
     private static string LanguageOf(CultureInfo culture)
     {

@@ -26,7 +26,7 @@ public static class GameWindow
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display: $DISPLAY is not set (run under xvfb-run for a virtual one)");
         if (OperatingSystem.IsLinux() && !XDisplayConnection.TryHold())
-            throw new InvalidOperationException($"The X display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be reached");
+            throw new InvalidOperationException($"The X display {Quote.Value(Environment.GetEnvironmentVariable("DISPLAY"))} cannot be reached");
         // X refuses a window past its size limits with an error that ends the process; no window is wider than the screen.
         if (OperatingSystem.IsLinux() && !fullscreen && XDisplayConnection.ScreenSize() is var (screenWidth, screenHeight)
             && (width > screenWidth || height > screenHeight))

@@ -94,7 +94,7 @@ internal static class PrefsFile
             catch (IOException) when (File.Exists(target)) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Could not move {path} aside: {e.Message}");
+                Log.Warning($"Could not move {Quote.Escaped(path)} aside: {Quote.Message(e.Message)}");
                 return null;
             }
         }
@@ -102,12 +102,12 @@ internal static class PrefsFile
         try
         {
             File.Move(path, oldest, overwrite: true);
-            Log.Warning($"All {MaxAsideCopies} set-aside copies of {path} are taken: the oldest, {oldest}, is replaced");
+            Log.Warning($"All {MaxAsideCopies} set-aside copies of {Quote.Escaped(path)} are taken: the oldest, {Quote.Escaped(oldest)}, is replaced");
             return oldest;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not move {path} aside over {oldest}: {e.Message}");
+            Log.Warning($"Could not move {Quote.Escaped(path)} aside over {Quote.Escaped(oldest)}: {Quote.Message(e.Message)}");
             return null;
         }
     }

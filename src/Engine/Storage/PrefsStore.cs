@@ -131,7 +131,7 @@ public sealed partial class PrefsStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lock (gate) dirty = true;
-                Log.Error($"Prefs store {FilePath} could not be saved: {e.Message}");
+                Log.Error($"Prefs store {Quote.Escaped(FilePath)} could not be saved: {Quote.Message(e.Message)}");
                 return false;
             }
         }
@@ -149,7 +149,7 @@ public sealed partial class PrefsStore
         {
             entries.Clear();
             string? kept = PrefsFile.MoveAside(FilePath);
-            Log.Error($"Prefs store {FilePath} is unreadable ({e.Message}); kept as {kept ?? "nothing"}, starting empty");
+            Log.Error($"Prefs store {Quote.Escaped(FilePath)} is unreadable ({Quote.Message(e.Message)}); kept as {Quote.Escaped(kept ?? "nothing")}, starting empty");
         }
     }
 }

@@ -70,6 +70,28 @@ public sealed class QuoteTests
     }
 
     [Fact]
+    public void ADataFolderWithALineBreakInItsName_StaysInItsLines_Whole()
+    {
+        string folder = Path.Combine(TestDataFolder.NewFolder(), "data\n[Error] fake");
+        Directory.CreateDirectory(folder);
+        string prefs = Path.Combine(folder, "prefs.dat");
+        File.WriteAllText(prefs, "<xml>not a store</xml>");
+        string id = Path.Combine(folder, Engine.Platform.DeviceInfo.DeviceIdFileName);
+        File.WriteAllBytes(id, []);
+        File.CreateSymbolicLink(id + ".tmp", "/dev/full");
+
+        using var log = new LogCapture();
+        _ = new Engine.Storage.PrefsStore(prefs);
+        using (var host = new Host(new HostOptions { DataDirectory = folder })) _ = host.Device.DeviceUniqueIdentifier;
+
+        string escaped = Quote.Escaped(folder);
+        Assert.Contains(log.Lines, l => l.Message.StartsWith($"Prefs store {escaped}/prefs.dat is unreadable", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message.StartsWith($"The device id in {escaped}/", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message.StartsWith($"The device id could not be stored in {escaped}/", StringComparison.Ordinal));
+        Assert.All(log.Lines, l => Assert.DoesNotContain(l.Message, c => char.IsControl(c)));
+    }
+
+    [Fact]
     public void Value_EscapesControlCharacters_AndCutsALongValueAt80_WithItsLength()
     {
         Assert.Equal(@"'D\0E\n[Error] fake'", Quote.Value("D\u0000E\n[Error] fake"));

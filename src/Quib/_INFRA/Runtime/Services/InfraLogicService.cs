@@ -50,7 +50,7 @@ public partial class InfraLogicService : ServiceBase
 
         if (!InstallIdState.ValueSet) InstallIdState.Value = StringUtils.GenGuid("anon").ToLowerInvariant();
         string? appVersion = AppInfo.app_ver ?? Host.Current?.Device.AppVersion;
-        Log.Debug($"AppVer: {appVersion}, install_id: {InstallIdState.Value}");
+        Log.Debug($"AppVer: {Quote.Bare(appVersion)}, install_id: {Quote.Bare(InstallIdState.Value)}");
         if (!EarliestVersionState.ValueSet) EarliestVersionState.Value = appVersion;
         if (!FirstRunUnixTimeMsState.ValueSet) FirstRunUnixTimeMsState.Value = TimeUtils.StartUnixTimeMs;
         InstallLocalDateOnly = TimeUtils.UnixEpochStartDateTime.AddMilliseconds(FirstRunUnixTimeMsState.Value).ToLocalTime().Date;

@@ -36,8 +36,8 @@ public partial class StorageService
 
     private static void ListFolder(string folder)
     {
-        foreach (string file in Directory.EnumerateFiles(folder)) Log.Info(file);
-        foreach (string dir in Directory.EnumerateDirectories(folder)) Log.Info(dir);
+        foreach (string file in Directory.EnumerateFiles(folder)) Log.Info(Quote.Escaped(file));
+        foreach (string dir in Directory.EnumerateDirectories(folder)) Log.Info(Quote.Escaped(dir));
     }
 
     // The store tells its slots apart only through its typed reads: a read of another slot gives the default.

@@ -115,7 +115,7 @@ public partial class StorageService : ServiceBase
             try { File.Delete(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Storage: stale temporary file {file} could not be removed: {e.Message}");
+                Log.Warning($"Storage: stale temporary file {Quote.Escaped(file)} could not be removed: {Quote.Message(e.Message)}");
             }
         }
     }

@@ -113,7 +113,7 @@ public static class InstallReferrerUtil
                 : e.Exception.Message;
         }
         string raw = answer.Referrer ?? string.Empty;
-        Log.Debug("install referrer raw: " + raw);
+        Log.Debug("install referrer raw: " + Quote.Value(raw));
         Dictionary<string, object?> map = ToDictionary(raw);
         map["mmp"] = "referrer";
         map["raw"] = raw;
