@@ -47,7 +47,7 @@ internal static class LayerSettings
                     throw ContentException.At(file, l, "a layer is { \"index\": 3 or 6-31, \"name\": text }");
                 // An integer past 64 bits is read as a big integer: out of range too, not an overflow.
                 if (((JValue)index).Value is not long i || i is < 3 or > 31 or 4 or 5)
-                    throw ContentException.At(file, index, $"layer {index} is built in or out of range (3 or 6-31)");
+                    throw ContentException.At(file, index, $"layer {Quote.Bare(index)} is built in or out of range (3 or 6-31)");
                 if (names.Any(n => n.Index == i)) throw ContentException.At(file, index, $"layer {i} is named twice");
                 if (names.Any(n => n.Name == (string)name!) || Layers.NameToLayer((string)name!) is 0 or 1 or 2 or 4 or 5)
                     throw ContentException.At(file, name, $"layer name {Quote.Value((string)name!)} is used twice");

@@ -49,6 +49,13 @@ public static partial class JsonSerialization
             written.Length = memberStart;
         }
 
+        // A JSON tree's null text (JValue.CreateString(null)) is written through here, not through WriteNull.
+        public override void WriteValue(string? value)
+        {
+            if (value is null) WriteNull();
+            else base.WriteValue(value);
+        }
+
         protected override void WriteValueDelimiter()
         {
             if (skipDelimiter) skipDelimiter = false;

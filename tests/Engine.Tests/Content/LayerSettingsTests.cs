@@ -27,6 +27,7 @@ public sealed class LayerSettingsTests
     [InlineData("""{ "layers": [ { "index": "22", "name": "Rock" } ] }""", "(1,", "a layer is")]
     [InlineData("""{ "layers": [ { "index": 4294967326, "name": "Rock" } ] }""", "(1,", "out of range")]
     [InlineData("""{ "layers": [ { "index": 123456789012345678901234567890, "name": "Rock" } ] }""", "(1,", "out of range")]
+    [InlineData("""{ "layers": [ { "index": 7777777777777777777777777777777777777777777777777777777777777777777777777777777777777777777777777777, "name": "Rock" } ] }""", "(1,", "layer 77777777777777777777777777777777777777777777777777777777777777777777777777777777… (100 characters) is built in")]
     [InlineData("""{ "layers": [ """, "(1,", "malformed JSON")]
     [InlineData("""{ "layers": [ { "index": 30, "name": "Rock" },\n { "index": 30, "name": "Stone" } ] }""", "(2,", "layer 30 is named twice")]
     [InlineData("""{ "layers": [ { "index": 30, "name": "Rock" },\n { "index": 31, "name": "Rock" } ] }""", "(2,", "layer name 'Rock' is used twice")]

@@ -54,12 +54,13 @@ public sealed class HttpUtilsTests : IDisposable
             ["precise"] = 1.2345678901234567890123m,
             ["list"] = new object?[] { null, "2024-01-01", 1.0 },
             ["inner"] = new Dictionary<string, object?> { ["x"] = null, ["y"] = null, ["z"] = 3 },
+            ["tree"] = new Newtonsoft.Json.Linq.JObject { ["k"] = (string?)null, ["v"] = "1.10", ["n"] = null, ["l"] = new Newtonsoft.Json.Linq.JArray(Newtonsoft.Json.Linq.JValue.CreateString(null)) },
             ["last"] = null,
         };
         Assert.Null(world.Run(HttpUtils.HttpJsonReq(new ReqDesc<object>(null, server.Url()) { Method = HttpMethod.Post, Content = content })));
 
         Assert.Equal("{\"when\":\"2024-01-01T10:00:00+02:00\",\"price\":1.10,\"big\":1E+20,\"small\":0.1,"
-            + "\"precise\":1.2345678901234567890123,\"list\":[null,\"2024-01-01\",1.0],\"inner\":{\"z\":3}}", Assert.Single(server.Requests).Body);
+            + "\"precise\":1.2345678901234567890123,\"list\":[null,\"2024-01-01\",1.0],\"inner\":{\"z\":3},\"tree\":{\"v\":\"1.10\",\"l\":[null]}}", Assert.Single(server.Requests).Body);
     }
 
     [Fact]
