@@ -17,6 +17,27 @@ public sealed class BeaconSwitchesTests
         Assert.True(w.Pump(() => w.Beacons.MainInFlight == 0 && w.Beacons.RawBeaconsCount == 0 && w.Beacons.QueuedBeaconsCount == 0));
     }
 
+    // Steps frames without moving the clock until no transmit waits: how many each frame that sent any sent. After a
+    // frame that sent, its requests are given time to be answered, so that the next frame can see the answers.
+    private static List<int> SentPerFrame(BeaconWorld w)
+    {
+        var perFrame = new List<int>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (w.Beacons.ReadyTransmitsCount > 0)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 20000, "transmits still wait");
+            int before = w.Beacons.ReadyTransmitsCount;
+            int received = w.Collector.Transmits.Count();
+            w.Host.Step(0f);
+            int sent = before - w.Beacons.ReadyTransmitsCount;
+            if (sent <= 0) continue;
+            perFrame.Add(sent);
+            Assert.True(SpinWait.SpinUntil(() => w.Collector.Transmits.Count() >= received + sent, 10000));
+            Thread.Sleep(30);
+        }
+        return perFrame;
+    }
+
     public static TheoryData<bool, bool, bool> AllSwitches()
     {
         var data = new TheoryData<bool, bool, bool>();
@@ -51,24 +72,39 @@ public sealed class BeaconSwitchesTests
         Assert.Equal(always ? 2f : 1f, cooldown);
 
         // Transmits gather while the cooldown runs: nothing goes.
-        foreach (string name in new[] { "second", "third" })
+        string[] names = ["second", "third", "fourth", "fifth", "sixth"];
+        foreach (string name in names)
         {
             TA.SystemEvent(name);
             Quiet(w);
         }
         int waiting = w.Beacons.ReadyTransmitsCount;
-        Assert.True(waiting >= 3, $"{waiting} transmits wait");
+        Assert.True(waiting >= 6, $"{waiting} transmits wait");
 
-        // The first step after it sends one transmit when sending one a frame or a single retry after failures, else all.
+        // A flush that sends everything (leaving the app) right after a cooldown: a single retry still sends one
+        // transmit; sending one a frame does not hold a flush back. It fails again, and the cooldown doubles.
+        ConfigService.EarlyBeaconFlushOnExitState.Value = true;
+        w.Clock.Advance(cooldown + 0.01);
+        w.Beacons.FlushAllBeaconsOnAppExit();
+        Assert.Equal(singleRetry ? 1 : waiting, waiting - w.Beacons.ReadyTransmitsCount);
+        Quiet(w);
+        Assert.Equal(waiting, w.Beacons.ReadyTransmitsCount);
+        cooldown = w.Beacons.BeaconSendingCooldown;
+        Assert.Equal(always ? 4f : 2f, cooldown);
+
+        // The frames after the next cooldown: one transmit a frame throughout; a single retry until one is answered,
+        // then the rest at once; else all at once.
         Volatile.Write(ref status, 200);
         w.Clock.Advance(cooldown + 0.01);
-        w.Host.Step(0f);
-        int sent = waiting - w.Beacons.ReadyTransmitsCount;
-        Assert.Equal(onePerFrame || singleRetry ? 1 : waiting, sent);
+        List<int> perFrame = SentPerFrame(w);
+        Assert.Equal(waiting, perFrame.Sum());
+        if (onePerFrame) Assert.All(perFrame, n => Assert.Equal(1, n));
+        else if (singleRetry) Assert.True(perFrame[0] == 1 && perFrame.Max() > 1, string.Join(", ", perFrame));
+        else Assert.Equal([waiting], perFrame);
 
         Assert.True(w.Settle());
         Assert.Equal(0f, w.Beacons.BeaconSendingCooldown);
-        foreach (string name in new[] { "first", "second", "third" }) Assert.Single(w.Taken(name));
+        foreach (string name in names.Prepend("first")) Assert.Single(w.Taken(name));
     }
 
     [Fact]
