@@ -1,5 +1,6 @@
 using Com.Tarvox.Client.RemoteConfig;
 using Engine;
+using Quib.Testing;
 using Tarvox.Tarvlib;
 
 namespace Quib.Tests.Configuration;
@@ -129,6 +130,23 @@ public sealed class ConfigServiceStartTests
         string[] refused = w.Warnings().Where(m => m.Contains($"key {key} = ") && m.EndsWith("is refused: invalid value")).ToArray();
         Assert.Equal(Equals(stored, taken) ? 0 : 1, refused.Length);
         Assert.All(w.Scope.Logs.Lines, l => Assert.DoesNotContain("\n[Error]", l.Message));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileText.Values), MemberType = typeof(HostileText))]
+    public void AHostileStoredValue_IsOneShortLine_InEveryStartLineThatQuotesIt(string value)
+    {
+        using var w = new ConfigWorld();
+        w.State.PersistedValue["levels_preset_new"] = value;
+        w.State.Persist();
+        w.Service.RemoteConfigState!.SetValue("global_service", value);
+        w.Service.RemoteConfigState!.SetValue("http_concurrency", value);
+        w.Service.FirebaseRemoteConfigEverAppliedState!.Value = true;
+        w.Restart();
+
+        Assert.True(w.Warnings().Length >= 3, string.Join(" | ", w.Warnings()));
+        Assert.All(w.Warnings(), HostileText.AssertOneShortLine);
+        Assert.All(w.Scope.Logs.Lines, l => Assert.DoesNotContain(l.Message, c => char.IsControl(c) && c != '\n'));
     }
 
     [Fact]
