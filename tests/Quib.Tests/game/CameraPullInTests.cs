@@ -140,6 +140,31 @@ public sealed class CameraPullInTests : IDisposable
         }
     }
 
+    // Ground 1 u under the character's middle (its feet), the rig 1.6 u above it.
+    [Theory]
+    [InlineData(15f, false)]
+    [InlineData(-20f, true)]
+    [InlineData(-40f, true)]
+    [InlineData(-60f, true)]
+    public void RigPitchedUp_OverGround_TheCameraSwingsUpAboveIt_KeepingItsDistance_AndLooksAtTheRig(float pitch, bool swings)
+    {
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -1.5f, 0);
+        ground.Transform.LocalScale = new Vector3(100, 1, 100);
+        ground.AddComponent<BoxCollider>();
+        ground.AddComponent<MeshRenderer>();
+        rig.LocalRotation = QuaternionX.Euler(pitch, 0, 0);
+        Vector3 rigRight = rig.Right;
+        host.StepFrames(60, Dt);
+
+        Vector3 eye = camera.Transform.Position;
+        Assert.True(eye.Y > -1f + 0.75f, $"camera at {eye}, the ground at -1");
+        Assert.Equal(9f, Distance, 2);
+        Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(rig.Position - eye)) > 0.9999f, "the rig is not in the middle of the view");
+        Assert.True(Vector3.Dot(camera.Transform.Right, rigRight) > 0.9999f, "the camera's yaw left the rig's");
+        Assert.Equal(swings, camera.Transform.LocalRotation != Quaternion.Identity);
+    }
+
     [Fact]
     public void WaterBelow_CameraStaysAboveTheSurface_AndTheRigDoesNotFollowTheCharacterUnder()
     {

@@ -16,6 +16,11 @@ namespace Ketrim;
 /// follow the character below a water surface, so the camera never looks from under the water. Only the camera's
 /// position changes, never its rotation, so the directions that the character's input follows stay the rig's. Pulled in
 /// closer than <see cref="hideIgnoredWithin"/> the character's meshes are not drawn, so its head never fills the view.
+/// Pitched up so far that its place would lie lower than <see cref="groundClearance"/> above the ground the character
+/// stands on, the camera swings up around the look target until it is that high (no higher than
+/// <see cref="maximumElevation"/>) and turns down by as much to keep the look target in the middle of the view: it never
+/// lies on the ground under the character looking up, nor below the top of the island it looks over. The turn is the
+/// camera's own, about the rig's right axis: the rig's angles and its yaw stay as the player set them.
 /// Main thread, after every frame.
 /// </summary>
 [ExecutionOrder(1100)]
@@ -37,6 +42,15 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     /// the back or the inside of its head.</summary>
     public float hideIgnoredWithin = 1.5f;
 
+    /// <summary>The lowest the camera goes (u) above the ground under the look target.</summary>
+    public float groundClearance = 0.8f;
+
+    /// <summary>How far below the look target (u) the ground it keeps the camera above is looked for.</summary>
+    public float groundReach = 6f;
+
+    /// <summary>The highest the camera swings up above the look target to clear the ground (degrees of elevation).</summary>
+    public float maximumElevation = 60f;
+
     /// <summary>How fast the camera eases back out when the way clears (fraction of the remaining way per second).</summary>
     public float easeOutRate = 4f;
 
@@ -46,6 +60,9 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     private Transform tr = null!;
     private Camera? cam;
     private Vector3 restLocalPosition;
+    private Quaternion restLocalRotation;
+    private float lift;
+    private float heldFloor = float.NaN;
     private Vector3 placedLocalPosition;
     private float currentDistance = float.NaN;
     private Vector3 lastPivot;
@@ -61,6 +78,7 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         tr = Transform;
         cam = GetComponent<Camera>();
         restLocalPosition = placedLocalPosition = tr.LocalPosition;
+        restLocalRotation = tr.LocalRotation;
     }
 
     protected override void Start()
@@ -87,12 +105,23 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
             return;
         }
         Vector3 direction = offset / wanted;
-
-        float free = FreeDistance(pivot, direction, wanted, radius);
         float dt = Host.Time.DeltaTime;
         // A respawn or a teleport starts the camera where it may stand, with no easing from the old place.
         bool jumped = Vector3.DistanceSquared(pivot, lastPivot) > 25f;
         lastPivot = pivot;
+
+        float wantedLift = GroundLift(pivot, direction, wanted);
+        lift = float.IsNaN(currentDistance) || jumped ? wantedLift : lift + (wantedLift - lift) * MathX.Clamp01(10f * dt);
+        Quaternion raise = Quaternion.Identity;
+        if (lift > 1e-5f)
+        {
+            raise = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lift);
+            direction = Vector3.Normalize(pivotTransform.TransformDirection(Vector3.Transform(restLocalPosition, raise)));
+        }
+        Quaternion rotation = lift > 1e-5f ? raise * restLocalRotation : restLocalRotation;
+        if (tr.LocalRotation != rotation) tr.LocalRotation = rotation;
+
+        float free = FreeDistance(pivot, direction, wanted, radius);
         if (float.IsNaN(currentDistance) || jumped || free <= currentDistance) currentDistance = free;
         else currentDistance = MathF.Min(free, currentDistance + (free - currentDistance) * MathX.Clamp01(easeOutRate * dt) + 0.5f * dt);
 
@@ -101,7 +130,12 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         HideCharacter(currentDistance < hideIgnoredWithin);
     }
 
-    protected override void OnDisable() => HideCharacter(false);
+    protected override void OnDisable()
+    {
+        HideCharacter(false);
+        tr.LocalRotation = restLocalRotation;
+        lift = 0f;
+    }
 
     // Scratch for the character's meshes, so that hiding them makes no garbage.
     private readonly List<MeshRenderer> meshes = new();
@@ -120,6 +154,22 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         }
         foreach (Renderer r in hidden) if (r.Alive()) r.Enabled = true;
         hidden.Clear();
+    }
+
+    // How far (radians) the camera swings up around the look target to stand groundClearance above the ground under it.
+    private float GroundLift(Vector3 pivot, Vector3 direction, float wanted)
+    {
+        float floor = float.NaN;
+        if (Host.Physics.Raycast(pivot, -Vector3.UnitY, out RaycastHit ground, groundReach, layerMask, QueryTriggerInteraction.Ignore, ignored))
+            floor = heldFloor = ground.Point.Y + groundClearance;
+        // Over a gap in a jump the ground left behind still counts, until the character drops below it.
+        else if (pivot.Y > heldFloor) floor = heldFloor;
+        else heldFloor = float.NaN;
+        if (float.IsNaN(floor)) return 0f;
+        float elevation = MathF.Asin(Math.Clamp(direction.Y, -1f, 1f));
+        float needed = MathF.Asin(Math.Clamp((floor - pivot.Y) / wanted, -1f, 1f));
+        float highest = maximumElevation * MathF.PI / 180f;
+        return Math.Clamp(needed - elevation, 0f, MathF.Max(0f, highest - elevation));
     }
 
     // The radius of a sphere around the camera that holds its whole near plane.
