@@ -1,30 +1,37 @@
 using Engine;
 using Engine.Rendering;
+using Ketrim;
 using Quibber.Character;
 
 namespace Quib.Desktop.Tests;
 
 public sealed class SeaFallWindowTest
 {
-    [InProcessWindowFact]
-    public void Level1_WalkingOffTheFirstIsland_TheCameraStaysAboveTheSeaUpToTheRespawn_AndTheFallShowsTheSea()
+    // A: off the first island's side; W: straight ahead over its far edge.
+    [InProcessWindowTheory]
+    [InlineData(Key.A)]
+    [InlineData(Key.W)]
+    public void Level1_WalkingOffTheFirstIsland_TheCameraStaysAboveTheSeaAndBackFromTheCharacterUpToTheRespawn_AndTheFallShowsTheSea(Key key)
     {
-        string png = SceneWindow.ScreenshotPath("SeaFall");
+        string png = SceneWindow.ScreenshotPath("SeaFall" + key);
         using var window = new SceneWindow("Level-1");
         Host host = window.Host;
         var death = host.Scenes.FindFirst<CharacterCollisionController>()!;
+        var pullIn = host.Scenes.FindFirst<CameraDistanceRaycaster>()!;
         Renderer sea = host.Renderers.Single(r => r.GameObject.Layer == Layers.Water);
         float surface = sea.Bounds.Max.Y;
         host.StepFrames(20, 0.02f);
 
-        window.Set(Key.A, true);
+        window.Set(key, true);
         int frame = 0, deadFrames = 0;
-        for (; frame < 400 && (deadFrames == 0 || death.isDead); frame++)
+        for (; frame < 600 && (deadFrames == 0 || death.isDead); frame++)
         {
             if (death.isDead && ++deadFrames == 25) window.Render.SaveScreenshot(png);
             host.Step(0.02f);
             float y = host.MainCamera!.Transform.Position.Y;
             Assert.True(y > surface + host.MainCamera.NearClipPlane, $"frame {frame}: the camera at height {y}, the sea's surface at {surface}");
+            // Dropping past the island's edge is watched from where the camera was, not from a close-up through the edge.
+            Assert.True(pullIn.CurrentDistance > 6f, $"frame {frame}: the camera came in to {pullIn.CurrentDistance}");
         }
         Assert.True(deadFrames > 25 && !death.isDead, $"no fall and respawn within {frame} frames");
 

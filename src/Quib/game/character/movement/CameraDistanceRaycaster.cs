@@ -20,7 +20,10 @@ namespace Ketrim;
 /// stands on, the camera swings up around the look target until it is that high (no higher than
 /// <see cref="maximumElevation"/>) and turns down by as much to keep the look target in the middle of the view: it never
 /// lies on the ground under the character looking up, nor below the top of the island it looks over. The turn is the
-/// camera's own, about the rig's right axis: the rig's angles and its yaw stay as the player set them.
+/// camera's own, about the rig's right axis: the rig's angles and its yaw stay as the player set them. A character that
+/// drops off the ground it stood on with none under it (off an island's edge, toward the sea) is watched from where the
+/// camera was: the look target keeps the height it had standing, so the camera does not follow it down through the edge
+/// into a close-up; it comes down eased once the character stands again lower.
 /// Main thread, after every frame.
 /// </summary>
 [ExecutionOrder(1100)]
@@ -63,6 +66,8 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     private Quaternion restLocalRotation;
     private float lift;
     private float heldFloor = float.NaN;
+    private float standingHeight = float.NaN;
+    private float lookHeight = float.NaN;
     private Vector3 placedLocalPosition;
     private float currentDistance = float.NaN;
     private Vector3 lastPivot;
@@ -96,6 +101,7 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         Vector3 pivot = pivotTransform.Position;
         Vector3 offset = pivotTransform.TransformPoint(restLocalPosition) - pivot;
         pivot = AboveWater(pivot, radius);
+        bool overGround = Host.Physics.Raycast(pivot, -Vector3.UnitY, out RaycastHit ground, groundReach, layerMask, QueryTriggerInteraction.Ignore, ignored);
         float wanted = offset.Length();
         if (wanted < 1e-4f)
         {
@@ -109,8 +115,9 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         // A respawn or a teleport starts the camera where it may stand, with no easing from the old place.
         bool jumped = Vector3.DistanceSquared(pivot, lastPivot) > 25f;
         lastPivot = pivot;
+        pivot.Y = LookHeight(pivot.Y, overGround, jumped, dt);
 
-        float wantedLift = GroundLift(pivot, direction, wanted);
+        float wantedLift = GroundLift(pivot, direction, wanted, overGround ? ground.Point.Y : float.NaN);
         lift = float.IsNaN(currentDistance) || jumped ? wantedLift : lift + (wantedLift - lift) * MathX.Clamp01(10f * dt);
         Quaternion raise = Quaternion.Identity;
         if (lift > 1e-5f)
@@ -135,6 +142,7 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         HideCharacter(false);
         tr.LocalRotation = restLocalRotation;
         lift = 0f;
+        lookHeight = standingHeight = heldFloor = float.NaN;
     }
 
     // Scratch for the character's meshes, so that hiding them makes no garbage.
@@ -157,11 +165,10 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
     }
 
     // How far (radians) the camera swings up around the look target to stand groundClearance above the ground under it.
-    private float GroundLift(Vector3 pivot, Vector3 direction, float wanted)
+    private float GroundLift(Vector3 pivot, Vector3 direction, float wanted, float groundHeight)
     {
         float floor = float.NaN;
-        if (Host.Physics.Raycast(pivot, -Vector3.UnitY, out RaycastHit ground, groundReach, layerMask, QueryTriggerInteraction.Ignore, ignored))
-            floor = heldFloor = ground.Point.Y + groundClearance;
+        if (!float.IsNaN(groundHeight)) floor = heldFloor = groundHeight + groundClearance;
         // Over a gap in a jump the ground left behind still counts, until the character drops below it.
         else if (pivot.Y > heldFloor) floor = heldFloor;
         else heldFloor = float.NaN;
@@ -170,6 +177,17 @@ public sealed partial class CameraDistanceRaycaster : Behaviour
         float needed = MathF.Asin(Math.Clamp((floor - pivot.Y) / wanted, -1f, 1f));
         float highest = maximumElevation * MathF.PI / 180f;
         return Math.Clamp(needed - elevation, 0f, MathF.Max(0f, highest - elevation));
+    }
+
+    // The look target's height: the rig's, except after the character dropped off the ground it stood on with none
+    // under it, when it keeps the standing height (and comes down to the rig's eased once that ends).
+    private float LookHeight(float y, bool overGround, bool jumped, float dt)
+    {
+        if (overGround) standingHeight = y;
+        if (!overGround && y < standingHeight) lookHeight = standingHeight;
+        else if (!jumped && lookHeight > y + 0.01f) lookHeight -= (lookHeight - y) * MathX.Clamp01(6f * dt) + 2f * dt;
+        else lookHeight = float.NaN;
+        return lookHeight > y ? lookHeight : y;
     }
 
     // The radius of a sphere around the camera that holds its whole near plane.
