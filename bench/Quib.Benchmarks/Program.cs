@@ -23,6 +23,11 @@ public static class Program
                 Process.DesktopProcessProbes.Run(args[(process + 1)..]);
                 return;
             }
+            if (args.Contains(Rendering.InterleavedFrames.Flag))
+            {
+                Rendering.InterleavedFrames.Run();
+                return;
+            }
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         }
         finally
