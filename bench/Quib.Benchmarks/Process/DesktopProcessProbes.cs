@@ -19,7 +19,7 @@ namespace Quib.Benchmarks.Process;
 /// <item>start-up: from process start to the end of the first frame of the lobby (through the bootstrap) and of
 /// Level-1 opened directly, against the plain program's first drawn frame (window, lit shader, a cube). Goal: at most
 /// 2.5 times.</item>
-/// <item>resident memory after 600 frames of the lobby and of Level-1, against the plain program loading what the
+/// <item>resident memory of the desktop program itself after 600 frames of the lobby and of Level-1, against the plain program loading what the
 /// scene draws with (the lit shader, the primitives at every level of detail, the game's textures and sprites, both
 /// fonts with the UI's glyph set) and drawing as many meshes and two lines of text for 600 frames. Goal: at most 1.3
 /// times.</item>
@@ -31,7 +31,7 @@ internal static class DesktopProcessProbes
 {
     public const string Flag = "--process";
     private const int Frames = 600, Runs = 3;
-    // Where the program side keeps its JIT profile across the runs (a folder per scene, as a player's data folder).
+    // The program side's data folder (prefs, JIT profile) across the runs of one figure, as a player's.
     private const string ProfileVariable = "QUIB_BENCH_JIT_PROFILES";
     private static string profiles = "";
 
@@ -64,10 +64,10 @@ internal static class DesktopProcessProbes
         foreach (string scene in new[] { "Lobby", "Level-1" })
         {
             NewProfiles();
-            string engine = Child("engine", scene, Frames.ToString(CultureInfo.InvariantCulture));
-            double e = Number(engine, 1);
+            string engine = Child("engine", scene, "60");
+            double e = ProgramResidentMib(scene);
             double p = Number(Child("plain-scene", engine.Split(' ')[2], engine.Split(' ')[3]), 0);
-            Console.WriteLine($"| {scene} resident after {Frames} frames (MiB) | {e:F0} | {p:F0} | {e / p:F2} |");
+            Console.WriteLine($"| {scene} peak resident over {Frames} frames (MiB) | {e:F0} | {p:F0} | {e / p:F2} |");
         }
         NewProfiles();
         foreach (string run in new[] { "first run", "later run" })
@@ -114,6 +114,39 @@ internal static class DesktopProcessProbes
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
+    /// <summary>The desktop program itself (built beside this one) run for the frames with a data folder of its own:
+    /// its peak resident MiB (the last sample may fall after its window closed).</summary>
+    private static double ProgramResidentMib(string scene)
+    {
+        string data = Directory.CreateTempSubdirectory("quib-bench-data-").FullName;
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Quib.Desktop")) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data }) start.ArgumentList.Add(a);
+        if (scene != "Lobby")
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
+        start.Environment["QUIB_AUDIO"] = "off";
+        using var child = System.Diagnostics.Process.Start(start)!;
+        child.OutputDataReceived += (_, _) => { };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        double peak = 0;
+        while (!child.HasExited)
+        {
+            try
+            {
+                foreach (string line in File.ReadLines($"/proc/{child.Id}/status"))
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) peak = Math.Max(peak, double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024);
+            }
+            catch (IOException) { }
+            Thread.Sleep(50);
+        }
+        Directory.Delete(data, recursive: true);
+        return peak;
+    }
+
     private static double ResidentMib()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
@@ -126,12 +159,14 @@ internal static class DesktopProcessProbes
     private static string EngineSide(string scene, int frames, int entries)
     {
         Log.Handler = new NullLogHandler();
-        Startup.StartJitProfile(Environment.GetEnvironmentVariable(ProfileVariable)!);
+        string data = Environment.GetEnvironmentVariable(ProfileVariable)!;
+        Startup.StartJitProfile(data);
         GameWindow.Open(1280, 720, "Quib");
         var input = new RaylibInputSource();
         using var host = new Host(new HostOptions
         {
-            Clock = new SystemClock(), Input = input, ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
+            Clock = new SystemClock(), Input = input, DataDirectory = data,
+            ApplicationName = Startup.ApplicationName, EnvironmentPrefix = Startup.EnvironmentPrefix,
         });
         input.Attach(host);
         RenderModule render = host.AddModule(new RenderModule());
@@ -182,7 +217,7 @@ internal static class DesktopProcessProbes
         return SinceStart().ToString("F3", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Resident MiB after the frames.</summary>
+    /// <summary>Peak resident MiB after the frames.</summary>
     private static unsafe string PlainScene(int draws, string assets)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -227,6 +262,9 @@ internal static class DesktopProcessProbes
             for (int i = 0; i < fonts.Count; i++) Raylib.DrawTextEx(fonts[i], "Quib 0123 ÄÖÜ", new Vector2(10, 10 + 60 * i), 48, 1, RlColor.White);
             Raylib.EndDrawing();
         }
+        foreach (string line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return (double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024).ToString("F1", CultureInfo.InvariantCulture);
         return ResidentMib().ToString("F1", CultureInfo.InvariantCulture);
     }
 }
