@@ -76,8 +76,8 @@ public sealed class SceneManager
     public ScenePreload Preload(string name)
     {
         foreach (Content.JsonSceneSource source in sources.OfType<Content.JsonSceneSource>())
-            if (source.Contains(name)) return new ScenePreload(host.Resources, source.TemplatesOf(name));
-        return new ScenePreload(host.Resources, []);
+            if (source.Contains(name)) return new ScenePreload(host.Resources, () => source.TemplatesOf(name));
+        return new ScenePreload(host.Resources, () => []);
     }
 
     /// <summary>Replaces the active scene now: destroys its objects, builds the new one, wakes its objects.</summary>

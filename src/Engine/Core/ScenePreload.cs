@@ -12,20 +12,27 @@ namespace Engine;
 public sealed class ScenePreload
 {
     private readonly Resources resources;
-    private readonly Queue<string> templates;
+    private Func<IEnumerable<string>>? list;
+    private readonly Queue<string> templates = new();
 
-    internal ScenePreload(Resources resources, IEnumerable<string> templates)
+    // The scene file is read at the first step, not when the preload is asked for.
+    internal ScenePreload(Resources resources, Func<IEnumerable<string>> templates)
     {
         this.resources = resources;
-        this.templates = new Queue<string>(templates);
+        list = templates;
     }
 
     /// <summary>True when every template is loaded.</summary>
-    public bool IsDone => templates.Count == 0;
+    public bool IsDone => list is null && templates.Count == 0;
 
     /// <summary>Loads the next template; false when none was left.</summary>
     public bool Step()
     {
+        if (list is not null)
+        {
+            foreach (string t in list()) templates.Enqueue(t);
+            list = null;
+        }
         if (!templates.TryDequeue(out string? path)) return false;
         try
         {
