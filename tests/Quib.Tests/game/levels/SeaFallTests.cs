@@ -92,4 +92,28 @@ public sealed class SeaFallTests
         Assert.Equal(start, character.Transform.Position);
         Assert.Equal(health - 1, character.currentHealth);
     }
+
+    // The arenas' start stands 2 u from their back edge: a step back at the start must not cost a heart.
+    [Theory]
+    [InlineData("Boss-1")]
+    [InlineData("Boss-2")]
+    public void BackingAwayFromTheBossStart_KeepsTheCharacterOnTheArena(string scene)
+    {
+        using var s = new LevelScreen(null, GameWorld.Level("Boss", scene, health: true));
+        s.Play(0);
+        s.Frames(2);
+        var character = s.Find<CharacterCollisionController>();
+        Bounds arena = s.Host.Scenes.Find("Arena")!.GetComponent<Collider>()!.Bounds;
+        int health = character.currentHealth;
+
+        s.Input.Press(Key.S);
+        s.Frames(150);
+        s.Input.Release(Key.S);
+        s.Frames(20);
+
+        Assert.False(character.isDead);
+        Assert.Equal(health, character.currentHealth);
+        Assert.True(character.Transform.Position.Y > arena.Max.Y && character.Transform.Position.Z > arena.Min.Z,
+            $"the character left the arena: {character.Transform.Position}");
+    }
 }
