@@ -56,7 +56,7 @@ public class PrioritizedAsyncDispatcher
         if (Bypasses(priority)) return RunCounted(task, owner, signalAtEnd: true);
         // The relay is the job's waiter and its counting wrapper in one object: a queued job costs it and its task.
         var relay = new Relay(task);
-        QueueOf(priority).Enqueue(new QueuedJob(null, relay, owner, relay));
+        QueueOf(priority).Enqueue(new QueuedJob(null, relay, owner));
         Signal();
         return relay.Task;
     }
@@ -119,7 +119,7 @@ public class PrioritizedAsyncDispatcher
             Async.Wrap(RunCounted(task, owner, signalAtEnd: true));
             return;
         }
-        QueueOf(priority).Enqueue(new QueuedJob(WrapWithCounter(task, owner, signalAtEnd: false), null, owner, null));
+        QueueOf(priority).Enqueue(new QueuedJob(WrapWithCounter(task, owner, signalAtEnd: false), null, owner));
         Signal();
     }
 
@@ -300,7 +300,7 @@ public class PrioritizedAsyncDispatcher
             while (queue.TryDequeue(out QueuedJob job))
             {
                 if (!job.Owner.Forgotten) return job;
-                job.Waiter?.TrySetCanceled();
+                job.Relay?.TrySetCanceled();
             }
         }
         return null;
@@ -314,7 +314,8 @@ public class PrioritizedAsyncDispatcher
         public volatile bool Forgotten;
     }
 
-    private readonly record struct QueuedJob(Func<Task>? Job, Relay? Relay, HostJobs Owner, TaskCompletionSource? Waiter)
+    // A job queued by EnqueueAndWait is its relay (which is also its waiter); one queued by Enqueue, its wrapped job.
+    private readonly record struct QueuedJob(Func<Task>? Job, Relay? Relay, HostJobs Owner)
     {
         public Task Run(PrioritizedAsyncDispatcher dispatcher) => Relay is not null ? Relay.Run(dispatcher, Owner) : Job!();
     }
