@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Rendering;
 
 namespace Engine.Tests.Content;
@@ -8,7 +9,10 @@ public sealed class ScenePreloadTests
         { "objects": [
           { "name": "Rock 1", "template": "Props/Rock" },
           { "name": "Rock 2", "template": "Props/Rock", "children": [ { "name": "Moss", "template": "Props/Moss" } ] },
-          { "name": "Broken", "template": "Props/Broken" } ] }
+          { "name": "Broken", "template": "Props/Broken" },
+          { "name": "Tower", "components": [
+            { "type": "Guard", "fields": { "Projectile": { "$resource": "Props/Shell" } } },
+            { "type": "MeshRenderer", "fields": { "SharedMaterial": { "$resource": "materials/sea" } } } ] } ] }
         """;
 
     private const string Rock = """
@@ -23,8 +27,11 @@ public sealed class ScenePreloadTests
             .Write("scenes/Level.scene.json", Scene).Write("scenes/Lobby.scene.json", """{ "objects": [] }""")
             .Write("templates/Props/Rock.json", Rock).Write("templates/Props/Moss.json", """{ "name": "Moss" }""")
             .Write("templates/Props/Broken.json", "{ not json")
-            .Write("materials/rock.asset.json", """{ "MainTexturePath": "textures/rock" }""");
+            .Write("templates/Props/Shell.json", """{ "name": "Shell" }""")
+            .Write("materials/rock.asset.json", """{ "MainTexturePath": "textures/rock" }""")
+            .Write("materials/sea.asset.json", """{ "MainTexturePath": "textures/sea" }""");
         DataAssetTests.WritePng(Path.Combine(assets.Root, "textures", "rock.png"), 2, 2);
+        DataAssetTests.WritePng(Path.Combine(assets.Root, "textures", "sea.png"), 2, 2);
         using var host = assets.NewHost();
         host.LoadFirstScene("Lobby");
 
@@ -33,17 +40,25 @@ public sealed class ScenePreloadTests
         using (host.EnterMain())
             while (preload.Step()) steps++;
 
-        // Each template once, in the order named; the broken one is skipped, left for the load to report.
-        Assert.Equal(3, steps);
+        // Each template and named resource once, in the order named; the broken one is skipped, left for the load to
+        // report. Then the code of the components (the scene's own and its templates') is compiled in the background.
+        Assert.Equal(5, steps);
         Assert.True(preload.IsDone);
-        File.Delete(Path.Combine(assets.Root, "templates", "Props", "Rock.json"));
-        File.Delete(Path.Combine(assets.Root, "templates", "Props", "Moss.json"));
-        File.Delete(Path.Combine(assets.Root, "textures", "rock.png"));
+        for (int waited = 0; !preload.Warmup!.IsCompleted && waited < 6000; waited++) Thread.Sleep(10);
+        Assert.True(preload.Warmup.IsCompletedSuccessfully);
+        Assert.True(CodeWarmup.IsPrepared(typeof(Guard).GetMethod("Awake", BindingFlags.Instance | BindingFlags.NonPublic)!));
+        Assert.True(CodeWarmup.IsPrepared(typeof(MeshRenderer).GetProperty(nameof(MeshRenderer.SharedMaterial))!.GetMethod!));
+        foreach (string file in new[] { "templates/Props/Rock.json", "templates/Props/Moss.json", "templates/Props/Shell.json", "textures/rock.png", "textures/sea.png", "materials/sea.asset.json" })
+            File.Delete(Path.Combine(assets.Root, file));
         File.WriteAllText(Path.Combine(assets.Root, "templates", "Props", "Broken.json"), """{ "name": "Broken" }""");
         Scene level = host.Scenes.LoadScene("Level");
-        Assert.Equal(["Rock 1", "Rock 2", "Broken"], level.RootObjects.Select(o => o.Name));
+        Assert.Equal(["Rock 1", "Rock 2", "Broken", "Tower"], level.RootObjects.Select(o => o.Name));
         using (host.EnterMain())
+        {
             Assert.NotNull(level.RootObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+            Assert.Equal("Shell", level.RootObjects[3].GetComponent<Guard>()!.Projectile!.Name);
+            Assert.NotNull(level.RootObjects[3].GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        }
         Assert.False(host.Scenes.Preload("Demo").Step());
     }
 }
