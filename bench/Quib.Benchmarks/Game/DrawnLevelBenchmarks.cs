@@ -7,8 +7,9 @@ namespace Quib.Benchmarks.Game;
 
 /// <summary>
 /// One drawn frame of the lobby and of Level-1 at their start views in a 1280x720 window, the game's own work
-/// included: round primitives at the level of detail their screen size needs, against every one at full detail (the
-/// baseline; the frame as it was before levels of detail). Goal: the frame at least twice as fast (ratio 0.5 or
+/// included: round primitives at the level of detail their screen size needs and surfaces drawn with the lit stage
+/// they need, against every one at full detail with the full lit shader (the baseline; the frame as it was before
+/// levels of detail). Goal: the frame at least twice as fast (ratio 0.5 or
 /// less). The set-up prints the triangles drawn each way. Needs an X display (run under xvfb-run -a).
 /// </summary>
 [MemoryDiagnoser]
@@ -28,8 +29,7 @@ public class DrawnLevelBenchmarks
         host = StartView(Scene, h => render = h.AddModule(new RenderModule()));
         foreach (bool levels in new[] { false, true })
         {
-            render.MeshDetailLevels = levels;
-            host.StepFrames(3, 1f / 60f);
+            for (int i = 0; i < 3; i++) Frame(host, render, levels);
             Console.WriteLine($"// {Scene}, detail levels {(levels ? "on" : "off")}: {render.MeshTriangles} triangles, {render.MeshDrawCalls} draw calls");
         }
     }
@@ -52,17 +52,17 @@ public class DrawnLevelBenchmarks
         GameWindow.Close();
     }
 
-    [Benchmark(Baseline = true)]
-    public void FullDetailFrame()
+    /// <summary>One frame drawn as today (<paramref name="today"/>) or as before levels of detail and lit stages.</summary>
+    internal static void Frame(Host host, RenderModule render, bool today)
     {
-        render.MeshDetailLevels = false;
+        render.MeshDetailLevels = today;
+        render.SurfaceStages = today;
         host.Step(1f / 60f);
     }
 
+    [Benchmark(Baseline = true)]
+    public void FullDetailFrame() => Frame(host, render, today: false);
+
     [Benchmark]
-    public void DetailLevelsFrame()
-    {
-        render.MeshDetailLevels = true;
-        host.Step(1f / 60f);
-    }
+    public void DetailLevelsFrame() => Frame(host, render, today: true);
 }

@@ -46,8 +46,8 @@ internal static class InterleavedFrames
             {
                 RenderModule render = null!;
                 Host host = DrawnLevelBenchmarks.StartView(scene, h => render = h.AddModule(new RenderModule()));
-                return (() => { render.MeshDetailLevels = true; host.Step(1f / 60f); },
-                    () => { render.MeshDetailLevels = false; host.Step(1f / 60f); }, host.Dispose);
+                return (() => DrawnLevelBenchmarks.Frame(host, render, today: true),
+                    () => DrawnLevelBenchmarks.Frame(host, render, today: false), host.Dispose);
             });
         Console.WriteLine($"load after: {File.ReadAllText("/proc/loadavg").Trim()}");
     }

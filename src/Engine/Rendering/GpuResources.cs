@@ -13,13 +13,19 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> released = new();
     private readonly LitVariant plain, instanced;
+    // The cut-down stages per surface kind (index: LitSurface), plain and instanced, compiled on first use.
+    private readonly LitVariant?[] plainStages = new LitVariant?[3], instancedStages = new LitVariant?[3];
     private readonly RlTexture white;
+    private LitVariant currentPlain, currentInstanced;
+    private Vector3 lightDirection = -Vector3.UnitY, lightColor, ambientColor;
 
     public GpuResources()
     {
         plain = new LitVariant(LitShader.Vertex, null);
         instanced = new LitVariant(LitShader.InstancedVertex, "instanceTransform");
         white = plain.DefaultTexture;
+        currentPlain = plainStages[0] = plain;
+        currentInstanced = instancedStages[0] = instanced;
         if (!plain.IsCompiled) Log.Error("The lit shader failed to compile; meshes draw unlit");
     }
 
@@ -35,10 +41,18 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Seconds of game time of the frame being drawn (scrolls textures with a "_Velocity").</summary>
     public float Time { get; set; }
 
+    /// <summary>Whether surfaces without a texture or a radial fill draw with a lit stage that skips them (the same
+    /// picture for less work a pixel). Off: every surface draws with the full stage.</summary>
+    public bool SurfaceStages { get; set; } = true;
+
     public void SetLight(Vector3 raylibDirection, Vector3 color, Vector3 ambient)
     {
-        plain.SetLight(raylibDirection, color, ambient);
-        if (CanInstance) instanced.SetLight(raylibDirection, color, ambient);
+        (lightDirection, lightColor, ambientColor) = (raylibDirection, color, ambient);
+        for (int i = 0; i < plainStages.Length; i++)
+        {
+            plainStages[i]?.SetLight(raylibDirection, color, ambient);
+            if (CanInstance) instancedStages[i]?.SetLight(raylibDirection, color, ambient);
+        }
     }
 
     /// <summary>Draws a mesh inside the 3D pass; <paramref name="raylibMatrix"/> from <see cref="Mirror.ToRaylib"/>.</summary>
@@ -55,8 +69,28 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         Texture2D? tex = colorOnly ? null : mat?.MainTexture;
         Vector2 scale = mat?.MainTextureScale ?? Vector2.One, offset = mat?.MainTextureOffsetAt(Time) ?? Vector2.Zero;
-        (instancing ? instanced : plain).SetSurface(tex is null ? white : GetTexture(tex), ToRaylib(mat?.Color ?? Color.White),
-            new Vector4(scale, offset.X, offset.Y), mat?.RadialFill ?? 1f);
+        float fill = mat?.RadialFill ?? 1f;
+        LitSurface surface = SurfaceStages ? LitShader.SurfaceFor(tex is not null, fill) : LitSurface.RadialFill;
+        LitVariant variant = instancing ? currentInstanced = Stage(instancedStages, surface, instanced) : currentPlain = Stage(plainStages, surface, plain);
+        variant.SetSurface(tex is null ? white : GetTexture(tex), ToRaylib(mat?.Color ?? Color.White),
+            new Vector4(scale, offset.X, offset.Y), fill);
+    }
+
+    /// <summary>The compiled stage for <paramref name="surface"/>, or <paramref name="full"/> when it does not compile.</summary>
+    private LitVariant Stage(LitVariant?[] stages, LitSurface surface, LitVariant full)
+    {
+        if (stages[(int)surface] is { } known) return known;
+        if (!full.IsCompiled) return stages[(int)surface] = full;
+        bool isInstanced = full == instanced;
+        var made = new LitVariant(isInstanced ? LitShader.InstancedVertex : LitShader.Vertex, isInstanced ? "instanceTransform" : null,
+            LitShader.FragmentOf(surface));
+        if (!made.IsCompiled || made.IsInstanced != isInstanced)
+        {
+            made.Dispose();
+            return stages[(int)surface] = full;
+        }
+        made.SetLight(lightDirection, lightColor, ambientColor);
+        return stages[(int)surface] = made;
     }
 
     /// <summary>One object with the surface last set; <paramref name="raylibMatrix"/> from <see cref="Mirror.ToRaylib"/>.</summary>
@@ -64,7 +98,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         DrawCalls++;
         Triangles += mesh.TriangleCount;
-        Raylib.DrawMesh(mesh, plain.Material, raylibMatrix);
+        Raylib.DrawMesh(mesh, currentPlain.Material, raylibMatrix);
     }
 
     /// <summary>Many objects of one mesh with the surface last set for instancing, in one call.</summary>
@@ -72,7 +106,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         DrawCalls++;
         Triangles += mesh.TriangleCount * raylibMatrices.Length;
-        fixed (Matrix4x4* p = raylibMatrices) Raylib.DrawMeshInstanced(mesh, instanced.Material, p, raylibMatrices.Length);
+        fixed (Matrix4x4* p = raylibMatrices) Raylib.DrawMeshInstanced(mesh, currentInstanced.Material, p, raylibMatrices.Length);
     }
 
     public RlTexture GetTexture(Texture2D texture)
@@ -167,6 +201,11 @@ internal sealed unsafe class GpuResources : IDisposable
         meshes.Clear();
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
+        for (int i = 1; i < plainStages.Length; i++)
+        {
+            if (plainStages[i] is { } p && p != plain) p.Dispose();
+            if (instancedStages[i] is { } q && q != instanced) q.Dispose();
+        }
         plain.Dispose();
         instanced.Dispose();
     }

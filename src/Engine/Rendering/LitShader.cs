@@ -74,4 +74,56 @@ internal static class LitShader
             finalColor = vec4(texel.rgb * colDiffuse.rgb * light, texel.a * colDiffuse.a);
         }
         """;
+
+    // Software GL shades a pixel in full wherever a shader may discard (no early depth test) and samples even a 1x1
+    // white texture: surfaces that need neither draw with these cut-down stages, to the same picture.
+
+    /// <summary>The lit stage for a textured surface drawn whole (no radial fill, so no discard).</summary>
+    public const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 light = ambient + lightColor * diffuse;
+            finalColor = vec4(texel.rgb * colDiffuse.rgb * light, texel.a * colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The lit stage for an untextured surface drawn whole: the white texel it would sample is 1.</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 light = ambient + lightColor * diffuse;
+            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The stage a surface draws with: a radial fill below 1 needs the full one, else a texture the textured
+    /// one, else the flat one.</summary>
+    public static LitSurface SurfaceFor(bool textured, float radialFill) =>
+        radialFill < 1f ? LitSurface.RadialFill : textured ? LitSurface.Textured : LitSurface.Flat;
+
+    public static string FragmentOf(LitSurface surface) => surface switch
+    {
+        LitSurface.Textured => TexturedFragment,
+        LitSurface.Flat => FlatFragment,
+        _ => Fragment,
+    };
 }

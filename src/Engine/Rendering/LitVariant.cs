@@ -23,9 +23,10 @@ internal sealed unsafe class LitVariant : IDisposable
 
     /// <param name="vertexSource">The vertex stage; the fragment stage is the lit one.</param>
     /// <param name="instanceAttribute">Name of the per-instance model matrix attribute; null for plain draws.</param>
-    public LitVariant(string vertexSource, string? instanceAttribute)
+    /// <param name="fragmentSource">The fragment stage; null: the full lit one.</param>
+    public LitVariant(string vertexSource, string? instanceAttribute, string? fragmentSource = null)
     {
-        shader = Raylib.LoadShaderFromMemory(vertexSource, LitShader.Fragment);
+        shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource ?? LitShader.Fragment);
         material = Raylib.LoadMaterialDefault();
         DefaultTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         // A failed compile hands back raylib's default shader, whose locations are raylib's own: leave them be.
@@ -68,8 +69,8 @@ internal sealed unsafe class LitVariant : IDisposable
         MaterialMap* map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = texture;
         map->Color = color;
-        if (IsCompiled && textureTiling != tiling) Raylib.SetShaderValue(shader, tilingLoc, tiling = textureTiling, ShaderUniformDataType.Vec4);
-        if (IsCompiled && fill != radialFill) Raylib.SetShaderValue(shader, radialFillLoc, radialFill = fill, ShaderUniformDataType.Float);
+        if (IsCompiled && tilingLoc >= 0 && textureTiling != tiling) Raylib.SetShaderValue(shader, tilingLoc, tiling = textureTiling, ShaderUniformDataType.Vec4);
+        if (IsCompiled && radialFillLoc >= 0 && fill != radialFill) Raylib.SetShaderValue(shader, radialFillLoc, radialFill = fill, ShaderUniformDataType.Float);
     }
 
     /// <summary>The albedo texture raylib's default material starts with (its 1x1 white).</summary>

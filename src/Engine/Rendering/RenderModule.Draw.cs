@@ -13,6 +13,7 @@ public sealed partial class RenderModule
         DrawnRenderers = 0;
         gpu!.DrawCalls = 0;
         gpu.Triangles = 0;
+        gpu.SurfaceStages = SurfaceStages;
         if (cam is not null) Draw3DPass(cam);
         else ClearVisibility();
         MeshDrawCalls = gpu.DrawCalls;

@@ -36,6 +36,11 @@ public sealed partial class RenderModule : EngineModule
     /// the facets would not show). Off draws every one at full detail. Default on.</summary>
     public bool MeshDetailLevels { get; set; } = true;
 
+    /// <summary>Whether surfaces without a texture or a radial fill draw with a lit shader that skips them: the same
+    /// picture for less work a pixel (software GL shades every pixel in full under a shader that may discard). Off
+    /// draws every surface with the full lit shader. Default on.</summary>
+    public bool SurfaceStages { get; set; } = true;
+
     /// <summary>Light that reaches every surface regardless of its facing. Default a cool grey.</summary>
     public Color AmbientColor { get; set; } = new(0.36f, 0.38f, 0.44f);
 
