@@ -17,7 +17,8 @@ public class PrioritizedAsyncDispatcher
     private int _activeTasksCount;
     private readonly SortedDictionary<int, Queue<QueuedJob>> _priorityToTasks = new();
     private readonly List<Queue<QueuedJob>> queuesInOrder = new();
-    private TaskCompletionSource _tryStartNextTaskAutoResetEvent = new();
+    // The start signal: set, a wake is due; the dispatch loop takes it (clears it) at each wake.
+    private bool _tryStartNextTaskAutoResetEvent;
     private int concurrency;
     private readonly List<HostJobs> owners = new();
     private HostJobs? lastOwner;
@@ -52,74 +53,48 @@ public class PrioritizedAsyncDispatcher
     /// </summary>
     public Task EnqueueAndWait(Func<Task> task, int priority)
     {
-        HostJobs owner = OwnerOf(Host.Current);
-        if (Bypasses(priority)) return RunCounted(task, owner, signalAtEnd: true);
-        // The relay is the job's waiter and its counting wrapper in one object: a queued job costs it and its task.
-        var relay = new Relay(task);
-        QueueOf(priority).Enqueue(new QueuedJob(null, relay, owner));
+        Host? host = Host.Current;
+        HostJobs owner = OwnerOf(host);
+        if (Bypasses(priority, host)) return RunCounted(task, owner, signalAtEnd: true);
+        if (Idle()) return StartAtOnce(task, owner);
+        var relay = new Relay();
+        Queue(priority, new QueuedJob(task, relay, owner));
         Signal();
         return relay.Task;
     }
 
-    /// <summary>A job queued by <see cref="EnqueueAndWait"/>: runs the job counted as active, then completes itself
-    /// (the caller's task) with the job's outcome. It never fails itself.</summary>
-    private sealed class Relay(Func<Task> job) : TaskCompletionSource
+    /// <summary>The waiter of a job queued by <see cref="EnqueueAndWait"/>: takes the job's outcome once it has
+    /// ended.</summary>
+    private sealed class Relay : TaskCompletionSource
     {
-        public Task Run(PrioritizedAsyncDispatcher dispatcher, HostJobs owner)
+        public void Settle(Task ended)
         {
-            Task counted;
-            try
-            {
-                counted = dispatcher.RunCounted(job, owner, signalAtEnd: false);
-            }
-            catch (Exception e)
-            {
-                Settle(e);
-                return Task.CompletedTask;
-            }
-            if (!counted.IsCompleted) return Settled(counted);
-            Settle(counted.Exception?.InnerException ?? (counted.IsCanceled ? CancellationOf(counted) : null));
-            return Task.CompletedTask;
+            if (ended.IsCompletedSuccessfully) TrySetResult();
+            else if (ended.IsCanceled) TrySetCanceled(CancellationOf(ended).CancellationToken);
+            else TrySetException(ended.Exception!.InnerException!);
         }
+    }
 
-        private async Task Settled(Task counted)
-        {
-            try
-            {
-                await counted.Inline();
-                TrySetResult();
-            }
-            catch (Exception e)
-            {
-                Settle(e);
-            }
-        }
+    private static Exception FailureOf(Task ended) => ended.Exception?.InnerException ?? CancellationOf(ended);
 
-        private void Settle(Exception? failure)
-        {
-            if (failure is null) TrySetResult();
-            else if (failure is OperationCanceledException c) TrySetCanceled(c.CancellationToken);
-            else TrySetException(failure);
-        }
-
-        private static OperationCanceledException CancellationOf(Task t)
-        {
-            try { t.GetAwaiter().GetResult(); }
-            catch (OperationCanceledException e) { return e; }
-            return new TaskCanceledException(t);
-        }
+    private static OperationCanceledException CancellationOf(Task t)
+    {
+        try { t.GetAwaiter().GetResult(); }
+        catch (OperationCanceledException e) { return e; }
+        return new TaskCanceledException(t);
     }
 
     /// <summary>As <see cref="EnqueueAndWait"/> without waiting; the job's failure is reported.</summary>
     public void Enqueue(Func<Task> task, int priority)
     {
-        HostJobs owner = OwnerOf(Host.Current);
-        if (Bypasses(priority))
+        Host? host = Host.Current;
+        HostJobs owner = OwnerOf(host);
+        if (Bypasses(priority, host))
         {
             Async.Wrap(RunCounted(task, owner, signalAtEnd: true));
             return;
         }
-        QueueOf(priority).Enqueue(new QueuedJob(WrapWithCounter(task, owner, signalAtEnd: false), null, owner));
+        Queue(priority, new QueuedJob(task, null, owner));
         Signal();
     }
 
@@ -134,9 +109,10 @@ public class PrioritizedAsyncDispatcher
         SignalOnMainThread();
     }
 
-    private bool Bypasses(int priority) => priority == 0 || Concurrency == 0 || !ThreadUtils.IsMainThread();
+    // As ThreadUtils.IsMainThread, from the host already at hand (each look-up of the ambient host reads the flow).
+    private bool Bypasses(int priority, Host? host) => priority == 0 || Concurrency == 0 || !(host?.IsMainThread ?? false);
 
-    private Queue<QueuedJob> QueueOf(int priority)
+    private void Queue(int priority, QueuedJob job)
     {
         if (!_priorityToTasks.TryGetValue(priority, out Queue<QueuedJob>? queue))
         {
@@ -144,8 +120,12 @@ public class PrioritizedAsyncDispatcher
             queuesInOrder.Clear();
             queuesInOrder.AddRange(_priorityToTasks.Values);
         }
-        return queue;
+        queue.Enqueue(job);
+        queuedCount++;
     }
+
+    // Jobs waiting in the queues (main-thread data, as the queues are).
+    private int queuedCount;
 
 
     /// <summary>Wakes the loop from any thread; the attempt runs on the main thread, which owns the queues.</summary>
@@ -157,20 +137,50 @@ public class PrioritizedAsyncDispatcher
 
     // Queued jobs signal from their start attempt, after their waiter has heard the outcome; work outside the queue
     // signals itself, since nothing else would hand its slot on.
-    private Func<Task> WrapWithCounter(Func<Task> task, HostJobs owner, bool signalAtEnd) => () => RunCounted(task, owner, signalAtEnd);
-
-    private async Task RunCounted(Func<Task> task, HostJobs owner, bool signalAtEnd)
+    // The job counted as active until its task has ended; the result ends with the job's outcome. A job that has
+    // ended by the time its function returns costs no continuation: its own task is the outcome.
+    private Task RunCounted(Func<Task> task, HostJobs owner, bool signalAtEnd)
     {
         Count(owner, +1);
+        Task job;
         try
         {
-            await task().Inline();
+            job = task();
+        }
+        catch (Exception e)
+        {
+            job = Rethrown(e);
+        }
+        if (!job.IsCompleted) return CountedEnd(job, owner, signalAtEnd);
+        Ended(owner, signalAtEnd);
+        return job;
+    }
+
+    private async Task CountedEnd(Task job, HostJobs owner, bool signalAtEnd)
+    {
+        try
+        {
+            await job.Inline();
         }
         finally
         {
-            Count(owner, -1);
-            if (signalAtEnd) SignalOnMainThread();
+            Ended(owner, signalAtEnd);
         }
+    }
+
+    private void Ended(HostJobs owner, bool signalAtEnd)
+    {
+        Count(owner, -1);
+        if (signalAtEnd) SignalOnMainThread();
+    }
+
+    // A function that throws instead of returning a task fails (or is cancelled) as an awaited one would.
+    private static Task Rethrown(Exception e)
+    {
+        var failed = new TaskCompletionSource();
+        if (e is OperationCanceledException c) failed.TrySetCanceled(c.CancellationToken);
+        else failed.TrySetException(e);
+        return failed.Task;
     }
 
     // A job counts against the limit only while its host runs: the jobs of an ended host may never end.
@@ -186,7 +196,12 @@ public class PrioritizedAsyncDispatcher
     private HostJobs OwnerOf(Host? host)
     {
         HostJobs? last = Volatile.Read(ref lastOwner);
-        if (last is not null && ReferenceEquals(last.Host, host)) return last;
+        return last is not null && ReferenceEquals(last.Host, host) ? last : FindOwner(host);
+    }
+
+    // Apart from the look-up above: its search's closure would be made at every call, found or not.
+    private HostJobs FindOwner(Host? host)
+    {
         lock (owners)
         {
             ForgetEndedHostsLocked();
@@ -223,20 +238,21 @@ public class PrioritizedAsyncDispatcher
     }
 
     // The dispatch loop, run inside the call that completes the signal (always on the main thread): each wake takes
-    // the signal, installs a fresh one and makes one attempt; a signal completed during an attempt is taken as the next
-    // wake once the attempt is over, and completions before a wake merge into it. Run as a plain loop rather than as
-    // an awaiting method: a wake then costs no continuation, and it runs inside the completing call even where a
-    // synchronization context would have an await's continuation posted.
+    // the signal and makes one attempt; a signal completed during an attempt is taken as the next wake once the
+    // attempt is over, and completions before a wake merge into it. Run as a plain loop rather than as an awaiting
+    // method: a wake then costs no continuation, and it runs inside the completing call even where a synchronization
+    // context would have an await's continuation posted. The signal is a flag the loop takes (an auto-reset event):
+    // it only ever wakes this loop, inside the signalling call, so a completion source per wake would buy nothing.
     private void Signal()
     {
-        _tryStartNextTaskAutoResetEvent.TrySetResult();
+        _tryStartNextTaskAutoResetEvent = true;
         if (waking || loop.Task.IsCompleted) return;
         waking = true;
         try
         {
-            while (_tryStartNextTaskAutoResetEvent.Task.IsCompleted)
+            while (_tryStartNextTaskAutoResetEvent)
             {
-                _tryStartNextTaskAutoResetEvent = new TaskCompletionSource();
+                _tryStartNextTaskAutoResetEvent = false;
                 StartQueuedJobs();
             }
         }
@@ -256,30 +272,85 @@ public class PrioritizedAsyncDispatcher
     // Ends only with a failure of the loop, which the constructor's report hears of.
     private readonly TaskCompletionSource loop = new();
 
+    // Nothing queued, no attempt under way and a free slot: the wake an enqueue makes would take this very job first
+    // and start it inside the call, so it is started here without passing through the queue.
+    private bool Idle()
+    {
+        if (queuedCount != 0 || waking || loop.Task.IsCompleted) return false;
+        int limit = Concurrency;
+        return limit <= 0 || ActiveTasksCount < limit;
+    }
+
+    // The attempt of a wake that takes the job, as the loop makes it: a signal made while the job starts (an enqueue
+    // from inside it) is taken once it has started; its end signals as a queued job's does.
+    private Task StartAtOnce(Func<Task> task, HostJobs owner)
+    {
+        waking = true;
+        Task counted;
+        try
+        {
+            counted = RunCounted(task, owner, signalAtEnd: false);
+        }
+        finally
+        {
+            waking = false;
+        }
+        if (counted.IsCompleted)
+        {
+            Signal();
+            return counted;
+        }
+        var relay = new Relay();
+        _ = StartTryExecuteNext(counted, relay);
+        if (_tryStartNextTaskAutoResetEvent) Signal();
+        return relay.Task;
+    }
+
     // Starts queued jobs while the limit allows; each job counts as active from its start, before the next check. A
     // limit of 0 (or below) means no limit: every queued job starts.
     private void StartQueuedJobs()
     {
+        if (queuedCount == 0) return;
         ForgetEndedHosts();
         while (true)
         {
             int limit = Concurrency;
             if (limit > 0 && ActiveTasksCount >= limit) return;
             if (TakeNext() is not { } job) return;
-            _ = StartTryExecuteNext(job);
+            StartTryExecuteNext(job);
         }
     }
 
-    private async Task StartTryExecuteNext(QueuedJob job)
+    private void StartTryExecuteNext(QueuedJob job)
+    {
+        Task counted = RunCounted(job.Task, job.Owner, signalAtEnd: false);
+        if (!counted.IsCompleted)
+        {
+            _ = StartTryExecuteNext(counted, job.Relay);
+            return;
+        }
+        job.Relay?.Settle(counted);
+        Signal();
+        if (job.Relay is null && !counted.IsCompletedSuccessfully) TA.Exception(FailureOf(counted));
+    }
+
+    // A started job that has not ended yet: its waiter hears the outcome, then the next attempt runs on the main
+    // thread. An unwaited job's failure is reported.
+    private async Task StartTryExecuteNext(Task counted, Relay? relay)
     {
         try
         {
             try
             {
-                await job.Run(this).Inline();
+                await counted.Inline();
+            }
+            catch (Exception) when (relay is not null)
+            {
+                // The waiter takes it.
             }
             finally
             {
+                relay?.Settle(counted);
                 if (!ThreadUtils.IsMainThread() && Host.Current is not null) await ThreadUtils.SwitchToMainThread();
                 Signal();
             }
@@ -299,6 +370,7 @@ public class PrioritizedAsyncDispatcher
             Queue<QueuedJob> queue = queuesInOrder[i];
             while (queue.TryDequeue(out QueuedJob job))
             {
+                queuedCount--;
                 if (!job.Owner.Forgotten) return job;
                 job.Relay?.TrySetCanceled();
             }
@@ -314,9 +386,6 @@ public class PrioritizedAsyncDispatcher
         public volatile bool Forgotten;
     }
 
-    // A job queued by EnqueueAndWait is its relay (which is also its waiter); one queued by Enqueue, its wrapped job.
-    private readonly record struct QueuedJob(Func<Task>? Job, Relay? Relay, HostJobs Owner)
-    {
-        public Task Run(PrioritizedAsyncDispatcher dispatcher) => Relay is not null ? Relay.Run(dispatcher, Owner) : Job!();
-    }
+    // A waiting job: its function, its waiter (none for Enqueue) and the host it was handed in under.
+    private readonly record struct QueuedJob(Func<Task> Task, Relay? Relay, HostJobs Owner);
 }

@@ -110,11 +110,13 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
             _ = d.EnqueueAndWait(Job("x"), 5);
             _ = d.EnqueueAndWait(Job("y"), 5);
             _ = d.EnqueueAndWait(Job("z"), 5);
+            started.Add("outer returns");
             return new TaskCompletionSource().Task;
         }, 5);
-        Assert.Equal(["outer", "x", "y"], started);
+        // They wait for the job that handed them in to have started, even with the dispatcher idle before it.
+        Assert.Equal(["outer", "outer returns", "x", "y"], started);
         gates["x"].SetResult();
-        Assert.Equal(["outer", "x", "y", "z"], started);
+        Assert.Equal(["outer", "outer returns", "x", "y", "z"], started);
     }
 
     [Fact]
@@ -296,5 +298,29 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
         Assert.Equal(1, d.ActiveTasksCount);
         _ = d.EnqueueAndWait(Job("after"), 5);
         Assert.DoesNotContain("after", started);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 300)]
+    public void JobsEndingAtOnce_AllocateAtMostTheirBudget(bool behindAHeldSlot, int maxBytesPerJob)
+    {
+        const int jobs = 1000;
+        var d = new PrioritizedAsyncDispatcher(1);
+        Func<Task> job = () => Task.CompletedTask;
+        var waiters = new Task[jobs];
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (behindAHeldSlot) d.MarkExternalActiveTaskStarted();
+            for (int i = 0; i < jobs; i++) waiters[i] = d.EnqueueAndWait(job, 5);
+            if (behindAHeldSlot) d.MarkExternalActiveTaskEnded();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(waiters, w => Assert.True(w.IsCompletedSuccessfully));
+            return bytes;
+        }
+        Round(); // the queue grows once
+        Assert.InRange(Round() / jobs, 0, maxBytesPerJob);
+        Assert.Equal(0, d.ActiveTasksCount);
     }
 }
