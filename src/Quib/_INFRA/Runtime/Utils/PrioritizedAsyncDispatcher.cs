@@ -55,18 +55,32 @@ public class PrioritizedAsyncDispatcher
     {
         Host? host = Host.Current;
         HostJobs owner = OwnerOf(host);
-        if (Bypasses(priority, host)) return RunCounted(task, owner, signalAtEnd: true);
+        if (Bypasses(priority, host)) return RunCounted(task, owner);
         if (Idle()) return StartAtOnce(task, owner);
-        var relay = new Relay();
+        var relay = new Relay(waited: true);
         Queue(priority, new QueuedJob(task, relay, owner));
         Signal();
         return relay.Task;
     }
 
-    /// <summary>The waiter of a job queued by <see cref="EnqueueAndWait"/>: takes the job's outcome once it has
-    /// ended.</summary>
-    private sealed class Relay : TaskCompletionSource
+    /// <summary>The waiter of a job started by an attempt (none for <see cref="Enqueue"/>: unwaited), and, once the
+    /// job has started without ending at once, the continuation that hands its end on.</summary>
+    private sealed class Relay(bool waited) : TaskCompletionSource
     {
+        private PrioritizedAsyncDispatcher? dispatcher;
+        private HostJobs? owner;
+
+        public void AwaitEnd(PrioritizedAsyncDispatcher dispatcher, Task job, HostJobs owner)
+        {
+            this.dispatcher = dispatcher;
+            this.owner = owner;
+            // Inside the call that ends the job, on its thread, whatever synchronization context it has.
+            job.ContinueWith(static (t, r) => ((Relay)r!).End(t), this, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+
+        private void End(Task job) => dispatcher!.Ended(job, owner!, waited ? this : null);
+
         public void Settle(Task ended)
         {
             if (ended.IsCompletedSuccessfully) TrySetResult();
@@ -91,7 +105,7 @@ public class PrioritizedAsyncDispatcher
         HostJobs owner = OwnerOf(host);
         if (Bypasses(priority, host))
         {
-            Async.Wrap(RunCounted(task, owner, signalAtEnd: true));
+            Async.Wrap(RunCounted(task, owner));
             return;
         }
         Queue(priority, new QueuedJob(task, null, owner));
@@ -135,28 +149,19 @@ public class PrioritizedAsyncDispatcher
         else Host.Current?.MainContext.Post(static d => ((PrioritizedAsyncDispatcher)d!).Signal(), this);
     }
 
-    // Queued jobs signal from their start attempt, after their waiter has heard the outcome; work outside the queue
-    // signals itself, since nothing else would hand its slot on.
-    // The job counted as active until its task has ended; the result ends with the job's outcome. A job that has
-    // ended by the time its function returns costs no continuation: its own task is the outcome.
-    private Task RunCounted(Func<Task> task, HostJobs owner, bool signalAtEnd)
+    // Work outside the queue: counted as active until its task has ended, then it signals, since nothing else would
+    // hand its slot on. A job that has ended by the time its function returns costs no continuation: its own task is
+    // the outcome.
+    private Task RunCounted(Func<Task> task, HostJobs owner)
     {
-        Count(owner, +1);
-        Task job;
-        try
-        {
-            job = task();
-        }
-        catch (Exception e)
-        {
-            job = Rethrown(e);
-        }
-        if (!job.IsCompleted) return CountedEnd(job, owner, signalAtEnd);
-        Ended(owner, signalAtEnd);
+        Task job = Begin(task, owner);
+        if (!job.IsCompleted) return CountedEnd(job, owner);
+        Count(owner, -1);
+        SignalOnMainThread();
         return job;
     }
 
-    private async Task CountedEnd(Task job, HostJobs owner, bool signalAtEnd)
+    private async Task CountedEnd(Task job, HostJobs owner)
     {
         try
         {
@@ -164,14 +169,23 @@ public class PrioritizedAsyncDispatcher
         }
         finally
         {
-            Ended(owner, signalAtEnd);
+            Count(owner, -1);
+            SignalOnMainThread();
         }
     }
 
-    private void Ended(HostJobs owner, bool signalAtEnd)
+    // A job counts as active from the call of its function until its task has ended.
+    private Task Begin(Func<Task> task, HostJobs owner)
     {
-        Count(owner, -1);
-        if (signalAtEnd) SignalOnMainThread();
+        Count(owner, +1);
+        try
+        {
+            return task();
+        }
+        catch (Exception e)
+        {
+            return Rethrown(e);
+        }
     }
 
     // A function that throws instead of returning a task fails (or is cancelled) as an awaited one would.
@@ -286,22 +300,23 @@ public class PrioritizedAsyncDispatcher
     private Task StartAtOnce(Func<Task> task, HostJobs owner)
     {
         waking = true;
-        Task counted;
+        Task job;
         try
         {
-            counted = RunCounted(task, owner, signalAtEnd: false);
+            job = Begin(task, owner);
         }
         finally
         {
             waking = false;
         }
-        if (counted.IsCompleted)
+        if (job.IsCompleted)
         {
+            Count(owner, -1);
             Signal();
-            return counted;
+            return job;
         }
-        var relay = new Relay();
-        _ = StartTryExecuteNext(counted, relay);
+        var relay = new Relay(waited: true);
+        relay.AwaitEnd(this, job, owner);
         if (_tryStartNextTaskAutoResetEvent) Signal();
         return relay.Task;
     }
@@ -323,43 +338,31 @@ public class PrioritizedAsyncDispatcher
 
     private void StartTryExecuteNext(QueuedJob job)
     {
-        Task counted = RunCounted(job.Task, job.Owner, signalAtEnd: false);
-        if (!counted.IsCompleted)
-        {
-            _ = StartTryExecuteNext(counted, job.Relay);
-            return;
-        }
-        job.Relay?.Settle(counted);
-        Signal();
-        if (job.Relay is null && !counted.IsCompletedSuccessfully) TA.Exception(FailureOf(counted));
+        Task started = Begin(job.Task, job.Owner);
+        if (started.IsCompleted) Ended(started, job.Owner, job.Relay);
+        else (job.Relay ?? new Relay(waited: false)).AwaitEnd(this, started, job.Owner);
     }
 
-    // A started job that has not ended yet: its waiter hears the outcome, then the next attempt runs on the main
-    // thread. An unwaited job's failure is reported.
-    private async Task StartTryExecuteNext(Task counted, Relay? relay)
+    // A started job has ended: its count is lowered, its waiter hears the outcome, then the next attempt follows on
+    // the main thread; the failure of a job nobody waits for is reported.
+    private void Ended(Task job, HostJobs owner, Relay? waiter)
     {
         try
         {
-            try
-            {
-                await counted.Inline();
-            }
-            catch (Exception) when (relay is not null)
-            {
-                // The waiter takes it.
-            }
-            finally
-            {
-                relay?.Settle(counted);
-                if (!ThreadUtils.IsMainThread() && Host.Current is not null) await ThreadUtils.SwitchToMainThread();
-                Signal();
-            }
+            Count(owner, -1);
+            waiter?.Settle(job);
+            Host? host = Host.Current;
+            if (host is null || host.IsMainThread) Signal();
+            else host.MainContext.Post(static d => ((PrioritizedAsyncDispatcher)d!).Signal(), this);
+            if (waiter is null && !job.IsCompletedSuccessfully) TA.Exception(AttemptLabel, FailureOf(job));
         }
         catch (Exception e)
         {
-            TA.Exception(e);
+            TA.Exception(AttemptLabel, e);
         }
     }
+
+    private const string AttemptLabel = nameof(PrioritizedAsyncDispatcher) + "." + nameof(StartTryExecuteNext);
 
     // The next job of a running host; those of ended hosts leave the queue unstarted.
     private QueuedJob? TakeNext()

@@ -123,12 +123,14 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
     public void QueuedFailure_ReachesTheWaiter_AndTheQueueMovesOn()
     {
         var d = new PrioritizedAsyncDispatcher(1);
-        _ = d.EnqueueAndWait(Job("first"), 5);
+        Task first = d.EnqueueAndWait(Job("first"), 5);
         var boom = new InvalidOperationException("boom");
         Task failing = d.EnqueueAndWait(() => Task.FromException(boom), 5);
         Task throwing = d.EnqueueAndWait(() => throw new ArgumentException("sync"), 5);
         Task after = d.EnqueueAndWait(Job("after"), 5);
-        gates["first"].SetResult();
+        var late = new TimeoutException("late");
+        gates["first"].SetException(late);
+        Assert.Same(late, first.Exception!.InnerException);
         Assert.Same(boom, failing.Exception!.InnerException);
         Assert.IsType<ArgumentException>(throwing.Exception!.InnerException);
         Assert.Equal(["first", "after"], started);
@@ -153,9 +155,12 @@ public sealed class PrioritizedAsyncDispatcherTests : IDisposable
         var d = new PrioritizedAsyncDispatcher(1);
         _ = d.EnqueueAndWait(Job("first"), 5);
         d.Enqueue(() => Task.FromCanceled(new CancellationToken(true)), 5);
+        d.Enqueue(Job("fails later"), 5);
         d.Enqueue(() => Task.FromException(new InvalidOperationException("bypass")), 0);
         gates["first"].SetResult();
-        Assert.Equal(["PrioritizedAsyncDispatcher.Enqueue", "PrioritizedAsyncDispatcher.StartTryExecuteNext"], ReportedModules());
+        gates["fails later"].SetException(new InvalidOperationException("late"));
+        Assert.Equal(["PrioritizedAsyncDispatcher.Enqueue", "PrioritizedAsyncDispatcher.StartTryExecuteNext",
+            "PrioritizedAsyncDispatcher.StartTryExecuteNext"], ReportedModules());
         Assert.Equal(0, d.ActiveTasksCount);
     }
 
