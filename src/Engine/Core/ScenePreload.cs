@@ -49,6 +49,8 @@ public sealed class ScenePreload
                 // What reading the scene asks of each component type (its members, their types) is looked up ahead too.
                 foreach (Type t in code) if (typeof(Component).IsAssignableFrom(t)) SerializedMembers.Touch(t);
                 CodeWarmup.Prepare(code);
+                // The walk leaves reflection garbage behind; a player's lobby should not keep its memory.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             });
             return false;
         }
