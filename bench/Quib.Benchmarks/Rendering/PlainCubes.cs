@@ -5,7 +5,7 @@ using RlColor = Raylib_cs.Color;
 
 namespace Quib.Benchmarks.Rendering;
 
-/// <summary>The cube grid as a plain raylib program draws it, with the engine's lit shader source: one
+/// <summary>The cube grid as a plain raylib program draws it, with the engine's lit shader source for an untextured surface: one
 /// <c>DrawMeshInstanced</c> call, or one <c>DrawMesh</c> per cube. Coordinates are raylib's own (right-handed), the
 /// engine scene mirrored. Needs the open window.</summary>
 internal sealed unsafe class PlainCubes : IDisposable
@@ -20,7 +20,7 @@ internal sealed unsafe class PlainCubes : IDisposable
     public PlainCubes(CubeGrid grid, bool instanced)
     {
         this.instanced = instanced;
-        shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.InstancedVertex : LitShader.Vertex, LitShader.Fragment);
+        shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.InstancedVertex : LitShader.Vertex, LitShader.FlatFragment);
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         PlainRaylibScene.SetLitUniforms(shader);
         cube = Raylib.GenMeshCube(1, 1, 1);

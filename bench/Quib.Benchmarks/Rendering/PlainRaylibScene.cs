@@ -6,13 +6,14 @@ using RlColor = Raylib_cs.Color;
 namespace Quib.Benchmarks.Rendering;
 
 /// <summary>
-/// The drawn-frame scene as a plain raylib program draws it: the engine's lit shader source, one <c>DrawMesh</c> per
+/// The drawn-frame scene as a plain raylib program draws it: the engine's lit shader sources (the textured stage for the
+/// ground, the flat one for the rest, as the engine picks them), one <c>DrawMesh</c> per
 /// object, see-through spheres sorted and drawn without depth writes, the wire boxes and the text. Coordinates are
 /// raylib's own (right-handed), the engine scene mirrored. Needs the open window.
 /// </summary>
 internal sealed unsafe class PlainRaylibScene : IDisposable
 {
-    private readonly Shader shader;
+    private readonly Shader flat, textured;
     private readonly Raylib_cs.Mesh cube, sphere, ground;
     private readonly Raylib_cs.Material cubeMaterial, glassMaterial, groundMaterial;
     private readonly Raylib_cs.Texture2D groundTexture;
@@ -24,9 +25,11 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
 
     public PlainRaylibScene()
     {
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        tilingLoc = Raylib.GetShaderLocation(shader, "texTiling");
-        SetLitUniforms(shader);
+        flat = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FlatFragment);
+        textured = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.TexturedFragment);
+        tilingLoc = Raylib.GetShaderLocation(textured, "texTiling");
+        SetLitUniforms(flat);
+        SetLitUniforms(textured);
 
         cube = Raylib.GenMeshCube(1, 1, 1);
         sphere = Raylib.GenMeshSphere(0.5f, 16, 32);
@@ -37,9 +40,9 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
         Raylib.GenTextureMipmaps(ref groundTexture);
         Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
 
-        cubeMaterial = NewMaterial(new RlColor(204, 102, 76, 255), null);
-        glassMaterial = NewMaterial(new RlColor(0, 255, 255, 102), null);
-        groundMaterial = NewMaterial(RlColor.White, groundTexture);
+        cubeMaterial = NewMaterial(flat, new RlColor(204, 102, 76, 255), null);
+        glassMaterial = NewMaterial(flat, new RlColor(0, 255, 255, 102), null);
+        groundMaterial = NewMaterial(textured, RlColor.White, groundTexture);
         for (int i = 0; i < cubes.Length; i++)
             cubes[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.6f) * Matrix4x4.CreateTranslation(i % 20 - 10, 0.5f, -(i / 20 - 10)));
         for (int i = 0; i < glass.Length; i++) glass[i] = new Vector3(i * 2 - 8, 2, 0);
@@ -74,9 +77,8 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(120, 173, 230, 255));
         Raylib.BeginMode3D(camera);
-        Raylib.SetShaderValue(shader, tilingLoc, new Vector4(20, 20, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(textured, tilingLoc, new Vector4(20, 20, 0, 0), ShaderUniformDataType.Vec4);
         Raylib.DrawMesh(ground, groundMaterial, Matrix4x4.Identity);
-        Raylib.SetShaderValue(shader, tilingLoc, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         for (int i = 0; i < cubes.Length; i++) Raylib.DrawMesh(cube, cubeMaterial, cubes[i]);
 
         for (int i = 0; i < glass.Length; i++) order[i] = (Vector3.DistanceSquared(camera.Position, glass[i]), i);
@@ -96,7 +98,7 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
         Raylib.EndDrawing();
     }
 
-    private Raylib_cs.Material NewMaterial(RlColor color, Raylib_cs.Texture2D? texture)
+    private static Raylib_cs.Material NewMaterial(Shader shader, RlColor color, Raylib_cs.Texture2D? texture)
     {
         Raylib_cs.Material m = Raylib.LoadMaterialDefault();
         m.Shader = shader;
@@ -112,6 +114,7 @@ internal sealed unsafe class PlainRaylibScene : IDisposable
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(ground);
         Raylib.UnloadTexture(groundTexture);
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(flat);
+        Raylib.UnloadShader(textured);
     }
 }
