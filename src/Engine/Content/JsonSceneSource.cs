@@ -68,23 +68,16 @@ public sealed class JsonSceneSource : IListableSceneSource
     }
 
     /// <summary>Resource paths the scene's file names (its templates and the resources its fields name), each once in
-    /// the order first named, and the component types it creates; none when the file cannot be read (its load reports
-    /// that).</summary>
-    internal (List<string> Paths, HashSet<Type> Components) AssetsOf(string name)
+    /// the order first named; none when the file cannot be read (its load reports that).</summary>
+    internal List<string> AssetsOf(string name)
     {
-        (List<string> Paths, HashSet<Type> Components) found = ([], []);
+        var found = new List<string>();
         if (FileOf(name) is not { } file || !File.Exists(file)) return found;
         Newtonsoft.Json.Linq.JObject root;
         try { root = ContentFile.Parse(file); }
         catch (ContentException) { return found; }
         foreach (Newtonsoft.Json.Linq.JProperty p in root.Descendants().OfType<Newtonsoft.Json.Linq.JProperty>())
-        {
-            if (p.Value.Type != Newtonsoft.Json.Linq.JTokenType.String) continue;
-            string value = (string)p.Value!;
-            if (p.Name is "template" or "$resource" && !found.Paths.Contains(value)) found.Paths.Add(value);
-            else if (p.Name == "type" && p.Parent?.Parent is Newtonsoft.Json.Linq.JArray { Parent: Newtonsoft.Json.Linq.JProperty { Name: "components" } }
-                && ComponentTypes.Resolve(value, out _) is { } type) found.Components.Add(type);
-        }
+            if (p.Name is "template" or "$resource" && p.Value.Type == Newtonsoft.Json.Linq.JTokenType.String && !found.Contains((string)p.Value!)) found.Add((string)p.Value!);
         return found;
     }
 

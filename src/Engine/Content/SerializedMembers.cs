@@ -32,9 +32,6 @@ internal static class SerializedMembers
         return null;
     }
 
-    /// <summary>Collects the type's members ahead of the first read (any thread).</summary>
-    public static void Touch(Type type) => Cache.GetOrAdd(type, Collect);
-
     private static Dictionary<string, SerializedMember> Collect(Type type)
     {
         var result = new Dictionary<string, SerializedMember>(StringComparer.Ordinal);

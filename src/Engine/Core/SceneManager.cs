@@ -76,12 +76,9 @@ public sealed class SceneManager
     public ScenePreload Preload(string name)
     {
         foreach (Content.JsonSceneSource source in sources.OfType<Content.JsonSceneSource>())
-            if (source.Contains(name)) return new ScenePreload(host.Resources, () => source.AssetsOf(name), Drivers());
-        return new ScenePreload(host.Resources, () => ([], []), []);
+            if (source.Contains(name)) return new ScenePreload(host.Resources, () => source.AssetsOf(name));
+        return new ScenePreload(host.Resources, () => []);
     }
-
-    // The modules and the scene loader run a level's components: their code is compiled ahead with the components'.
-    private IEnumerable<Type> Drivers() => host.Modules.Select(m => m.GetType()).Concat(sources.Select(s => s.GetType()));
 
     /// <summary>Replaces the active scene now: destroys its objects, builds the new one, wakes its objects.</summary>
     /// <exception cref="ArgumentException">No source knows the scene (the loaded scene stays).</exception>

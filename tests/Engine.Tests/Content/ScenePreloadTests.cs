@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Rendering;
 
 namespace Engine.Tests.Content;
@@ -41,13 +40,9 @@ public sealed class ScenePreloadTests
             while (preload.Step()) steps++;
 
         // Each template and named resource once, in the order named; the broken one is skipped, left for the load to
-        // report. Then the code of the components (the scene's own and its templates') is compiled in the background.
+        // report.
         Assert.Equal(5, steps);
         Assert.True(preload.IsDone);
-        for (int waited = 0; !preload.Warmup!.IsCompleted && waited < 6000; waited++) Thread.Sleep(10);
-        Assert.True(preload.Warmup.IsCompletedSuccessfully);
-        Assert.True(CodeWarmup.IsPrepared(typeof(Guard).GetMethod("Awake", BindingFlags.Instance | BindingFlags.NonPublic)!));
-        Assert.True(CodeWarmup.IsPrepared(typeof(MeshRenderer).GetProperty(nameof(MeshRenderer.SharedMaterial))!.GetMethod!));
         foreach (string file in new[] { "templates/Props/Rock.json", "templates/Props/Moss.json", "templates/Props/Shell.json", "textures/rock.png", "textures/sea.png", "materials/sea.asset.json" })
             File.Delete(Path.Combine(assets.Root, file));
         File.WriteAllText(Path.Combine(assets.Root, "templates", "Props", "Broken.json"), """{ "name": "Broken" }""");
