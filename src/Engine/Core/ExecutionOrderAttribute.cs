@@ -18,7 +18,3 @@ public sealed class SerializeFieldAttribute : Attribute;
 /// <summary>Keeps a public field out of scene and template data files.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NonSerializedFieldAttribute : Attribute;
-
-/// <summary>A static method with no parameters that runs once before the first scene loads.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class BeforeFirstSceneAttribute : Attribute;

@@ -127,9 +127,6 @@ public sealed partial class Host : IDisposable
 
     public IReadOnlyList<EngineModule> Modules => modules;
 
-    /// <summary>Sets the execution order of a behaviour type (lower first); overrides its attribute.</summary>
-    public static void SetExecutionOrder(Type behaviourType, int order) => Lifecycle.SetOrder(behaviourType, order);
-
     /// <summary>Runs the before-first-scene hooks (once), then loads the scene.</summary>
     public Scene LoadFirstScene(string name)
     {

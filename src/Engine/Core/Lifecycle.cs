@@ -32,8 +32,6 @@ internal sealed class Lifecycle
     /// <summary>Live behaviours that woke, in wake order (application callbacks go to them).</summary>
     public IReadOnlyList<Behaviour> AllAwake => all;
 
-    public static void SetOrder(Type type, int order) => Orders[type] = order;
-
     public static int OrderOf(Type type) => Orders.GetOrAdd(type, static t => t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0);
 
     private static bool[] OverridesOf(Type type) => Overrides.GetOrAdd(type, static t =>

@@ -65,7 +65,10 @@ public sealed partial class PhysicsWorld : EngineModule
         set => world.SubstepCount = value;
     }
 
-    /// <summary>Bodies resting this long (seconds) fall asleep; set false on <see cref="AllowSleeping"/> to keep all awake.</summary>
+    /// <summary>Whether resting bodies may fall asleep (default true): a dynamic body whose speeds stay below about
+    /// 0.3 u/s and 0.3 rad/s for one second stops being simulated until it is touched, pushed or moved (see
+    /// <see cref="Rigidbody.IsSleeping"/>). A change applies from the next step; setting false does not wake bodies
+    /// that already sleep (<see cref="Rigidbody.WakeUp"/> does).</summary>
     public bool AllowSleeping
     {
         get => world.AllowDeactivation;

@@ -54,9 +54,6 @@ public static class GameWindow
     public static int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
     public static int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
 
-    /// <summary>True once the user asked to close the window (close button, Alt+F4).</summary>
-    public static bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
-
     /// <summary>Raised just before the window closes, while it is still open (the audio device closes here).</summary>
     public static event Action? Closing;
 

@@ -115,6 +115,25 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void SleepingOff_KeepsARestingBodyAwake_ButLeavesASleepingOneAsleep()
+    {
+        Ground();
+        var asleep = Shape<BoxCollider>("asleep", new Vector3(-3, 0.5f, 0), body: true).AttachedRigidbody!;
+        Run(3f);
+        Assert.True(asleep.IsSleeping);
+
+        World.AllowSleeping = false;
+        var awake = Shape<BoxCollider>("awake", new Vector3(3, 0.5f, 0), body: true).AttachedRigidbody!;
+        Run(3f);
+        Assert.False(awake.IsSleeping);
+        Assert.True(asleep.IsSleeping);
+
+        World.AllowSleeping = true;
+        Run(3f);
+        Assert.True(awake.IsSleeping);
+    }
+
+    [Fact]
     public void CopyOfLiveObject_GetsItsOwnBodyAndCollider()
     {
         Ground();

@@ -10,8 +10,8 @@ public static class BootstrapManager
     public const string AppId = "quib";
 
     /// <summary>Starts the framework clock and app information, reports the app's opening, and starts analytics and
-    /// the InitGame activity once the analytics service is up. Once per process.</summary>
-    [BeforeFirstScene]
+    /// the InitGame activity once the analytics service is up. Once per process: the program adds it to the host's
+    /// <see cref="Host.BeforeFirstScene"/> event.</summary>
     public static void InitializeBeforeSceneLoad()
     {
         TimeUtils.Init();
