@@ -64,17 +64,6 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether this canvas sorts on its own (root, or nested with override).</summary>
     public bool SortsOnItsOwn => IsRootCanvas || OverrideSorting;
 
-    /// <summary>The sorting order this canvas draws at: its own when it sorts on its own, else its parent's.</summary>
-    public int EffectiveSortingOrder
-    {
-        get
-        {
-            Canvas c = this;
-            while (!c.SortsOnItsOwn) c = c.ParentCanvas!;
-            return c.sortingOrder;
-        }
-    }
-
     public RectTransform RectTransform => this.Rect();
 
     internal int Serial;

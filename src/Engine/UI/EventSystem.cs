@@ -28,16 +28,11 @@ public sealed class EventSystem
     /// <summary>False stops pointer processing (the controls keep their state).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The object selected by the last press (an input field being edited, for example).</summary>
-    public GameObject? CurrentSelectedGameObject => selected.Alive() ? selected : null;
-
     /// <summary>The pointer with this id while it is held, else null.</summary>
     public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out PointerEventData? p) && p.IsPressed ? p : null;
 
     /// <summary>See <see cref="UIModule.RaycastAll"/>.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results) => module.RaycastAll(screenPoint, results);
-
-    public void RaycastAll(PointerEventData data, List<RaycastResult> results) => module.RaycastAll(data.Position, results);
 
     /// <summary>Whether a pointer is over a UI object: the given held pointer; for -1 (the default) the mouse
     /// position or any held touch.</summary>
@@ -91,7 +86,6 @@ public sealed class EventSystem
         hoverData.Delta = input.MousePosition - hoverData.Position;
         hoverData.Position = input.MousePosition;
         RaycastResult hit = Hit(input.MousePosition);
-        hoverData.PointerCurrentRaycast = hit;
         UpdateEnter(hoverData, hit.GameObject);
     }
 
@@ -109,9 +103,7 @@ public sealed class EventSystem
         d.Dragging = false;
         d.EligibleForClick = true;
         d.IsPressed = true;
-        d.Used = false;
         RaycastResult hit = Hit(t.Position);
-        d.PointerCurrentRaycast = d.PointerPressRaycast = hit;
         UpdateEnter(d, hit.GameObject);
         GameObject? target = ExecuteEvents.ExecuteHierarchy(hit.GameObject, d, ExecuteEvents.PointerDown)
                              ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
@@ -120,7 +112,6 @@ public sealed class EventSystem
         d.ClickTime = now;
         d.LastPress = target;
         d.PointerPress = target;
-        d.RawPointerPress = hit.GameObject;
         d.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit.GameObject);
         if (d.PointerDrag is not null) ExecuteEvents.Execute(d.PointerDrag, d, ExecuteEvents.InitDrag);
         SetSelectedGameObject(ExecuteEvents.GetEventHandler<ISelectHandler>(hit.GameObject) ?? target, d);
@@ -132,7 +123,6 @@ public sealed class EventSystem
         d.Delta = t.Position - d.Position;
         d.Position = t.Position;
         RaycastResult hit = Hit(t.Position);
-        d.PointerCurrentRaycast = hit;
         UpdateEnter(d, hit.GameObject);
         if (d.PointerDrag is null) return;
         if (!d.Dragging && Vector2.Distance(d.Position, d.PressPosition) >= PixelDragThreshold)
@@ -144,7 +134,6 @@ public sealed class EventSystem
                 ExecuteEvents.Execute(d.PointerPress, d, ExecuteEvents.PointerUp);
                 d.EligibleForClick = false;
                 d.PointerPress = null;
-                d.RawPointerPress = null;
             }
         }
         if (d.Dragging && d.Delta != Vector2.Zero) ExecuteEvents.Execute(d.PointerDrag, d, ExecuteEvents.Drag);
@@ -156,7 +145,6 @@ public sealed class EventSystem
         d.Delta = t.Position - d.Position;
         d.Position = t.Position;
         RaycastResult hit = cancelled ? default : Hit(t.Position);
-        d.PointerCurrentRaycast = hit;
         d.IsPressed = false;
         ExecuteEvents.Execute(d.PointerPress, d, ExecuteEvents.PointerUp);
         GameObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
@@ -165,7 +153,6 @@ public sealed class EventSystem
         if (d.PointerDrag is not null && d.Dragging) ExecuteEvents.Execute(d.PointerDrag, d, ExecuteEvents.EndDrag);
         d.EligibleForClick = false;
         d.PointerPress = null;
-        d.RawPointerPress = null;
         d.PointerDrag = null;
         d.Dragging = false;
         UpdateEnter(d, null);
@@ -176,7 +163,6 @@ public sealed class EventSystem
         scrollData.Position = at;
         scrollData.ScrollDelta = new Vector2(0f, wheel);
         RaycastResult hit = Hit(at);
-        scrollData.PointerCurrentRaycast = hit;
         ExecuteEvents.ExecuteHierarchy(hit.GameObject, scrollData, ExecuteEvents.Scroll);
     }
 

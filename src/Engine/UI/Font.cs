@@ -27,9 +27,6 @@ public sealed class Font
     /// <summary>Full path of the font file.</summary>
     public string Path { get; }
 
-    /// <summary>Renderer's data for this font (set by the renderer on first draw).</summary>
-    public object? RendererData { get; set; }
-
     /// <summary>Loads (or returns the loaded) font at <paramref name="path"/>.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static Font Load(string path) => Loaded.GetOrAdd(System.IO.Path.GetFullPath(path), static p => new Font(p));

@@ -36,12 +36,6 @@ public sealed class Image : Graphic
 
     public override Vector2 PreferredSize => ActiveSprite?.Size ?? Vector2.Zero;
 
-    /// <summary>Sets the rectangle's size to the sprite's native size.</summary>
-    public void SetNativeSize()
-    {
-        if (ActiveSprite is { } s) RectTransform.SizeDelta = s.Size;
-    }
-
     protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)
     {
         Rect r = ctx.ScreenRect(RectTransform);

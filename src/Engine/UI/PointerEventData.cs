@@ -40,23 +40,14 @@ public sealed class PointerEventData
     /// <summary>The object that took the press (its press handler), or null.</summary>
     public GameObject? PointerPress { get; internal set; }
 
-    /// <summary>The object hit at the press, whether or not it handles presses.</summary>
-    public GameObject? RawPointerPress { get; internal set; }
-
     /// <summary>The object receiving the drag, or null.</summary>
     public GameObject? PointerDrag { get; internal set; }
 
     /// <summary>The topmost object under the pointer now.</summary>
     public GameObject? PointerEnter { get; internal set; }
 
-    public RaycastResult PointerCurrentRaycast { get; internal set; }
-    public RaycastResult PointerPressRaycast { get; internal set; }
-
     /// <summary>Scroll-wheel movement of this event (lines; positive up).</summary>
     public Vector2 ScrollDelta { get; set; }
-
-    /// <summary>Set by a handler to stop further handling (not used by the built-in controls).</summary>
-    public bool Used { get; set; }
 
     public override string ToString() => $"pointer {PointerId} at {Position} (press {PressPosition}, dragging {Dragging})";
 }

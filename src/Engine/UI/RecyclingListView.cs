@@ -17,8 +17,6 @@ public class RecyclingListView : Behaviour
     public float ItemHeight { get; set; } = 40f;
     public float Spacing { get; set; }
 
-    public int ItemCount => count;
-
     /// <summary>True once the view found its scroll view and template (after its start).</summary>
     public bool IsInitialized { get; private set; }
 

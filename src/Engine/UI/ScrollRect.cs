@@ -34,8 +34,6 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
 
     public Vector2 Velocity { get => velocity; set => velocity = value; }
 
-    public bool IsDragging => dragging;
-
     public RectTransform ViewRect => Viewport ?? this.Rect();
 
     public Vector2 NormalizedPosition

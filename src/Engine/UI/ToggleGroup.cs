@@ -8,8 +8,6 @@ public sealed class ToggleGroup : Behaviour
 
     public bool AllowSwitchOff;
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
-
     internal void Register(Toggle t)
     {
         if (!toggles.Contains(t)) toggles.Add(t);
@@ -29,23 +27,6 @@ public sealed class ToggleGroup : Behaviour
     }
 
     public bool AnyTogglesOn() => toggles.Exists(t => t.IsOn && !t.IsDestroyed);
-
-    public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn);
-
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        bool old = AllowSwitchOff;
-        AllowSwitchOff = true;
-        try
-        {
-            foreach (Toggle t in toggles.ToArray())
-            {
-                if (notify) t.IsOn = false;
-                else t.SetIsOnWithoutNotify(false);
-            }
-        }
-        finally { AllowSwitchOff = old; }
-    }
 
     protected internal override void OnCloned(Component source)
     {

@@ -34,13 +34,6 @@ public sealed class UIEvent
         return copy;
     }
     public void RemoveListener(Action listener) => listeners -= listener;
-    public void RemoveAllListeners()
-    {
-        listeners = null;
-        calls = [];
-    }
-
-    public int ListenerCount => listeners?.GetInvocationList().Length ?? 0;
 
     public void Invoke()
     {
@@ -62,8 +55,6 @@ public sealed class UIEvent<T>
 
     public void AddListener(Action<T> listener) => listeners += listener;
     public void RemoveListener(Action<T> listener) => listeners -= listener;
-    public void RemoveAllListeners() => listeners = null;
-    public int ListenerCount => listeners?.GetInvocationList().Length ?? 0;
 
     public void Invoke(T value)
     {

@@ -36,7 +36,7 @@ public sealed partial class UIModule
                 if (clip is { } r && !RaycastTargets.Contains(r, screenPoint)) continue;
                 if (t.Raycaster.AlphaThreshold > 0 && g.Color.A * alpha < t.Raycaster.AlphaThreshold) continue;
                 if (!g.HitTest(screenPoint)) continue;
-                results.Add(new RaycastResult(g.GameObject, g, t.Raycaster, c.SortingOrder, t.Depth, screenPoint));
+                results.Add(new RaycastResult(g.GameObject, g, t.Raycaster, c.SortingOrder, t.Depth));
             }
         }
     }
@@ -104,7 +104,7 @@ public sealed partial class UIModule
             if (clip is { } r && !(Point.X >= r.XMin && Point.X <= r.XMax && Point.Y >= r.YMin && Point.Y <= r.YMax)) return;
             if (raycaster.AlphaThreshold > 0 && g.Color.A * alpha < raycaster.AlphaThreshold) return;
             if (!g.HitTest(Point)) return;
-            Results!.Add(new RaycastResult(g.GameObject, g, raycaster, SortingOrder, depth, Point));
+            Results!.Add(new RaycastResult(g.GameObject, g, raycaster, SortingOrder, depth));
         }
 
         public void PushClip(Rect clip) { }
