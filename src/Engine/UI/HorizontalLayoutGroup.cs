@@ -3,5 +3,5 @@ namespace Engine.UI;
 /// <summary>Places its children in a row, left to right.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    protected override bool IsVertical => false;
+    protected override Axis MainAxis => Axis.Horizontal;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -14,21 +16,42 @@ public abstract class LayoutGroup : Behaviour
     private bool childForceExpandWidth = true, childForceExpandHeight = true;
 
     public RectOffset Padding { get => padding; set => RectTransform.SetLayoutInput(this, ref padding, value); }
-    public float Spacing { get => spacing; set => RectTransform.SetLayoutInput(this, ref spacing, value); }
+    public float Spacing { get => spacing; set => RectTransform.SetLayoutInput(this, ref spacing, LayoutErrors.Finite(this, "spacing", MainAxis, value)); }
     public TextAnchor ChildAlignment { get => childAlignment; set => RectTransform.SetLayoutInput(this, ref childAlignment, value); }
     public bool ChildControlWidth { get => childControlWidth; set => RectTransform.SetLayoutInput(this, ref childControlWidth, value); }
     public bool ChildControlHeight { get => childControlHeight; set => RectTransform.SetLayoutInput(this, ref childControlHeight, value); }
     public bool ChildForceExpandWidth { get => childForceExpandWidth; set => RectTransform.SetLayoutInput(this, ref childForceExpandWidth, value); }
     public bool ChildForceExpandHeight { get => childForceExpandHeight; set => RectTransform.SetLayoutInput(this, ref childForceExpandHeight, value); }
 
-    protected internal override void OnEnable() => RectTransform.SetLayoutDirty(this);
+    protected internal override void OnEnable()
+    {
+        ReportSecondGroup();
+        RectTransform.SetLayoutDirty(this);
+    }
     protected internal override void OnDisable() => RectTransform.SetLayoutDirty(this);
 
-    /// <summary>True for a column (children top to bottom), false for a row (left to right).</summary>
-    protected abstract bool IsVertical { get; }
+    /// <summary>The axis the children follow one another along: <see cref="Axis.Vertical"/> for a column (top to
+    /// bottom), <see cref="Axis.Horizontal"/> for a row (left to right). On the other axis each child fills or aligns
+    /// in the group on its own.</summary>
+    protected abstract Axis MainAxis { get; }
 
-    internal float[] TotalMin = new float[2], TotalPreferred = new float[2], TotalFlexible = new float[2];
+    /// <summary>Whether the children follow one another along <paramref name="axis"/> (rather than each lying across it).</summary>
+    internal bool IsMainAxis(Axis axis) => axis == MainAxis;
+
+    /// <summary>The totals the last calculation found along each axis, padding and spacing included.</summary>
+    internal Vector2 TotalMin, TotalPreferred, TotalFlexible;
     internal readonly List<RectTransform> Items = new();
+
+    /// <summary>Whether this group sets its children's sizes along <paramref name="axis"/> (not only their places).</summary>
+    internal bool ControlsSize(Axis axis) => axis == Axis.Horizontal ? ChildControlWidth : ChildControlHeight;
+
+    // The pass reads an object's first layout group: a second one places nothing, which is said when it is enabled.
+    private void ReportSecondGroup()
+    {
+        if (GetComponent<LayoutGroup>() is not { } first || first == this) return;
+        Log.Error($"{GetType().Name} on {Quote.Value(LayoutErrors.PathOf(this))}: the object's first layout group, a {first.GetType().Name}, " +
+                  $"places its children ({first.MainAxis.Name()}); this second one ({MainAxis.Name()}) cannot place them too and places nothing");
+    }
 
     /// <summary>Whether <paramref name="rt"/> is one of the items now (active, a rectangle, not ignoring layout).</summary>
     internal static bool IsItem(Transform c, out RectTransform? rt)
@@ -50,24 +73,18 @@ public abstract class LayoutGroup : Behaviour
         }
     }
 
-    // The totals measure this group's children alone; shared with a copy, the last group measured would win.
-    protected internal override void OnCloned(Component source)
-    {
-        TotalMin = new float[2];
-        TotalPreferred = new float[2];
-        TotalFlexible = new float[2];
-        itemMin = itemPref = itemFlex = [];
-    }
+    // The item sizes measure this group's children alone; shared with a copy, the last group measured would win.
+    protected internal override void OnCloned(Component source) => itemMin = itemPref = itemFlex = [];
 
-    private bool Control(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
-    private bool Expand(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
-    private int Pad(int axis) => axis == 0 ? Padding.Horizontal : Padding.Vertical;
+    private bool Expand(Axis axis) => axis == Axis.Horizontal ? ChildForceExpandWidth : ChildForceExpandHeight;
+    private int Pad(Axis axis) => axis == Axis.Horizontal ? Padding.Horizontal : Padding.Vertical;
+    private int PadStart(Axis axis) => axis == Axis.Horizontal ? Padding.Left : Padding.Top;
 
-    private void ChildSizes(RectTransform child, int axis, out float min, out float pref, out float flex)
+    private void ChildSizes(RectTransform child, Axis axis, out float min, out float pref, out float flex)
     {
-        if (!Control(axis))
+        if (!ControlsSize(axis))
         {
-            min = pref = axis == 0 ? child.Size.X : child.Size.Y;
+            min = pref = child.Size.Along(axis);
             flex = 0;
         }
         else
@@ -85,7 +102,7 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Gathers the children's sizes along <paramref name="axis"/>. With <paramref name="changed"/> (a pass
     /// over some children only) an item not listed keeps the sizes the last calculation found for it; without
     /// <paramref name="collect"/> the items are those of the last calculation.</summary>
-    internal void CalcAlongAxis(int axis, List<RectTransform>? changed = null, bool collect = true)
+    internal void CalcAlongAxis(Axis axis, List<RectTransform>? changed = null, bool collect = true)
     {
         if (collect) CollectItems();
         if (itemMin.Length < Items.Count)
@@ -97,7 +114,7 @@ public abstract class LayoutGroup : Behaviour
         }
         float pad = Pad(axis);
         float totalMin = pad, totalPref = pad, totalFlex = 0;
-        bool other = IsVertical ^ (axis == 1);
+        bool across = !IsMainAxis(axis);
         for (int i = 0; i < Items.Count; i++)
         {
             RectTransform child = Items[i];
@@ -110,7 +127,7 @@ public abstract class LayoutGroup : Behaviour
             itemMin[i] = min;
             itemPref[i] = pref;
             itemFlex[i] = flex;
-            if (other)
+            if (across)
             {
                 totalMin = MathF.Max(min + pad, totalMin);
                 totalPref = MathF.Max(pref + pad, totalPref);
@@ -123,68 +140,68 @@ public abstract class LayoutGroup : Behaviour
                 totalFlex += flex;
             }
         }
-        if (!other && Items.Count > 0)
+        if (!across && Items.Count > 0)
         {
             totalMin -= Spacing;
             totalPref -= Spacing;
         }
-        TotalMin[axis] = totalMin;
-        TotalPreferred[axis] = MathF.Max(totalMin, totalPref);
-        TotalFlexible[axis] = totalFlex;
+        TotalMin = TotalMin.WithAlong(axis, totalMin);
+        TotalPreferred = TotalPreferred.WithAlong(axis, MathF.Max(totalMin, totalPref));
+        TotalFlexible = TotalFlexible.WithAlong(axis, totalFlex);
     }
 
-    internal void SetAlongAxis(int axis)
+    internal void SetAlongAxis(Axis axis)
     {
         RectTransform self = this.Rect();
         Rect selfRect = self.Rect;
-        float size = axis == 0 ? self.Size.X : self.Size.Y;
-        float align = axis == 0 ? AnchorX.H(ChildAlignment) : AnchorX.V(ChildAlignment);
-        bool other = IsVertical ^ (axis == 1);
-        float inner = size - Pad(axis);
-        if (other)
+        float size = self.Size.Along(axis);
+        float align = axis == Axis.Horizontal ? AnchorX.H(ChildAlignment) : AnchorX.V(ChildAlignment);
+        bool control = ControlsSize(axis);
+        if (!IsMainAxis(axis))
         {
+            float inner = size - Pad(axis);
             for (int i = 0; i < Items.Count; i++)
             {
                 RectTransform child = Items[i];
                 float min = itemMin[i], pref = itemPref[i], flex = itemFlex[i];
-                float required = Math.Clamp(inner, min, flex > 0 ? size : pref);
+                // A group narrower than a child's minimum leaves it at that minimum, as along the main axis.
+                float required = MathF.Max(min, MathF.Min(inner, flex > 0 ? size : pref));
                 float start = StartOffset(axis, required, size, align);
-                if (Control(axis)) Place(child, axis, start, required, selfRect);
-                else Place(child, axis, start + (required - Current(child, axis)) * align, null, selfRect);
+                if (control) Place(child, axis, start, required, selfRect);
+                else Place(child, axis, start + (required - child.Size.Along(axis)) * align, null, selfRect);
             }
             return;
         }
-        float pos = axis == 0 ? Padding.Left : Padding.Top;
+        float totalMin = TotalMin.Along(axis), totalPref = TotalPreferred.Along(axis), totalFlex = TotalFlexible.Along(axis);
+        float pos = PadStart(axis);
         float multiplier = 0;
-        float surplus = size - TotalPreferred[axis];
+        float surplus = size - totalPref;
         if (surplus > 0)
         {
-            if (TotalFlexible[axis] == 0) pos = StartOffset(axis, TotalPreferred[axis] - Pad(axis), size, align);
-            else multiplier = surplus / TotalFlexible[axis];
+            if (totalFlex == 0) pos = StartOffset(axis, totalPref - Pad(axis), size, align);
+            else multiplier = surplus / totalFlex;
         }
-        float lerp = TotalMin[axis] != TotalPreferred[axis] ? MathX.Clamp01((size - TotalMin[axis]) / (TotalPreferred[axis] - TotalMin[axis])) : 0f;
+        float lerp = totalMin != totalPref ? MathX.Clamp01((size - totalMin) / (totalPref - totalMin)) : 0f;
         for (int i = 0; i < Items.Count; i++)
         {
             RectTransform child = Items[i];
             float min = itemMin[i], pref = itemPref[i], flex = itemFlex[i];
             float childSize = min + (pref - min) * lerp + flex * multiplier;
-            if (Control(axis)) Place(child, axis, pos, childSize, selfRect);
-            else Place(child, axis, pos + (childSize - Current(child, axis)) * align, null, selfRect);
+            if (control) Place(child, axis, pos, childSize, selfRect);
+            else Place(child, axis, pos + (childSize - child.Size.Along(axis)) * align, null, selfRect);
             pos += childSize + Spacing;
         }
     }
 
     // A child already in place is left untouched: most children of a group only keep their place in a pass.
-    private static void Place(RectTransform child, int axis, float pos, float? size, in Rect parentRect)
+    private static void Place(RectTransform child, Axis axis, float pos, float? size, in Rect parentRect)
     {
         if (!child.IsPlaced(axis, pos, size, parentRect)) LayoutUtility.SetChildAlongAxis(child, axis, pos, size);
     }
 
-    private static float Current(RectTransform rt, int axis) => axis == 0 ? rt.Size.X : rt.Size.Y;
-
-    private float StartOffset(int axis, float requiredWithoutPadding, float available, float align)
+    private float StartOffset(Axis axis, float requiredWithoutPadding, float available, float align)
     {
         float required = requiredWithoutPadding + Pad(axis);
-        return (axis == 0 ? Padding.Left : Padding.Top) + (available - required) * align;
+        return PadStart(axis) + (available - required) * align;
     }
 }

@@ -11,7 +11,7 @@ internal static class LayoutPass
     public static int Run(RectTransform root)
     {
         int count = Refresh(root);
-        for (int axis = 0; axis < 2; axis++)
+        for (Axis axis = Axis.Horizontal; axis <= Axis.Vertical; axis++)
         {
             Calc(root, axis);
             Set(root, axis);
@@ -41,17 +41,17 @@ internal static class LayoutPass
             if (c.IsDestroyed || c.ParentRect != root || !c.GameObject.ActiveInHierarchy) changed.RemoveAt(i);
         }
         for (int i = 0; i < changed.Count; i++) count += Refresh(changed[i]);
-        for (int axis = 0; axis < 2; axis++)
+        for (Axis axis = Axis.Horizontal; axis <= Axis.Vertical; axis++)
         {
             for (int i = 0; i < changed.Count; i++) Calc(changed[i], axis);
-            group.CalcAlongAxis(axis, changed, collect && axis == 0);
+            group.CalcAlongAxis(axis, changed, collect && axis == Axis.Horizontal);
             List<RectTransform> items = group.Items;
             sizes.Clear();
             for (int i = 0; i < items.Count; i++) sizes.Add(AxisSize(items[i], axis));
-            float rootBefore = axis == 0 ? root.Size.X : root.Size.Y;
+            float rootBefore = root.Size.Along(axis);
             Fit(root, axis);
             // Fitted to a new size: the children the group does not place may stretch with it.
-            if ((axis == 0 ? root.Size.X : root.Size.Y) != rootBefore) AddUnplaced(root, items, changed, ref count);
+            if (root.Size.Along(axis) != rootBefore) AddUnplaced(root, items, changed, ref count);
             group.SetAlongAxis(axis);
             for (int i = 0; i < items.Count; i++)
             {
@@ -67,11 +67,10 @@ internal static class LayoutPass
     }
 
     // A rectangle whose anchors meet on the axis (every group item's, once placed) is as long as its size delta.
-    private static float AxisSize(RectTransform rt, int axis)
+    private static float AxisSize(RectTransform rt, Axis axis)
     {
-        Vector2 min = rt.AnchorMin, max = rt.AnchorMax;
-        if (axis == 0 ? min.X == max.X : min.Y == max.Y) return axis == 0 ? rt.SizeDelta.X : rt.SizeDelta.Y;
-        return axis == 0 ? rt.Size.X : rt.Size.Y;
+        if (rt.AnchorMin.Along(axis) == rt.AnchorMax.Along(axis)) return rt.SizeDelta.Along(axis);
+        return rt.Size.Along(axis);
     }
 
     private static void AddUnplaced(RectTransform root, List<RectTransform> items, List<RectTransform> changed, ref int count)
@@ -106,7 +105,7 @@ internal static class LayoutPass
         return count;
     }
 
-    private static void Calc(RectTransform rt, int axis)
+    private static void Calc(RectTransform rt, Axis axis)
     {
         IReadOnlyList<Transform> kids = rt.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
@@ -114,7 +113,7 @@ internal static class LayoutPass
         if (rt.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) g.CalcAlongAxis(axis);
     }
 
-    private static void Set(RectTransform rt, int axis)
+    private static void Set(RectTransform rt, Axis axis)
     {
         Fit(rt, axis);
         if (rt.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) g.SetAlongAxis(axis);
@@ -123,16 +122,15 @@ internal static class LayoutPass
             if (kids[i].GameObject.ActiveInHierarchy && kids[i].GameObject.GetComponent<RectTransform>() is { } child) Set(child, axis);
     }
 
-    private static void Fit(RectTransform rt, int axis)
+    private static void Fit(RectTransform rt, Axis axis)
     {
-        if (rt.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } f && (axis == 0 ? f.HorizontalFit : f.VerticalFit) is var mode and not FitMode.Unconstrained)
+        if (rt.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } f && f.FitAlong(axis) is var mode and not FitMode.Unconstrained)
         {
+            f.ReportSizedByGroup(axis);
             float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
-            float parent = rt.ParentRect is { } p ? (axis == 0 ? p.Size.X : p.Size.Y) : 0f;
-            var sd = rt.SizeDelta;
-            float span = axis == 0 ? rt.AnchorMax.X - rt.AnchorMin.X : rt.AnchorMax.Y - rt.AnchorMin.Y;
-            if (axis == 0) sd.X = size - parent * span; else sd.Y = size - parent * span;
-            rt.SizeDelta = sd;
+            float parent = rt.ParentRect is { } p ? p.Size.Along(axis) : 0f;
+            float span = rt.AnchorMax.Along(axis) - rt.AnchorMin.Along(axis);
+            rt.SizeDelta = rt.SizeDelta.WithAlong(axis, size - parent * span);
         }
     }
 }

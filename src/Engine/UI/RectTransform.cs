@@ -32,34 +32,34 @@ public sealed partial class RectTransform : Component
     private Vector3 laidX, laidY;
     private bool laidXKnown, laidYKnown;
 
-    internal void KeepLaidSizes(LayoutGroup group, int axis, float min, float pref, float flex)
+    internal void KeepLaidSizes(LayoutGroup group, Axis axis, float min, float pref, float flex)
     {
         if (laidBy != group) { laidBy = group; laidXKnown = laidYKnown = false; }
-        if (axis == 0) { laidX = new Vector3(min, pref, flex); laidXKnown = true; }
+        if (axis == Axis.Horizontal) { laidX = new Vector3(min, pref, flex); laidXKnown = true; }
         else { laidY = new Vector3(min, pref, flex); laidYKnown = true; }
     }
 
-    internal bool TryLaidSizes(LayoutGroup group, int axis, out float min, out float pref, out float flex)
+    internal bool TryLaidSizes(LayoutGroup group, Axis axis, out float min, out float pref, out float flex)
     {
-        Vector3 v = axis == 0 ? laidX : laidY;
+        Vector3 v = axis == Axis.Horizontal ? laidX : laidY;
         (min, pref, flex) = (v.X, v.Y, v.Z);
-        return laidBy == group && (axis == 0 ? laidXKnown : laidYKnown);
+        return laidBy == group && (axis == Axis.Horizontal ? laidXKnown : laidYKnown);
     }
 
     /// <summary>Whether <see cref="LayoutUtility.SetChildAlongAxis"/> with these values would change nothing:
     /// anchors, size and position already as it would set them, the anchor reference already up to date.</summary>
-    internal bool IsPlaced(int axis, float pos, float? size, in Rect parentRect)
+    internal bool IsPlaced(Axis axis, float pos, float? size, in Rect parentRect)
     {
-        if (axis == 0 ? anchorMin.X != 0 || anchorMax.X != 0 : anchorMin.Y != 1 || anchorMax.Y != 1) return false;
-        if (size is { } s && (axis == 0 ? sizeDelta.X : sizeDelta.Y) != s) return false;
+        float edge = axis == Axis.Horizontal ? 0f : 1f;
+        if (anchorMin.Along(axis) != edge || anchorMax.Along(axis) != edge) return false;
+        if (size is { } s && sizeDelta.Along(axis) != s) return false;
         if (!refValid) return false;
         Vector2 a = anchorMin + (anchorMax - anchorMin) * pivot;
         if (new Vector2(parentRect.X + parentRect.Width * a.X, parentRect.Y + parentRect.Height * a.Y) != anchorRef) return false;
-        float extent = axis == 0 ? sizeDelta.X : sizeDelta.Y;
+        float extent = sizeDelta.Along(axis);
         Vector3 lp = Transform.LocalPosition;
         Vector2 ap = new Vector2(lp.X, lp.Y) - anchorRef;
-        if (axis == 0) ap.X = pos + extent * pivot.X;
-        else ap.Y = -pos - extent * (1f - pivot.Y);
+        ap = ap.WithAlong(axis, axis == Axis.Horizontal ? pos + extent * pivot.X : -pos - extent * (1f - pivot.Y));
         return anchorRef + ap == new Vector2(lp.X, lp.Y);
     }
 

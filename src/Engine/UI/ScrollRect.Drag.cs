@@ -58,12 +58,12 @@ public sealed partial class ScrollRect
     {
         var (view, content) = GetBounds();
         Vector2 offset = Vector2.Zero;
-        if (Horizontal) offset.X = Axis(view.XMin, view.XMax, content.XMin + delta.X, content.XMax + delta.X);
-        if (Vertical) offset.Y = Axis(view.YMin, view.YMax, content.YMin + delta.Y, content.YMax + delta.Y);
+        if (Horizontal) offset.X = OvershootAlong(view.XMin, view.XMax, content.XMin + delta.X, content.XMax + delta.X);
+        if (Vertical) offset.Y = OvershootAlong(view.YMin, view.YMax, content.YMin + delta.Y, content.YMax + delta.Y);
         return offset;
     }
 
-    private static float Axis(float vMin, float vMax, float cMin, float cMax)
+    private static float OvershootAlong(float vMin, float vMax, float cMin, float cMax)
     {
         float minOffset = vMin - cMin, maxOffset = vMax - cMax;
         if (minOffset < -0.001f) return minOffset;

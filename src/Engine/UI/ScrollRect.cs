@@ -41,13 +41,13 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         set
         {
-            SetNormalized(0, value.X);
-            SetNormalized(1, value.Y);
+            SetNormalized(Axis.Horizontal, value.X);
+            SetNormalized(Axis.Vertical, value.Y);
         }
     }
 
-    public float HorizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(0, value); }
-    public float VerticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(1, value); }
+    public float HorizontalNormalizedPosition { get => GetNormalized(Axis.Horizontal); set => SetNormalized(Axis.Horizontal, value); }
+    public float VerticalNormalizedPosition { get => GetNormalized(Axis.Vertical); set => SetNormalized(Axis.Vertical, value); }
 
     /// <summary>The viewport's rectangle and the content's bounds, both in the viewport's local space.</summary>
     public (Rect View, Rect Content) GetBounds()
@@ -72,26 +72,26 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         return (v, Rect.MinMax(min.X, min.Y, max.X, max.Y));
     }
 
-    private float GetNormalized(int axis)
+    private float GetNormalized(Axis axis)
     {
         var (view, content) = GetBounds();
-        float vMin = axis == 0 ? view.XMin : view.YMin, cMin = axis == 0 ? content.XMin : content.YMin;
-        float vSize = axis == 0 ? view.Width : view.Height, cSize = axis == 0 ? content.Width : content.Height;
+        float vMin = view.Position.Along(axis), cMin = content.Position.Along(axis);
+        float vSize = view.Size.Along(axis), cSize = content.Size.Along(axis);
         if (cSize <= vSize + 0.001f) return vMin > cMin + 0.001f ? 1f : 0f;
         return (vMin - cMin) / (cSize - vSize);
     }
 
-    private void SetNormalized(int axis, float value)
+    private void SetNormalized(Axis axis, float value)
     {
         if (Content is null) return;
         var (view, content) = GetBounds();
-        float vMin = axis == 0 ? view.XMin : view.YMin, cMin = axis == 0 ? content.XMin : content.YMin;
-        float hidden = (axis == 0 ? content.Width - view.Width : content.Height - view.Height);
+        float vMin = view.Position.Along(axis), cMin = content.Position.Along(axis);
+        float hidden = content.Size.Along(axis) - view.Size.Along(axis);
         float wantMin = vMin - value * hidden;
         float delta = wantMin - cMin;
         if (MathF.Abs(delta) < 0.0001f) return;
         Vector3 lp = Content.Transform.LocalPosition;
-        Vector3 scaled = ContentDelta(axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
+        Vector3 scaled = ContentDelta(Vector2.Zero.WithAlong(axis, delta));
         Content.Transform.LocalPosition = lp + scaled;
         NotifyIfMoved();
     }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Tarvox.Tarvlib;
+using Axis = Tarvox.Tarvlib.Axis;
 
 namespace Quib.Tests.Admin;
 
