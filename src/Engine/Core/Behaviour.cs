@@ -21,11 +21,11 @@ public abstract class Behaviour : Component
     private bool enabled = true;
     private CancellationTokenSource? destroyCts;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool StartQueued;
-    internal bool EnabledCalled;
+    internal LifecycleState State;
     internal int RegistrationSerial;
+
+    /// <summary>Awake ran (whatever came after it).</summary>
+    internal bool IsAwake => State != LifecycleState.Created;
     internal readonly int[] Slots = [-1, -1, -1, -1];
 
     /// <summary>The enabled flag was just changed (before the enable or disable callbacks run, if they do).</summary>
@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
             if (enabled == value) return;
             enabled = value;
             OnEnabledSet();
-            if (!IsDestroyed && Awoken) Host.Lifecycle.RefreshEnabled(this);
+            if (!IsDestroyed && IsAwake) Host.Lifecycle.RefreshEnabled(this);
         }
     }
 

@@ -81,9 +81,9 @@ internal sealed class Lifecycle
 
     private void Wake(Behaviour b)
     {
-        if (!b.Awoken)
+        if (b.State == LifecycleState.Created)
         {
-            b.Awoken = true;
+            b.State = LifecycleState.Awake;
             all.Add(b);
             Invoke(b, static x => x.Awake());
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
@@ -93,16 +93,19 @@ internal sealed class Lifecycle
 
     private void Enable(Behaviour b)
     {
-        if (b.EnabledCalled || b.IsDestroyed) return;
-        b.EnabledCalled = true;
-        if (b.RegistrationSerial == 0) b.RegistrationSerial = ++serial;
-        // Only started behaviours are in the callback lists, so that the lists need no per-call checks.
-        if (b.Started) AddToLists(b);
-        else if (!b.StartQueued)
+        if (b.IsDestroyed) return;
+        LifecycleState was = b.State;
+        switch (was)
         {
-            b.StartQueued = true;
-            pendingStart.Add(b);
+            case LifecycleState.Awake or LifecycleState.StartPendingDisabled: b.State = LifecycleState.StartPending; break;
+            case LifecycleState.StartedDisabled: b.State = LifecycleState.Started; break;
+            default: return;   // already enabled, or not awake (callers wake first)
         }
+        if (b.RegistrationSerial == 0) b.RegistrationSerial = ++serial;
+        // Only started behaviours are in the callback lists, so that the lists need no per-call checks. One disabled
+        // while its Start was pending is still queued, at its first place.
+        if (was == LifecycleState.StartedDisabled) AddToLists(b);
+        else if (was == LifecycleState.Awake) pendingStart.Add(b);
         Invoke(b, static x => x.OnEnable());
         host.RaiseBehaviourEnabled(b, true);
     }
@@ -120,8 +123,12 @@ internal sealed class Lifecycle
 
     private void Disable(Behaviour b)
     {
-        if (!b.EnabledCalled) return;
-        b.EnabledCalled = false;
+        switch (b.State)
+        {
+            case LifecycleState.StartPending: b.State = LifecycleState.StartPendingDisabled; break;
+            case LifecycleState.Started: b.State = LifecycleState.StartedDisabled; break;
+            default: return;
+        }
         RemoveFromLists(b);
         Invoke(b, static x => x.OnDisable());
         host.RaiseBehaviourEnabled(b, false);
@@ -182,9 +189,11 @@ internal sealed class Lifecycle
             pendingStart.Clear();
             foreach (Behaviour b in startBatch)
             {
-                b.StartQueued = false;
-                if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
-                b.Started = true;
+                // One queued for destruction keeps its state: its destruction disables it and leaves the queue.
+                if (b.IsDestroyed) continue;
+                if (b.State == LifecycleState.StartPendingDisabled) b.State = LifecycleState.Awake;
+                if (b.State != LifecycleState.StartPending) continue;
+                b.State = LifecycleState.Started;
                 AddToLists(b);
                 Invoke(b, static x => x.Start());
             }
@@ -269,12 +278,16 @@ internal sealed class Lifecycle
         {
             Disable(b);
             b.CancelRoutines();
-            if (b.StartQueued && pendingStart.Remove(b)) b.StartQueued = false;
+            if (b.State == LifecycleState.StartPendingDisabled)
+            {
+                pendingStart.Remove(b);
+                b.State = LifecycleState.Awake;
+            }
             deferredWake.Remove(b);
-            if (b.Awoken) all.Remove(b);
+            if (b.IsAwake) all.Remove(b);
             // Also a behaviour that never woke (its object never active): code outside it may have set it up, and
             // its undoing (listeners it added to longer-lived objects) must run. Templates are never set up.
-            if (b.Awoken || !b.GameObject.InTemplate) Invoke(b, static x => x.OnDestroy());
+            if (b.IsAwake || !b.GameObject.InTemplate) Invoke(b, static x => x.OnDestroy());
         }
         c.DestroyState = 2;
         host.RaiseComponentDestroyed(c);

@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         List<Component> list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
+            if (list[i] is not Behaviour b || b.IsDestroyed || !b.IsAwake) continue;
             if ((HandlersOf(b.GetType()) & (1 << code)) == 0) continue;
             try
             {
