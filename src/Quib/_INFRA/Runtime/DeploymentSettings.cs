@@ -11,9 +11,35 @@ namespace Tarvox.Tarvlib;
 [SpecialStaticState("read once at start-up")]
 public sealed record DeploymentSettings
 {
+    // One entry per key, in the file's order: a new key is a property below and a line here (and the README's list).
+    // Absent keys keep the property's initial value.
+    private static readonly Setting[] Table =
+    [
+        new("country_endpoint", s => s.CountryEndpoint, (s, v) => s with { CountryEndpoint = v }),
+        new("trc_endpoint", s => s.TrcEndpoint, (s, v) => s with { TrcEndpoint = v }),
+        new("beacon_host", s => s.BeaconHost, (s, v) => s with { BeaconHost = v }, FormProblem: BeaconHostProblem),
+        new("kv_api_host", s => s.KvApiHost, (s, v) => s with { KvApiHost = v }),
+        new("developer_country_code", s => s.DeveloperCountryCode, (s, v) => s with { DeveloperCountryCode = v }),
+        new("attribution_api_key", s => s.AttributionApiKey, (s, v) => s with { AttributionApiKey = v }, Secret: true),
+        new("attribution_api_secret", s => s.AttributionApiSecret, (s, v) => s with { AttributionApiSecret = v }, Secret: true),
+        new("store_link", s => s.StoreLink, (s, v) => s with { StoreLink = v }),
+    ];
+
+    /// <param name="Name">The key in the file.</param>
+    /// <param name="FormProblem">What is wrong with a value of the wrong form, or null for a value that may be used.</param>
+    /// <param name="Secret">Shown masked.</param>
+    private sealed record Setting(string Name, Func<DeploymentSettings, string> Get, Func<DeploymentSettings, string, DeploymentSettings> With,
+        Func<string, string?>? FormProblem = null, bool Secret = false)
+    {
+        public string EnvironmentName(string prefix) => prefix + Name.ToUpperInvariant();
+
+        public string? ProblemWith(string value) => value.Length == 0 || FormProblem is null ? null : FormProblem(value);
+
+        public string Shown(DeploymentSettings s) => Secret && Get(s).Length > 0 ? "***" : Get(s);
+    }
+
     /// <summary>The keys of the file, in order; each is also an environment variable's name after the prefix.</summary>
-    public static readonly string[] Keys =
-        ["country_endpoint", "trc_endpoint", "beacon_host", "kv_api_host", "developer_country_code", "attribution_api_key", "attribution_api_secret", "store_link"];
+    public static readonly string[] Keys = Table.Select(e => e.Name).ToArray();
 
     private static volatile DeploymentSettings current = new();
 
@@ -60,24 +86,17 @@ public sealed record DeploymentSettings
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (json is not null) ReadFile(json, fileName, values);
-        foreach (string key in Keys)
-            if (environment(envPrefix + key.ToUpperInvariant()) is { } env)
-            {
-                values[key] = env.Trim();
-                if (FormProblem(key, values[key]) is { } problem) throw new FormatException($"{envPrefix}{key.ToUpperInvariant()}: {problem}");
-            }
-        string Get(string key) => values.GetValueOrDefault(key, "");
-        return new DeploymentSettings
+        var settings = new DeploymentSettings();
+        foreach (Setting key in Table)
         {
-            CountryEndpoint = Get("country_endpoint"),
-            TrcEndpoint = Get("trc_endpoint"),
-            BeaconHost = Get("beacon_host"),
-            KvApiHost = Get("kv_api_host"),
-            DeveloperCountryCode = Get("developer_country_code"),
-            AttributionApiKey = Get("attribution_api_key"),
-            AttributionApiSecret = Get("attribution_api_secret"),
-            StoreLink = Get("store_link"),
-        };
+            if (environment(key.EnvironmentName(envPrefix)) is { } env)
+            {
+                values[key.Name] = env.Trim();
+                if (key.ProblemWith(values[key.Name]) is { } problem) throw new FormatException($"{key.EnvironmentName(envPrefix)}: {problem}");
+            }
+            if (values.TryGetValue(key.Name, out string? value)) settings = key.With(settings, value);
+        }
+        return settings;
     }
 
     private static void ReadFile(string json, string fileName, Dictionary<string, string> values)
@@ -94,19 +113,16 @@ public sealed record DeploymentSettings
         if (root is not JObject obj) throw At(fileName, root, "expected an object of settings");
         foreach (JProperty p in obj.Properties())
         {
-            if (!Keys.Contains(p.Name)) throw At(fileName, p, $"unknown setting {Engine.Quote.Value(p.Name)}");
+            if (Array.Find(Table, e => e.Name == p.Name) is not { } key) throw At(fileName, p, $"unknown setting {Engine.Quote.Value(p.Name)}");
             if (p.Value.Type is not (JTokenType.String or JTokenType.Null)) throw At(fileName, p.Value, $"setting {Engine.Quote.Value(p.Name)} must be a text");
             values[p.Name] = (p.Value.Type == JTokenType.Null ? "" : p.Value.ToString()).Trim();
-            if (FormProblem(p.Name, values[p.Name]) is { } problem) throw At(fileName, p.Value, problem);
+            if (key.ProblemWith(values[p.Name]) is { } problem) throw At(fileName, p.Value, problem);
         }
     }
 
     // The beacon host is put in front of a path: anything but a host and port would change where beacons go.
-    private static string? FormProblem(string key, string value)
-    {
-        if (key != "beacon_host" || value.Length == 0 || IsHostAndPort(value)) return null;
-        return $"setting 'beacon_host' is {Engine.Quote.Value(value)}: it takes a host name or address with an optional port (b.example, b.example:8443, [::1]:8080), nothing else";
-    }
+    private static string? BeaconHostProblem(string value) => IsHostAndPort(value) ? null
+        : $"setting 'beacon_host' is {Engine.Quote.Value(value)}: it takes a host name or address with an optional port (b.example, b.example:8443, [::1]:8080), nothing else";
 
     private static bool IsHostAndPort(string value)
     {
@@ -129,12 +145,8 @@ public sealed record DeploymentSettings
         return new FormatException(info.HasLineInfo() ? $"{file}({info.LineNumber},{info.LinePosition}): {message}" : $"{file}: {message}");
     }
 
-    public override string ToString() =>
-        $"country_endpoint={CountryEndpoint}, trc_endpoint={TrcEndpoint}, beacon_host={BeaconHost}, kv_api_host={KvApiHost}, "
-        + $"developer_country_code={DeveloperCountryCode}, attribution_api_key={Masked(AttributionApiKey)}, "
-        + $"attribution_api_secret={Masked(AttributionApiSecret)}, store_link={StoreLink}";
-
-    private static string Masked(string secret) => secret.Length == 0 ? "" : "***";
+    /// <summary>Every key as <c>key=value</c>, in the file's order, the credentials as "***".</summary>
+    public override string ToString() => string.Join(", ", Table.Select(e => e.Name + "=" + e.Shown(this)));
 
     /// <summary>Back to the empty settings (test isolation only).</summary>
     internal static void ResetForTests() => current = new DeploymentSettings();

@@ -60,4 +60,40 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal("kv.tarvox.example", AppInfo.KvApiHostName);
         Assert.Equal(("", ""), (s.CountryEndpoint, s.TrcEndpoint));
     }
+
+    [Fact]
+    public void Readme_ListsEveryKey_AndNoOther()
+    {
+        DirectoryInfo root = new(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "README.md"))) root = root.Parent!;
+        string readme = File.ReadAllText(Path.Combine(root.FullName, "README.md")).ReplaceLineEndings("\n");
+        int section = readme.IndexOf("\n## Deployment settings\n", StringComparison.Ordinal);
+        Assert.True(section >= 0, "no deployment settings section");
+        int start = readme.IndexOf("\n\n", section + 1, StringComparison.Ordinal) + 2;
+        string paragraph = readme[start..readme.IndexOf("\n\n", start, StringComparison.Ordinal)];
+
+        // The paragraph's backticked lower-case names are the keys (file names, variables and examples have other characters).
+        string[] listed = System.Text.RegularExpressions.Regex.Matches(paragraph, "`([a-z][a-z0-9_]*)`")
+            .Select(m => m.Groups[1].Value).Distinct().ToArray();
+        Assert.Equal(DeploymentSettings.Keys.Order(), listed.Order());
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("environment")]
+    public void EveryKey_ReachesItsOwnProperty_AndShowsUnderItsName(string source)
+    {
+        // Each key gets a value of its own, so a key wired to another key's property shows.
+        string ValueOf(string key) => key == "beacon_host" ? "b.example" : "v." + key;
+        string json = "{" + string.Join(",", DeploymentSettings.Keys.Select(k => $"\"{k}\": \"{ValueOf(k)}\"")) + "}";
+        DeploymentSettings s = source == "file"
+            ? DeploymentSettings.Parse(json, "d.json", _ => null, "Q_")
+            : DeploymentSettings.Parse("{}", "d.json", v => v.StartsWith("Q_", StringComparison.Ordinal) ? ValueOf(v[2..].ToLowerInvariant()) : null, "Q_");
+
+        Assert.Equal(("v.country_endpoint", "v.trc_endpoint", "b.example", "v.kv_api_host", "v.developer_country_code",
+                "v.attribution_api_key", "v.attribution_api_secret", "v.store_link"),
+            (s.CountryEndpoint, s.TrcEndpoint, s.BeaconHost, s.KvApiHost, s.DeveloperCountryCode, s.AttributionApiKey, s.AttributionApiSecret, s.StoreLink));
+        Assert.Equal(string.Join(", ", DeploymentSettings.Keys.Select(k => k + "=" + (k.StartsWith("attribution_api_", StringComparison.Ordinal) ? "***" : ValueOf(k)))),
+            s.ToString());
+    }
 }
