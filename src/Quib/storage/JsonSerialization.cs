@@ -25,34 +25,21 @@ public static partial class JsonSerialization
 
     /// <summary>Persisted data, storage files, response bodies, clones: nulls omitted, "$type" where a value's class
     /// differs from its declared type, members replaced on reading, no "$ref" references read.</summary>
-    public static readonly JsonSerializerSettings DefaultJsonSerSettings = new()
-    {
-        NullValueHandling = NullValueHandling.Ignore,
-        TypeNameHandling = TypeNameHandling.Auto,
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-        Converters = Convertors,
-        ContractResolver = MemberFilter,
-        SerializationBinder = TypeBinder,
-        ReferenceResolverProvider = static () => new NoReferencesResolver(),
-    };
+    public static readonly JsonSerializerSettings DefaultJsonSerSettings = NewSettings(TypeNameHandling.Auto);
 
     /// <summary>Request bodies: as Default without type names.</summary>
-    public static readonly JsonSerializerSettings ApiReqJsonSerSettings = new()
-    {
-        NullValueHandling = NullValueHandling.Ignore,
-        TypeNameHandling = TypeNameHandling.None,
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-        Converters = Convertors,
-        ContractResolver = MemberFilter,
-        SerializationBinder = TypeBinder,
-        ReferenceResolverProvider = static () => new NoReferencesResolver(),
-    };
+    public static readonly JsonSerializerSettings ApiReqJsonSerSettings = NewSettings(TypeNameHandling.None);
 
     /// <summary>Equal to ApiReq; unused.</summary>
-    public static readonly JsonSerializerSettings DebugJsonSerSettings = new()
+    public static readonly JsonSerializerSettings DebugJsonSerSettings = NewSettings(TypeNameHandling.None);
+
+    /// <summary>A new settings object with the system's conventions (those of Default) and <paramref name="typeNames"/>:
+    /// nulls omitted, members replaced on reading, the shared converters, member filter and binder, no "$ref"
+    /// references read. Each call builds its own object, so a caller may change it before its first use.</summary>
+    public static JsonSerializerSettings NewSettings(TypeNameHandling typeNames) => new()
     {
         NullValueHandling = NullValueHandling.Ignore,
-        TypeNameHandling = TypeNameHandling.None,
+        TypeNameHandling = typeNames,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         Converters = Convertors,
         ContractResolver = MemberFilter,

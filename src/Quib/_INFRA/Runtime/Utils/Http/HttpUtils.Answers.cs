@@ -14,18 +14,16 @@ public static partial class HttpUtils
     /// <summary>Deepest nesting of a JSON answer.</summary>
     public const int MaxJsonAnswerDepth = 64;
 
-    // The shared default conventions, except that an answer never chooses the type that is built.
-    private static readonly JsonSerializer AnswerSerializer = JsonSerializer.Create(new JsonSerializerSettings
+    // The shared conventions, except that an answer never chooses the type that is built.
+    private static readonly JsonSerializer AnswerSerializer = JsonSerializer.Create(AnswerSettings());
+
+    private static JsonSerializerSettings AnswerSettings()
     {
-        NullValueHandling = JsonSerialization.DefaultJsonSerSettings.NullValueHandling,
-        ObjectCreationHandling = JsonSerialization.DefaultJsonSerSettings.ObjectCreationHandling,
-        Converters = JsonSerialization.DefaultJsonSerSettings.Converters,
-        ContractResolver = JsonSerialization.DefaultJsonSerSettings.ContractResolver,
-        SerializationBinder = JsonSerialization.DefaultJsonSerSettings.SerializationBinder,
-        TypeNameHandling = TypeNameHandling.None,
-        MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
-        MaxDepth = MaxJsonAnswerDepth,
-    });
+        JsonSerializerSettings settings = JsonSerialization.NewSettings(TypeNameHandling.None);
+        settings.MetadataPropertyHandling = MetadataPropertyHandling.Ignore;
+        settings.MaxDepth = MaxJsonAnswerDepth;
+        return settings;
+    }
 
     /// <summary>
     /// The result of a finished web call: its bytes for a byte-array request, its text for a string request, null
