@@ -32,11 +32,13 @@ public sealed class Canvas : Behaviour
     internal override void OnDestroyQueued() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
 
     // A copy finds its own targets.
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source) => Targets = null;
 
     // The pointer targets under this canvas, kept by the module.
     internal RaycastTargets? Targets;
 
+    /// <summary>Extra vertex data for shaders; kept, not used in drawing (default none).</summary>
     public AdditionalCanvasShaderChannels AdditionalShaderChannels { get; set; }
 
     /// <summary>A world-space canvas keeps its own placement and size (world units) and is drawn where the main
@@ -49,8 +51,11 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas above this one, or null for a root canvas.</summary>
     public Canvas? ParentCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
 
+    /// <summary>Whether no canvas is above this one: a root canvas covers the screen (or the world, in world space) and
+    /// sorts on its own.</summary>
     public bool IsRootCanvas => ParentCanvas is null;
 
+    /// <summary>The root canvas this one is nested in (itself when it is a root).</summary>
     public Canvas RootCanvas
     {
         get
@@ -64,16 +69,19 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether this canvas sorts on its own (root, or nested with override).</summary>
     public bool SortsOnItsOwn => IsRootCanvas || OverrideSorting;
 
+    /// <summary>The canvas's rectangle (added to the object when it has none).</summary>
     public RectTransform RectTransform => this.Rect();
 
     internal int Serial;
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         this.Rect();
         UIModule.Of(Host).Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => Host.GetModule<UIModule>()?.Unregister(this);
 
     /// <summary>Fits a root canvas to the screen: size and placement (screen pixels, origin bottom-left).</summary>
@@ -99,5 +107,7 @@ public sealed class Canvas : Behaviour
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-6f ? a : a / b;
 
     /// <summary>Brings the layout of every canvas of the current host up to date.</summary>
+    /// <summary>Brings the layout of every canvas of the current host up to date now, rather than at the UI module's
+    /// next update; does nothing without a host or UI module.</summary>
     public static void ForceUpdateCanvases() => Host.Current?.GetModule<UIModule>()?.UpdateLayout();
 }

@@ -1,12 +1,12 @@
 namespace Engine.UI;
 
-/// <summary>
-/// Sets the scale factor of the root canvas on its object. With <see cref="ScaleMode.ScaleWithScreenSize"/> the
-/// canvas keeps the reference resolution's layout: the factor blends, in log space, between the width ratio
-/// (<see cref="MatchWidthOrHeight"/> 0) and the height ratio (1) of the screen to the reference.
-/// </summary>
+/// <summary>Sets the scale factor of the root canvas on its object, each frame as the UI module fits the canvases to
+/// the screen. With <see cref="ScaleMode.ScaleWithScreenSize"/> the canvas keeps the reference resolution's layout: the
+/// factor blends, in log space, between the width ratio (<see cref="MatchWidthOrHeight"/> 0) and the height ratio (1)
+/// of the screen to the reference. Main thread.</summary>
 public sealed class CanvasScaler : Behaviour
 {
+    /// <summary>How the factor is chosen (default <see cref="ScaleMode.ScaleWithScreenSize"/>).</summary>
     public ScaleMode UiScaleMode = ScaleMode.ScaleWithScreenSize;
 
     /// <summary>Canvas units of the screen the layout was made for. Default 1080 x 1920 (portrait phone).</summary>
@@ -15,10 +15,13 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>0 matches the width, 1 the height, between blends. Default 0.</summary>
     public float MatchWidthOrHeight;
 
-    /// <summary>Factor used with <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    /// <summary>Factor used with <see cref="ScaleMode.ConstantPixelSize"/>: screen pixels per canvas unit (default
+    /// 1).</summary>
     public float ConstantScaleFactor = 1f;
 
     /// <summary>The scale factor for a screen of the given pixel size.</summary>
+    /// <summary>The factor for a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels:
+    /// screen pixels per canvas unit. 1 when the screen or the reference resolution has no area.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (UiScaleMode == ScaleMode.ConstantPixelSize) return ConstantScaleFactor;

@@ -3,8 +3,9 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>Paints UI (and the immediate-mode GUI) through <see cref="Draw2D"/> inside a render overlay: sprites as textures or shapes, text
-/// glyph by glyph at the laid-out positions, nested clips as intersected scissor rectangles. Main thread.</summary>
+/// <summary>Paints UI (and the immediate-mode GUI) through <see cref="Draw2D"/> inside a render overlay: sprites as
+/// textures or shapes, text glyph by glyph at the laid-out positions, nested clips as intersected scissor rectangles.
+/// Main thread.</summary>
 public sealed class DrawUIPainter : IUIPainter
 {
     private readonly List<Rect> clips = new();
@@ -15,14 +16,17 @@ public sealed class DrawUIPainter : IUIPainter
     private static readonly int[] SizeBuckets = [Font.BaseSize, Font.BaseSize * 2, Font.BaseSize * 4];
     private static readonly Dictionary<(Font Font, int Size), SizedFont> Fonts = new();
 
+    /// <inheritdoc/>
     public void FillRect(Rect rect, Color color) => Draw2D.Rect(rect, color);
 
+    /// <inheritdoc/>
     public void DrawTexture(Texture2D? texture, Rect rect, Color tint)
     {
         if (texture.Alive()) Draw2D.Texture(texture, rect, tint);
         else Draw2D.Rect(rect, tint);
     }
 
+    /// <inheritdoc/>
     public void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill)
     {
         if (color.A <= 0f) return;
@@ -62,6 +66,7 @@ public sealed class DrawUIPainter : IUIPainter
         }
     }
 
+    /// <inheritdoc/>
     public void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint)
     {
         float px = size * scale, offset = (layout.LineHeight - size) / 2f * scale;
@@ -80,6 +85,7 @@ public sealed class DrawUIPainter : IUIPainter
         }
     }
 
+    /// <inheritdoc/>
     public void PushClip(Rect rect)
     {
         Rect r = clips.Count > 0 ? UIModule.Intersect(clips[^1], rect) : rect;
@@ -88,6 +94,7 @@ public sealed class DrawUIPainter : IUIPainter
         Draw2D.BeginClip(r);
     }
 
+    /// <inheritdoc/>
     public void PopClip()
     {
         if (clips.Count == 0) return;

@@ -25,7 +25,7 @@ public sealed class EventSystem
     /// <summary>Pixels a pointer must move before a drag begins (default 10).</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
-    /// <summary>False stops pointer processing (the controls keep their state).</summary>
+    /// <summary>False stops pointer processing (the controls keep their state); default true.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>The pointer with this id while it is held, else null.</summary>
@@ -45,7 +45,8 @@ public sealed class EventSystem
         return raycast.Count > 0;
     }
 
-    /// <summary>Selects <paramref name="go"/> (null clears): the old selection gets its deselect call, the new its select call.</summary>
+    /// <summary>Selects <paramref name="go"/> (null clears): the old selection gets its deselect call, the new its
+    /// select call.</summary>
     public void SetSelectedGameObject(GameObject? go, PointerEventData? data = null)
     {
         if (ReferenceEquals(go, selected)) return;

@@ -1,10 +1,11 @@
 namespace Engine.UI;
 
-/// <summary>Finds and calls UI event handlers on objects. A handler counts when it is an enabled behaviour on an
-/// object active in the hierarchy (or a plain component there).</summary>
+/// <summary>Finds and calls UI event handlers on objects. A handler counts when it is an enabled behaviour on an object
+/// active in the hierarchy (or a plain component there). Main thread.</summary>
 public static class ExecuteEvents
 {
-    /// <summary>The first object, from <paramref name="go"/> up through its parents, with a handler of type <typeparamref name="T"/>.</summary>
+    /// <summary>The first object, from <paramref name="go"/> up through its parents, with a handler of type
+    /// <typeparamref name="T"/>.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         for (Transform? t = go?.Transform; t is not null; t = t.Parent)
@@ -12,6 +13,8 @@ public static class ExecuteEvents
         return null;
     }
 
+    /// <summary>Whether <paramref name="go"/> is active in the hierarchy and has a usable handler of type
+    /// <typeparamref name="T"/>.</summary>
     public static bool HasHandler<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (!go.ActiveInHierarchy) return false;
@@ -21,8 +24,8 @@ public static class ExecuteEvents
         return false;
     }
 
-    /// <summary>Calls <paramref name="call"/> on every handler of type <typeparamref name="T"/> on <paramref name="go"/>;
-    /// a handler that throws is logged. Returns whether any handler ran.</summary>
+    /// <summary>Calls <paramref name="call"/> on every handler of type <typeparamref name="T"/> on
+    /// <paramref name="go"/>; a handler that throws is logged. Returns whether any handler ran.</summary>
     public static bool Execute<T>(GameObject? go, PointerEventData? data, Action<T, PointerEventData?> call) where T : class, IEventSystemHandler
     {
         if (go is null || go.IsDestroyed || !go.ActiveInHierarchy) return false;

@@ -22,6 +22,7 @@ public sealed class Font
         metrics = new FontMetrics(File.ReadAllBytes(path), BaseSize);
     }
 
+    /// <summary>The file's name without its extension ("DejaVuSans").</summary>
     public string Name { get; }
 
     /// <summary>Full path of the font file.</summary>
@@ -47,6 +48,8 @@ public sealed class Font
 
     private static (string Root, Font Regular, Font Bold)? lastDefault;
 
+    /// <summary>Whether the font has a glyph for the Unicode <paramref name="codepoint"/> (a missing one is drawn as
+    /// the font's fallback box).</summary>
     public bool HasGlyph(int codepoint) => metrics.HasGlyph(codepoint);
 
     /// <summary>Advance of one character at <paramref name="size"/> pixels.</summary>

@@ -34,28 +34,35 @@ public abstract class Graphic : Behaviour
     private protected override void OnEnabledSet() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
     internal override void OnDestroyQueued() => OwnerHost?.GetModule<UIModule>()?.TargetsChanged();
 
-    /// <summary>Multiplier a selectable applies for its state (normal, pressed, disabled...); white by default.</summary>
+    /// <summary>Multiplier a selectable applies for its state (normal, pressed, disabled...); white by
+    /// default.</summary>
     public Color StateTint { get; internal set; } = Color.White;
 
+    /// <summary>The graphic's rectangle (added to the object when it has none).</summary>
     public RectTransform RectTransform => this.Rect();
 
     /// <summary>The nearest canvas in the parents (or on this object).</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 
+    /// <inheritdoc/>
     protected internal override void Awake() => this.Rect();
 
     // An enabled graphic's preferred size counts in its layout group; a disabled one's does not.
+    /// <inheritdoc/>
     protected internal override void OnEnable() => SetLayoutDirty();
+    /// <inheritdoc/>
     protected internal override void OnDisable() => SetLayoutDirty();
 
-    /// <summary>Queues a layout update for this graphic's rectangle: call it when <see cref="PreferredSize"/> changed.</summary>
+    /// <summary>Queues a layout update for this graphic's rectangle: call it when <see cref="PreferredSize"/>
+    /// changed.</summary>
     protected void SetLayoutDirty() => UI.RectTransform.SetLayoutDirty(this);
 
     /// <summary>Whether a screen point (y up) hits this graphic's rectangle. Hit tests offer only points inside the
     /// rectangle's screen bounds.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
 
-    /// <summary>Draws the graphic through <paramref name="painter"/>; the context carries the screen height, the canvas scale and the inherited alpha.</summary>
+    /// <summary>Draws the graphic through <paramref name="painter"/>; the context carries the screen height, the canvas
+    /// scale and the inherited alpha.</summary>
     protected internal abstract void Paint(IUIPainter painter, in UIPaintContext ctx);
 
     /// <summary>Preferred size for layout (canvas units); 0 means no preference.</summary>

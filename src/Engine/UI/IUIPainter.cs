@@ -8,8 +8,12 @@ namespace Engine.UI;
 /// </summary>
 public interface IUIPainter
 {
+    /// <summary>Fills <paramref name="rect"/> with <paramref name="color"/>.</summary>
     void FillRect(Rect rect, Color color);
 
+    /// <summary>Draws <paramref name="sprite"/> (its texture, or its shape when it has none; a plain rectangle when
+    /// null) over <paramref name="rect"/> multiplied by <paramref name="color"/>, cut as <paramref name="fill"/> says.
+    /// Nothing is drawn at zero alpha.</summary>
     void DrawSprite(Sprite? sprite, Rect rect, Color color, SpriteFill fill);
 
     /// <summary>Draws a texture stretched over <paramref name="rect"/> (a plain rectangle when null).</summary>
@@ -19,8 +23,10 @@ public interface IUIPainter
     /// <paramref name="scale"/>; glyph colours are multiplied by <paramref name="tint"/>.</summary>
     void DrawText(TextLayout layout, Font font, float size, Vector2 topLeft, float scale, Color tint);
 
-    /// <summary>Limits drawing to <paramref name="rect"/> intersected with the current limit, until the matching pop.</summary>
+    /// <summary>Limits drawing to <paramref name="rect"/> intersected with the current limit, until the matching
+    /// pop.</summary>
     void PushClip(Rect rect);
 
+    /// <summary>Ends the limit of the matching <see cref="PushClip"/>; the one before it applies again.</summary>
     void PopClip();
 }

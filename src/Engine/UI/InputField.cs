@@ -6,32 +6,45 @@ namespace Engine.UI;
 /// A single-line text entry. A press selects it for editing; typed characters (the host's text input), Backspace
 /// and Delete-all (Ctrl+Backspace) edit it, Enter or a press elsewhere ends the edit. <see cref="OnValueChanged"/>
 /// fires for every change of the text, <see cref="OnEndEdit"/> when editing ends. Its <see cref="TextComponent"/>
-/// shows the text, <see cref="Placeholder"/> shows while it is empty.
+/// shows the text, <see cref="Placeholder"/> shows while it is empty. Main thread.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
     private string text = string.Empty;
     private readonly StringBuilder edit = new();
 
+    /// <summary>Raised with the new text after every change, typed or set through <see cref="Text"/> (not by
+    /// <see cref="SetTextWithoutNotify"/>).</summary>
     public UIEvent<string> OnValueChanged { get; private set; } = new();
+
+    /// <summary>Raised with the text when editing ends (Enter, a press elsewhere, or the field disabled).</summary>
     public UIEvent<string> OnEndEdit { get; private set; } = new();
 
+    /// <summary>The label that shows the text (with a blinking caret while editing); null shows nothing.</summary>
     public Text? TextComponent { get; set; }
+
+    /// <summary>Enabled while the text is empty, disabled otherwise; null for none.</summary>
     public Graphic? Placeholder { get; set; }
 
+    /// <summary>Which characters are kept (default <see cref="ContentType.Standard"/>).</summary>
     public ContentType ContentType { get; set; }
 
-    /// <summary>Most characters kept (0: no limit).</summary>
+    /// <summary>Most characters kept, counted in UTF-16 units (0, the default: no limit).</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Whether the field is being edited (it then takes the keyboard's text input).</summary>
     public bool IsFocused { get; private set; }
 
+    /// <summary>The text, never null. Setting it keeps only the characters <see cref="ContentType"/> and
+    /// <see cref="CharacterLimit"/> allow (null sets the empty text) and raises <see cref="OnValueChanged"/> when it
+    /// changed.</summary>
     public string Text
     {
         get => text;
         set => SetText(value, true);
     }
 
+    /// <summary>Sets <see cref="Text"/> as its setter does, without raising <see cref="OnValueChanged"/>.</summary>
     public void SetTextWithoutNotify(string? value) => SetText(value, false);
 
     private void SetText(string? value, bool notify)
@@ -79,10 +92,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     }
 
     // A field still selected after Enter ended its edit gets no new selection: the press starts editing again.
+    /// <summary>Starts editing (a field still selected after Enter ended its edit takes no new selection, so the press
+    /// starts it here).</summary>
     public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
 
+    /// <summary>Starts editing.</summary>
     public void OnSelect(PointerEventData? eventData) => ActivateInputField();
 
+    /// <summary>Ends editing.</summary>
     public void OnDeselect(PointerEventData? eventData) => DeactivateInputField();
 
     /// <summary>Starts editing from code.</summary>
@@ -104,12 +121,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         OnEndEdit.Invoke(text);
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         base.Awake();
         Show();
     }
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         if (!IsFocused) return;
@@ -130,12 +149,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         base.OnDisable();
         DeactivateInputField();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         OnValueChanged = OnValueChanged.Copy();

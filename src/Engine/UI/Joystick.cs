@@ -2,44 +2,65 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>
-/// An on-screen joystick for touch movement or camera input. Pressing its area takes the finger; the offset from the
-/// base's centre, divided by the base's radius (half its width, in screen pixels) and limited to length 1, is the
-/// input (<see cref="Horizontal"/>, <see cref="Vertical"/> in [-1, 1]); below <see cref="DeadZone"/> it is 0. Releasing
-/// returns it to 0. The handle shows the input within <see cref="HandleRange"/> of the radius. Put it on a graphic
-/// that covers the touch area (an <see cref="EmptyGraphic"/> for a floating stick).
-/// </summary>
+/// <summary>An on-screen joystick for touch movement or camera input. Pressing its area takes the finger; the offset
+/// from the base's centre, divided by the base's radius (half its width, in screen pixels) and limited to length 1, is
+/// the input (<see cref="Horizontal"/>, <see cref="Vertical"/> in [-1, 1]); below <see cref="DeadZone"/> it is 0.
+/// Releasing returns it to 0. The handle shows the input within <see cref="HandleRange"/> of the radius. Put it on a
+/// graphic that covers the touch area (an <see cref="EmptyGraphic"/> for a floating stick). Main thread.</summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     private Vector2 input;
     private Vector2 fixedBasePosition;
 
+    /// <summary>The stick's base: its screen width sets the radius; without one the stick reads nothing.</summary>
     public RectTransform? Background { get; set; }
+
+    /// <summary>Moved inside the base to show the input; optional.</summary>
     public RectTransform? Handle { get; set; }
+
+    /// <summary>Where the base sits while held (default <see cref="JoystickMode.Fixed"/>).</summary>
     public JoystickMode Mode { get; set; } = JoystickMode.Fixed;
+
+    /// <summary>Which input components are reported (default <see cref="AxisOptions.Both"/>).</summary>
     public AxisOptions Axes { get; set; } = AxisOptions.Both;
+
+    /// <summary>How far the handle travels at full input, as a fraction of the radius (default 1: to the base's
+    /// edge).</summary>
     public float HandleRange { get; set; } = 1f;
+
+    /// <summary>Input length below which the input reads 0, as a fraction of the radius (default 0).</summary>
     public float DeadZone { get; set; }
 
-    /// <summary>Distance beyond the radius (as a fraction of it) at which a dynamic base starts to follow.</summary>
+    /// <summary>Distance beyond the radius (as a fraction of it) at which a dynamic base starts to follow (default
+    /// 1).</summary>
     public float MoveThreshold { get; set; } = 1f;
 
     /// <summary>Hide the base of a floating stick while no finger holds it (default true).</summary>
     public bool HideWhenIdle { get; set; } = true;
 
+    /// <summary>The input's left-right component, -1 to 1 (0 when only <see cref="AxisOptions.Vertical"/> is
+    /// reported).</summary>
     public float Horizontal => Axes == AxisOptions.Vertical ? 0f : input.X;
+
+    /// <summary>The input's down-up component, -1 to 1 (0 when only <see cref="AxisOptions.Horizontal"/> is
+    /// reported).</summary>
     public float Vertical => Axes == AxisOptions.Horizontal ? 0f : input.Y;
+
+    /// <summary>(<see cref="Horizontal"/>, <see cref="Vertical"/>): length at most 1.</summary>
     public Vector2 Direction => new(Horizontal, Vertical);
 
     /// <summary>The finger holding the stick, or -1.</summary>
     public int PointerId { get; private set; } = -1;
 
+    /// <inheritdoc/>
     protected internal override void Start()
     {
         if (Background is { } bg) fixedBasePosition = bg.AnchoredPosition;
         if (Mode != JoystickMode.Fixed && HideWhenIdle) Background?.GameObject.SetActive(false);
     }
 
+    /// <summary>Takes the pointer unless a finger already holds the stick; a floating or dynamic base moves under
+    /// it.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         if (PointerId >= 0) return;
@@ -52,6 +73,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         OnDrag(eventData);
     }
 
+    /// <summary>Reads the input from the holding pointer's position.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.PointerId != PointerId || Background is not { } bg) return;
@@ -72,6 +94,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (Handle is { } h) h.AnchoredPosition = input * (bg.Size.X / 2f) * HandleRange;
     }
 
+    /// <summary>Lets go when the holding pointer is released: the input returns to 0, the handle to the centre, a moved
+    /// base to its place.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
         if (eventData.PointerId != PointerId) return;
@@ -85,6 +109,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         PointerId = -1;

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>
-/// Places its active children (those not ignoring layout) in a row or column: padding, spacing and alignment, child
-/// sizes from their minimum, preferred and flexible sizes when it controls them, with the extra space shared by
-/// flexible weight (forced expansion gives every child a weight of at least 1). Runs in the layout pass.
-/// </summary>
+/// <summary>Places its active children (those not ignoring layout) in a row or column: padding, spacing and alignment,
+/// child sizes from their minimum, preferred and flexible sizes when it controls them, with the extra space shared by
+/// flexible weight (forced expansion gives every child a weight of at least 1). Runs in the layout pass. Units are
+/// canvas units. An object's first layout group places its children; a second one is logged and places nothing. Main
+/// thread.</summary>
 public abstract class LayoutGroup : Behaviour
 {
     private RectOffset padding;
@@ -15,19 +15,40 @@ public abstract class LayoutGroup : Behaviour
     private bool childControlWidth = true, childControlHeight = true;
     private bool childForceExpandWidth = true, childForceExpandHeight = true;
 
+    /// <summary>Space kept free inside the group's edges (default 0 all round).</summary>
     public RectOffset Padding { get => padding; set => RectTransform.SetLayoutInput(this, ref padding, value); }
+
+    /// <summary>Space between neighbouring children along the main axis (default 0; negative overlaps them).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or infinite.</exception>
     public float Spacing { get => spacing; set => RectTransform.SetLayoutInput(this, ref spacing, LayoutErrors.Finite(this, "spacing", MainAxis, value)); }
+
+    /// <summary>Where children that do not fill the group sit in it (default
+    /// <see cref="TextAnchor.UpperLeft"/>).</summary>
     public TextAnchor ChildAlignment { get => childAlignment; set => RectTransform.SetLayoutInput(this, ref childAlignment, value); }
+
+    /// <summary>Whether the group sets its children's widths from their layout sizes (default true); false only places
+    /// them at their own widths.</summary>
     public bool ChildControlWidth { get => childControlWidth; set => RectTransform.SetLayoutInput(this, ref childControlWidth, value); }
+
+    /// <summary>Whether the group sets its children's heights from their layout sizes (default true); false only places
+    /// them at their own heights.</summary>
     public bool ChildControlHeight { get => childControlHeight; set => RectTransform.SetLayoutInput(this, ref childControlHeight, value); }
+
+    /// <summary>Whether every child takes a share of the extra width, as a flexible weight of at least 1 (default
+    /// true).</summary>
     public bool ChildForceExpandWidth { get => childForceExpandWidth; set => RectTransform.SetLayoutInput(this, ref childForceExpandWidth, value); }
+
+    /// <summary>Whether every child takes a share of the extra height, as a flexible weight of at least 1 (default
+    /// true).</summary>
     public bool ChildForceExpandHeight { get => childForceExpandHeight; set => RectTransform.SetLayoutInput(this, ref childForceExpandHeight, value); }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         ReportSecondGroup();
         RectTransform.SetLayoutDirty(this);
     }
+    /// <inheritdoc/>
     protected internal override void OnDisable() => RectTransform.SetLayoutDirty(this);
 
     /// <summary>The axis the children follow one another along: <see cref="Axis.Vertical"/> for a column (top to
@@ -35,14 +56,16 @@ public abstract class LayoutGroup : Behaviour
     /// in the group on its own.</summary>
     protected abstract Axis MainAxis { get; }
 
-    /// <summary>Whether the children follow one another along <paramref name="axis"/> (rather than each lying across it).</summary>
+    /// <summary>Whether the children follow one another along <paramref name="axis"/> (rather than each lying across
+    /// it).</summary>
     internal bool IsMainAxis(Axis axis) => axis == MainAxis;
 
     /// <summary>The totals the last calculation found along each axis, padding and spacing included.</summary>
     internal Vector2 TotalMin, TotalPreferred, TotalFlexible;
     internal readonly List<RectTransform> Items = new();
 
-    /// <summary>Whether this group sets its children's sizes along <paramref name="axis"/> (not only their places).</summary>
+    /// <summary>Whether this group sets its children's sizes along <paramref name="axis"/> (not only their
+    /// places).</summary>
     internal bool ControlsSize(Axis axis) => axis == Axis.Horizontal ? ChildControlWidth : ChildControlHeight;
 
     // The pass reads an object's first layout group: a second one places nothing, which is said when it is enabled.
@@ -53,7 +76,8 @@ public abstract class LayoutGroup : Behaviour
                   $"places its children ({first.MainAxis.Name()}); this second one ({MainAxis.Name()}) cannot place them too and places nothing");
     }
 
-    /// <summary>Whether <paramref name="rt"/> is one of the items now (active, a rectangle, not ignoring layout).</summary>
+    /// <summary>Whether <paramref name="rt"/> is one of the items now (active, a rectangle, not ignoring
+    /// layout).</summary>
     internal static bool IsItem(Transform c, out RectTransform? rt)
     {
         rt = null;
@@ -74,6 +98,7 @@ public abstract class LayoutGroup : Behaviour
     }
 
     // The item sizes measure this group's children alone; shared with a copy, the last group measured would win.
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source) => itemMin = itemPref = itemFlex = [];
 
     private bool Expand(Axis axis) => axis == Axis.Horizontal ? ChildForceExpandWidth : ChildForceExpandHeight;

@@ -21,8 +21,9 @@ internal static class LayoutPass
 
     /// <summary>Lays out what changes when only some children of <paramref name="root"/> changed: their subtrees, the
     /// root's fitter and group, the subtrees of the children whose size the group changed, and, when the fitter changed
-    /// the root's size, of the children the group does not place. The other children only move. <paramref name="changed"/> is extended with those resized;
-    /// <paramref name="sizes"/> is scratch. Returns the number of rectangles laid out.</summary>
+    /// the root's size, of the children the group does not place. The other children only move.
+    /// <paramref name="changed"/> is extended with those resized; <paramref name="sizes"/> is scratch. Returns the
+    /// number of rectangles laid out.</summary>
     public static int RunPartial(RectTransform root, LayoutGroup group, List<RectTransform> changed, List<float> sizes)
     {
         root.Refresh();

@@ -2,15 +2,20 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>Minimum, preferred and flexible sizes of UI objects as layout groups read them.</summary>
+/// <summary>Minimum, preferred and flexible sizes of UI objects as layout groups read them, in canvas units (flexible
+/// sizes are weights). Main thread.</summary>
 public static class LayoutUtility
 {
+    /// <summary>The object's minimum size along <paramref name="axis"/>: its layout element's, else its layout group's
+    /// total, else 0.</summary>
     public static float GetMinSize(RectTransform rt, Axis axis)
     {
         if (Element(rt) is { } e && (axis == Axis.Horizontal ? e.MinWidth : e.MinHeight) is var v and >= 0) return v;
         return rt.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g ? g.TotalMin.Along(axis) : 0f;
     }
 
+    /// <summary>The object's preferred size along <paramref name="axis"/>: its layout element's, else the largest of
+    /// its layout group's total and its enabled graphics' preferred sizes, and never below its minimum.</summary>
     public static float GetPreferredSize(RectTransform rt, Axis axis)
     {
         if (Element(rt) is { } e && (axis == Axis.Horizontal ? e.PreferredWidth : e.PreferredHeight) is var v and >= 0) return v;
@@ -26,6 +31,7 @@ public static class LayoutUtility
         return MathF.Max(best, GetMinSize(rt, axis));
     }
 
+    /// <summary>The object's flexible weight along <paramref name="axis"/>: its layout element's, else 0.</summary>
     public static float GetFlexibleSize(RectTransform rt, Axis axis)
     {
         if (Element(rt) is { } e && (axis == Axis.Horizontal ? e.FlexibleWidth : e.FlexibleHeight) is var v and >= 0) return v;

@@ -4,10 +4,11 @@ namespace Engine.UI;
 
 /// <summary>
 /// One pointer (a touch, or the mouse as touch 0) as the event system tracks it from press to release. Positions are
-/// screen pixels with the origin bottom-left. Handed to every pointer handler; valid during the call.
+/// screen pixels with the origin bottom-left. Handed to every pointer handler; valid during the call. Main thread.
 /// </summary>
 public sealed class PointerEventData
 {
+    /// <summary>The touch's finger id (the mouse is 0); -1 for the hover and scroll-wheel pointer.</summary>
     public int PointerId { get; internal set; }
 
     /// <summary>Current position.</summary>
@@ -28,7 +29,8 @@ public sealed class PointerEventData
     /// <summary>Whether the pointer is held down.</summary>
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Presses in quick succession (under 0.3 s apart) on the same object: 1 for a single click, 2 for a double.</summary>
+    /// <summary>Presses in quick succession (under 0.3 s apart) on the same object: 1 for a single click, 2 for a
+    /// double.</summary>
     public int ClickCount { get; internal set; }
 
     /// <summary>Unscaled time of the last press.</summary>
@@ -49,5 +51,6 @@ public sealed class PointerEventData
     /// <summary>Scroll-wheel movement of this event (lines; positive up).</summary>
     public Vector2 ScrollDelta { get; set; }
 
+    /// <inheritdoc/>
     public override string ToString() => $"pointer {PointerId} at {Position} (press {PressPosition}, dragging {Dragging})";
 }

@@ -65,7 +65,8 @@ internal sealed class RaycastTargets
         for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, root, scope, raycaster, ref depth);
     }
 
-    /// <summary>Screen bounds of every target, a little wider than the rectangle so that the exact test decides the edges.</summary>
+    /// <summary>Screen bounds of every target, a little wider than the rectangle so that the exact test decides the
+    /// edges.</summary>
     public void RefreshBounds()
     {
         Span<Target> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);

@@ -73,13 +73,20 @@ public sealed partial class RectTransform : Component
         }
     }
 
+    /// <summary>The lower-left anchor as a fraction of the parent's rectangle (default 0.5, 0.5: its centre). Changing
+    /// it keeps the anchored position, so the rectangle moves.</summary>
     public Vector2 AnchorMin { get => anchorMin; set => Reanchor(value, anchorMax, pivot); }
+
+    /// <summary>The upper-right anchor as a fraction of the parent's rectangle (default 0.5, 0.5). Anchors apart
+    /// stretch the rectangle with the parent.</summary>
     public Vector2 AnchorMax { get => anchorMax; set => Reanchor(anchorMin, value, pivot); }
 
-    /// <summary>The point of the rectangle that its position refers to, as a fraction of its size; changing it keeps
-    /// the anchored position, so the rectangle moves.</summary>
+    /// <summary>The point of the rectangle that its position refers to, as a fraction of its size (default 0.5, 0.5:
+    /// its centre); changing it keeps the anchored position, so the rectangle moves.</summary>
     public Vector2 Pivot { get => pivot; set => Reanchor(anchorMin, anchorMax, value); }
 
+    /// <summary>The size beyond the span of the anchors, canvas units (default 100 x 100; with anchors together, the
+    /// size).</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
@@ -151,7 +158,8 @@ public sealed partial class RectTransform : Component
         }
     }
 
-    /// <summary>Sets anchors, offsets from them, and the pivot in one call (a stretch over the parent: (0,0), (1,1)).</summary>
+    /// <summary>Sets anchors, offsets from them, and the pivot in one call (a stretch over the parent: (0,0),
+    /// (1,1)).</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         AnchorMin = Vector2.Zero;
@@ -161,7 +169,8 @@ public sealed partial class RectTransform : Component
         return this;
     }
 
-    /// <summary>Places the rectangle with fixed anchors at <paramref name="anchor"/>, size and anchored position.</summary>
+    /// <summary>Places the rectangle with fixed anchors at <paramref name="anchor"/>, size and anchored
+    /// position.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivotValue = null)
     {
         AnchorMin = anchor;
@@ -184,6 +193,7 @@ public sealed partial class RectTransform : Component
         corners[3] = Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0));
     }
 
+    /// <summary>The world corners in a new array (see the span overload).</summary>
     public Vector3[] GetWorldCorners()
     {
         var c = new Vector3[4];
@@ -283,7 +293,8 @@ public sealed partial class RectTransform : Component
         if (c.GetComponent<RectTransform>() is { } rt) rt.SetLayoutDirty();
     }
 
-    /// <summary>Sets a value the layout reads from <paramref name="owner"/>, queueing its layout when it changed.</summary>
+    /// <summary>Sets a value the layout reads from <paramref name="owner"/>, queueing its layout when it
+    /// changed.</summary>
     internal static void SetLayoutInput<T>(Component owner, ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
@@ -296,6 +307,7 @@ public sealed partial class RectTransform : Component
 
     // A copy keeps its anchored position: its position stays relative to the anchor point it was placed at, so a
     // corner-anchored child of a template root follows the copy's root when that is fitted to the screen.
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         var from = (RectTransform)source;

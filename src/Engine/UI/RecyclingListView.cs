@@ -2,19 +2,23 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>
-/// A vertical list of many rows that keeps only enough row objects to fill its scroll view's viewport (plus two),
-/// copying <see cref="ItemTemplate"/> as needed and rebinding rows as they scroll into view. Subclasses fill rows in
-/// <see cref="OnBindItem"/>. Rows have the fixed height <see cref="ItemHeight"/>. Put it on a <see cref="ScrollRect"/>.
-/// </summary>
+/// <summary>A vertical list of many rows that keeps only enough row objects to fill its scroll view's viewport (plus
+/// two), copying <see cref="ItemTemplate"/> as needed and rebinding rows as they scroll into view. Subclasses fill rows
+/// in <see cref="OnBindItem"/>. Rows have the fixed height <see cref="ItemHeight"/>. Put it on a
+/// <see cref="ScrollRect"/>. Main thread.</summary>
 public class RecyclingListView : Behaviour
 {
     private readonly List<(RectTransform Row, int Index)> rows = new();
     private ScrollRect? scroll;
     private int count;
 
+    /// <summary>The row copied for each row object (hidden at start); the list shows nothing without one.</summary>
     public RectTransform? ItemTemplate { get; set; }
+
+    /// <summary>Height of every row, canvas units (default 40).</summary>
     public float ItemHeight { get; set; } = 40f;
+
+    /// <summary>Space between rows, canvas units (default 0).</summary>
     public float Spacing { get; set; }
 
     /// <summary>True once the view found its scroll view and template (after its start).</summary>
@@ -26,6 +30,7 @@ public class RecyclingListView : Behaviour
     /// <summary>The rows shown now with the item index each shows.</summary>
     public IReadOnlyList<(RectTransform Row, int Index)> VisibleRows => rows;
 
+    /// <inheritdoc/>
     protected internal override void Start()
     {
         scroll = GetComponent<ScrollRect>();
@@ -68,6 +73,7 @@ public class RecyclingListView : Behaviour
     }
 
     // The copied row table still names the template's rows: take over the copies made along with the content.
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         IReadOnlyList<Transform>? copies = scroll?.Content?.Transform.Children;
@@ -86,6 +92,7 @@ public class RecyclingListView : Behaviour
     /// <summary>Called once for each new row object.</summary>
     protected virtual void OnCreateItem(RectTransform row) { }
 
+    /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
         if (scroll?.Content is not { } content || ItemTemplate is null) return;

@@ -4,8 +4,10 @@ namespace Engine.UI;
 
 public sealed partial class ScrollRect
 {
+    /// <summary>Stops a fling at the press.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
+    /// <summary>Starts following the pointer (when there is content and the view is enabled).</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (Content is null || !IsActiveAndEnabled) return;
@@ -14,6 +16,7 @@ public sealed partial class ScrollRect
         contentStart = ContentPositionInView();
     }
 
+    /// <summary>Moves the content with the pointer on the enabled axes; a clamped view stops at the edges.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (!dragging || Content is null) return;
@@ -26,8 +29,11 @@ public sealed partial class ScrollRect
         Move(delta);
     }
 
+    /// <summary>Lets go: an inertial view flings on at the last drag speed.</summary>
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
 
+    /// <summary>Moves the content by the wheel's lines times <see cref="ScrollSensitivity"/>, stopping at the edges
+    /// unless unrestricted.</summary>
     public void OnScroll(PointerEventData eventData)
     {
         if (Content is null || !IsActiveAndEnabled) return;
@@ -53,7 +59,8 @@ public sealed partial class ScrollRect
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The correction that keeps the content covering the view after moving it by <paramref name="delta"/>.</summary>
+    /// <summary>The correction that keeps the content covering the view after moving it by
+    /// <paramref name="delta"/>.</summary>
     private Vector2 Overshoot(Vector2 delta)
     {
         var (view, content) = GetBounds();
@@ -71,6 +78,7 @@ public sealed partial class ScrollRect
         return 0f;
     }
 
+    /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
         if (Content is null) return;

@@ -2,12 +2,11 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>
-/// A scroll view: a <see cref="Content"/> rectangle moved inside a <see cref="Viewport"/> (the object's own rectangle
-/// when null) by dragging, the scroll wheel, or <see cref="NormalizedPosition"/>. Normalized positions run from 0
-/// (left, bottom) to 1 (right, top) over the part of the content that does not fit. Clamped and elastic views keep
-/// the content covering the viewport. <see cref="OnValueChanged"/> reports the normalized position after each change.
-/// </summary>
+/// <summary>A scroll view: a <see cref="Content"/> rectangle moved inside a <see cref="Viewport"/> (the object's own
+/// rectangle when null) by dragging, the scroll wheel, or <see cref="NormalizedPosition"/>. Normalized positions run
+/// from 0 (left, bottom) to 1 (right, top) over the part of the content that does not fit. Clamped and elastic views
+/// keep the content covering the viewport. <see cref="OnValueChanged"/> reports the normalized position after each
+/// change. Main thread.</summary>
 public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 velocity;
@@ -16,12 +15,27 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
     private Vector2 contentStart;
     private Vector2 lastPosition = new(float.NaN);
 
+    /// <summary>The rectangle that moves; without one the view does nothing.</summary>
     public RectTransform? Content { get; set; }
+
+    /// <summary>The rectangle the content is seen through; null: the view's own.</summary>
     public RectTransform? Viewport { get; set; }
+
+    /// <summary>Whether drags move the content left and right (default true).</summary>
     public bool Horizontal { get; set; } = true;
+
+    /// <summary>Whether drags and the wheel move the content up and down (default true); a horizontal-only view takes
+    /// the wheel sideways.</summary>
     public bool Vertical { get; set; } = true;
+
+    /// <summary>What happens at the content's edges (default <see cref="MovementType.Elastic"/>).</summary>
     public MovementType MovementType { get; set; } = MovementType.Elastic;
+
+    /// <summary>Seconds an elastic view takes to spring back, about (default 0.1; 0 snaps back).</summary>
     public float Elasticity { get; set; } = 0.1f;
+
+    /// <summary>Whether the content keeps moving after a drag ends, slowing by <see cref="DecelerationRate"/> (default
+    /// true).</summary>
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of velocity left after one second (default 0.135).</summary>
@@ -30,12 +44,19 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
     /// <summary>Canvas units per wheel line (default 20).</summary>
     public float ScrollSensitivity { get; set; } = 20f;
 
+    /// <summary>Raised with <see cref="NormalizedPosition"/> after each move of the content that changed it.</summary>
     public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
 
+    /// <summary>The fling speed in the viewport's units (canvas units) per second: followed from drags; settable to
+    /// fling from code.</summary>
     public Vector2 Velocity { get => velocity; set => velocity = value; }
 
+    /// <summary>The rectangle the content is seen through: <see cref="Viewport"/>, else the view's own.</summary>
     public RectTransform ViewRect => Viewport ?? this.Rect();
 
+    /// <summary>The scroll position on both axes, each 0 (left, bottom) to 1 (right, top) over the content that does
+    /// not fit; setting moves the content there at once (a content that fits reads 0, or 1 when pushed past its
+    /// start).</summary>
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
@@ -46,10 +67,14 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         }
     }
 
+    /// <summary>The horizontal part of <see cref="NormalizedPosition"/>.</summary>
     public float HorizontalNormalizedPosition { get => GetNormalized(Axis.Horizontal); set => SetNormalized(Axis.Horizontal, value); }
+
+    /// <summary>The vertical part of <see cref="NormalizedPosition"/>.</summary>
     public float VerticalNormalizedPosition { get => GetNormalized(Axis.Vertical); set => SetNormalized(Axis.Vertical, value); }
 
-    /// <summary>The viewport's rectangle and the content's bounds, both in the viewport's local space.</summary>
+    /// <summary>The viewport's rectangle and the content's bounds, both in the viewport's local space (a content
+    /// smaller than the view counts as view-sized, placed by its pivot).</summary>
     public (Rect View, Rect Content) GetBounds()
     {
         RectTransform view = ViewRect;
@@ -114,5 +139,6 @@ public sealed partial class ScrollRect : Behaviour, IInitializePotentialDragHand
         OnValueChanged.Invoke(now);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source) => OnValueChanged = OnValueChanged.Copy();
 }

@@ -31,6 +31,8 @@ public sealed class Text : Graphic
     private float builtSize;
 
     // Everything but the alignment changes the preferred size.
+    /// <summary>The text (default empty). Setting a different text queues a layout update: every setting but the
+    /// alignment changes the preferred size.</summary>
     public string? Value
     {
         get
@@ -77,13 +79,18 @@ public sealed class Text : Graphic
         UI.RectTransform.SetLayoutDirty(this);
     }
 
+    /// <summary>The font; null: the default font (its bold face for bold text).</summary>
     public Font? Font { get => font; set => UI.RectTransform.SetLayoutInput(this, ref font, value); }
 
     /// <summary>Size in canvas units (default 14).</summary>
     public float FontSize { get => fontSize; set => UI.RectTransform.SetLayoutInput(this, ref fontSize, value); }
 
+    /// <summary>Styles of the whole text (default <see cref="FontStyles.Normal"/>); rich-text tags add to
+    /// them.</summary>
     public FontStyles FontStyle { get => fontStyle; set => UI.RectTransform.SetLayoutInput(this, ref fontStyle, value); }
 
+    /// <summary>Where the text block sits in the rectangle and how its lines align (default
+    /// <see cref="TextAnchor.UpperLeft"/>).</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Wrap lines between words at the rectangle's width (default true).</summary>
@@ -92,6 +99,7 @@ public sealed class Text : Graphic
     /// <summary>Parse rich-text tags (default true).</summary>
     public bool RichText { get => richText; set => UI.RectTransform.SetLayoutInput(this, ref richText, value); }
 
+    /// <summary>Line height as a multiple of the font size (default 1.15).</summary>
     public float LineSpacing { get => lineSpacing; set => UI.RectTransform.SetLayoutInput(this, ref lineSpacing, value); }
 
     /// <summary>Shrink the text to fit its rectangle (default false): it is drawn at the largest size from
@@ -172,6 +180,7 @@ public sealed class Text : Graphic
 
     // The layouts and the character buffer are this label's alone; a copy sharing them would show whichever text
     // was built or set last.
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
@@ -181,6 +190,7 @@ public sealed class Text : Graphic
         if (chars is not null) chars = (char[])chars.Clone();
     }
 
+    /// <inheritdoc/>
     protected internal override void Paint(IUIPainter painter, in UIPaintContext ctx)
     {
         if (Content.IsEmpty) return;

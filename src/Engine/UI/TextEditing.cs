@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// character (a character outside the basic plane as a whole). Main thread.</summary>
 internal static class TextEditing
 {
-    /// <summary>The text after this frame's typing; with <paramref name="controlClears"/> Ctrl+Backspace empties it.</summary>
+    /// <summary>The text after this frame's typing; with <paramref name="controlClears"/> Ctrl+Backspace empties
+    /// it.</summary>
     public static string Apply(string text, InputState input, bool controlClears)
     {
         string next = text;

@@ -18,6 +18,7 @@ public sealed class TextLayout
 
     private readonly record struct Run(int Codepoint, Color? Color, FontStyles Style);
 
+    /// <summary>The placed characters of the last build, in text order (valid until the next build).</summary>
     public IReadOnlyList<LaidGlyph> Glyphs => glyphs;
 
     /// <summary>Number of lines laid out.</summary>
@@ -29,6 +30,7 @@ public sealed class TextLayout
     /// <summary>Height of all lines.</summary>
     public float Height { get; private set; }
 
+    /// <summary>Height of one line: the size times the line spacing of the last build.</summary>
     public float LineHeight { get; private set; }
 
     /// <summary>Width of line <paramref name="index"/>.</summary>
@@ -70,7 +72,8 @@ public sealed class TextLayout
 
     private const string NoParse = "<noparse>", NoParseEnd = "</noparse>";
 
-    /// <summary>Rich text that shows <paramref name="text"/> literally, tags and all, inside any other markup.</summary>
+    /// <summary>Rich text that shows <paramref name="text"/> literally, tags and all, inside any other
+    /// markup.</summary>
     public static string Literal(string? text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;

@@ -1,11 +1,12 @@
 namespace Engine.UI;
 
-/// <summary>Keeps at most one of its toggles on. Without <see cref="AllowSwitchOff"/>, clicking the toggle that is
-/// on leaves it on.</summary>
+/// <summary>Keeps at most one of its toggles on. Without <see cref="AllowSwitchOff"/>, clicking the toggle that is on
+/// leaves it on. Main thread.</summary>
 public sealed class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> toggles = new();
 
+    /// <summary>Whether the toggle that is on may be switched off, leaving none on (default false).</summary>
     public bool AllowSwitchOff;
 
     internal void Register(Toggle t)
@@ -26,8 +27,10 @@ public sealed class ToggleGroup : Behaviour
         }
     }
 
+    /// <summary>Whether any live toggle of the group is on.</summary>
     public bool AnyTogglesOn() => toggles.Exists(t => t.IsOn && !t.IsDestroyed);
 
+    /// <inheritdoc/>
     protected internal override void OnCloned(Component source)
     {
         // Toggles copied along point at this copy; the template's own toggles stay with the template.

@@ -12,9 +12,13 @@ public sealed class UIEvent
     // Calls bound by data files: a copied object's calls go to the copies of their targets.
     private (EngineObject Target, System.Reflection.MethodInfo Method, Action Call)[] calls = [];
 
+    /// <summary>Adds a listener at the end (a listener added twice runs twice).</summary>
     public void AddListener(Action listener) => listeners += listener;
 
-    /// <summary>Adds a call of a public parameterless method on an engine object (what data files bind).</summary>
+    /// <summary>Adds a call of a public parameterless method on an engine object (what data files bind); a copy of the
+    /// object calls the copy of the target.</summary>
+    /// <exception cref="ArgumentException"><paramref name="method"/> is not a parameterless void method of
+    /// <paramref name="target"/>'s type.</exception>
     public void AddCall(EngineObject target, System.Reflection.MethodInfo method)
     {
         Action call = method.CreateDelegate<Action>(target);
@@ -33,8 +37,12 @@ public sealed class UIEvent
             copy.AddCall(map.TryGetValue(target, out EngineObject? mapped) ? mapped : target, method);
         return copy;
     }
+
+    /// <summary>Removes the last addition of <paramref name="listener"/>; nothing when it is not there.</summary>
     public void RemoveListener(Action listener) => listeners -= listener;
 
+    /// <summary>Calls the listeners in order on this thread; one that throws is logged and the others still
+    /// run.</summary>
     public void Invoke()
     {
         if (listeners is null) return;
@@ -53,9 +61,14 @@ public sealed class UIEvent<T>
 {
     private Action<T>? listeners;
 
+    /// <summary>Adds a listener at the end (a listener added twice runs twice).</summary>
     public void AddListener(Action<T> listener) => listeners += listener;
+
+    /// <summary>Removes the last addition of <paramref name="listener"/>; nothing when it is not there.</summary>
     public void RemoveListener(Action<T> listener) => listeners -= listener;
 
+    /// <summary>Calls the listeners in order with <paramref name="value"/> on this thread; one that throws is logged
+    /// and the others still run.</summary>
     public void Invoke(T value)
     {
         if (listeners is null) return;

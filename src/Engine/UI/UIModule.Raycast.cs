@@ -7,9 +7,9 @@ public sealed partial class UIModule
     private readonly HitCollector hits = new();
 
     /// <summary>All UI graphics hit at a screen point (origin bottom-left), topmost first: higher sorting order first,
-    /// then later in draw order. Only canvases whose <see cref="GraphicRaycaster"/> is enabled take part; graphics
-    /// with <see cref="Graphic.RaycastTarget"/> off, outside their mask, or under a canvas group that blocks no
-    /// raycasts are skipped. <paramref name="results"/> is cleared first; nothing is allocated once it has room.</summary>
+    /// then later in draw order. Only canvases whose <see cref="GraphicRaycaster"/> is enabled take part; graphics with
+    /// <see cref="Graphic.RaycastTarget"/> off, outside their mask, or under a canvas group that blocks no raycasts are
+    /// skipped. <paramref name="results"/> is cleared first; nothing is allocated once it has room.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();

@@ -1,10 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>
-/// The host's UI: it keeps the canvases, fits root canvases to the screen (through their <see cref="CanvasScaler"/>),
-/// lays out what changed since the last layout update, hands pointer input to the <see cref="EventSystem"/> at the frame start, hit-tests, and
-/// paints canvases in sorting order when the renderer asks. Added on first use by the first canvas. Main thread.
-/// </summary>
+/// <summary>The host's UI: it keeps the canvases, fits root canvases to the screen (through their
+/// <see cref="CanvasScaler"/>), lays out what changed since the last layout update, hands pointer input to the
+/// <see cref="EventSystem"/> at the frame start, hit-tests, and paints canvases in sorting order when the renderer
+/// asks. Added on first use by the first canvas. Main thread.</summary>
 public sealed partial class UIModule : EngineModule
 {
     private readonly List<Canvas> canvases = new();
@@ -14,21 +13,27 @@ public sealed partial class UIModule : EngineModule
     private IDisposable? overlay;
     private DrawUIPainter? painter;
 
-    /// <summary>Overlay order of the canvases in the render module (after the 3D scene; the immediate-mode GUI draws at 200).</summary>
+    /// <summary>Overlay order of the canvases in the render module (after the 3D scene; the immediate-mode GUI draws at
+    /// 200).</summary>
     public const int OverlayOrder = 100;
 
     /// <summary>The module of <paramref name="host"/>, added when missing.</summary>
     public static UIModule Of(Host host) => host.GetOrAddModule(static () => new UIModule());
 
+    /// <summary>The module's pointer event system (made on first use).</summary>
     public EventSystem EventSystem => eventSystem ??= new EventSystem(this);
 
     /// <summary>The canvases alive now, in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Screen size the canvases are fitted to: the input's screen size unless overridden (tests, benchmarks).</summary>
+    /// <summary>Screen size the canvases are fitted to: the input's screen size unless overridden (tests,
+    /// benchmarks).</summary>
     public (int Width, int Height)? ScreenSizeOverride { get; set; }
 
+    /// <summary>Width in pixels the root canvases are fitted to.</summary>
     public int ScreenWidth => ScreenSizeOverride?.Width ?? Host.Input.ScreenWidth;
+
+    /// <summary>Height in pixels the root canvases are fitted to.</summary>
     public int ScreenHeight => ScreenSizeOverride?.Height ?? Host.Input.ScreenHeight;
 
     internal void Register(Canvas c)
@@ -41,8 +46,10 @@ public sealed partial class UIModule : EngineModule
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    /// <inheritdoc/>
     protected internal override void OnAttached() => WatchHierarchy(true);
 
+    /// <inheritdoc/>
     public override void Dispose()
     {
         WatchHierarchy(false);
@@ -50,6 +57,7 @@ public sealed partial class UIModule : EngineModule
         overlay = null;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrameStart()
     {
         if (overlay is null && Host.GetModule<Rendering.RenderModule>() is { } render)
@@ -58,6 +66,7 @@ public sealed partial class UIModule : EngineModule
         EventSystem.Process();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnAfterLateUpdate() => UpdateLayout();
 
     /// <summary>Fits root canvases to the screen and lays out what changed since the last update (layout groups,
@@ -82,7 +91,8 @@ public sealed partial class UIModule : EngineModule
         }
     }
 
-    /// <summary>Canvases that sort on their own and are active, by ascending sorting order (ties: creation order).</summary>
+    /// <summary>Canvases that sort on their own and are active, by ascending sorting order (ties: creation
+    /// order).</summary>
     internal List<Canvas> SortedCanvases()
     {
         UpdateLayout();

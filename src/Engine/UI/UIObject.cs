@@ -1,6 +1,7 @@
 namespace Engine.UI;
 
-/// <summary>Creates UI objects: a scene object on the "UI" layer with a <see cref="RectTransform"/>.</summary>
+/// <summary>Creates UI objects: a scene object on the "UI" layer with a <see cref="RectTransform"/>. Main
+/// thread.</summary>
 public static class UIObject
 {
     /// <summary>A new UI object under <paramref name="parent"/> (a root when null): anchored at the parent's centre,
@@ -21,5 +22,6 @@ public static class UIObject
     /// <summary>The object's rectangle, added when missing.</summary>
     public static RectTransform Rect(this GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
+    /// <summary>The rectangle of the component's object, added when missing.</summary>
     public static RectTransform Rect(this Component c) => c.GameObject.Rect();
 }

@@ -1,9 +1,12 @@
 namespace Engine.UI;
 
 /// <summary>The state a graphic paints in: the screen height (to turn y up into y down), the canvas scale, and the
-/// alpha inherited from canvas groups.</summary>
+/// alpha inherited from canvas groups. Made by the UI module for each canvas as it paints.</summary>
 public readonly struct UIPaintContext
 {
+    /// <summary>A context for a screen <paramref name="screenHeight"/> pixels high, <paramref name="scale"/> screen
+    /// pixels per canvas unit, the inherited <paramref name="alpha"/> (0 to 1) and, for a world-space canvas, the
+    /// camera that projects it.</summary>
     public UIPaintContext(int screenHeight, float scale, float alpha, Rendering.Camera? worldCamera = null)
     {
         ScreenHeight = screenHeight;
@@ -12,11 +15,13 @@ public readonly struct UIPaintContext
         WorldCamera = worldCamera;
     }
 
+    /// <summary>Height of the screen in pixels.</summary>
     public int ScreenHeight { get; }
 
     /// <summary>Screen pixels per canvas unit (for world-space canvases see <see cref="ScaleFor"/>).</summary>
     public float Scale { get; }
 
+    /// <summary>Opacity inherited from the canvas groups above, 0 to 1.</summary>
     public float Alpha { get; }
 
     /// <summary>The camera that projects a world-space canvas, else null.</summary>
@@ -64,5 +69,6 @@ public readonly struct UIPaintContext
         return t with { A = t.A * Alpha };
     }
 
+    /// <summary>The same context with the inherited alpha <paramref name="alpha"/>.</summary>
     public UIPaintContext WithAlpha(float alpha) => new(ScreenHeight, Scale, alpha, WorldCamera);
 }
