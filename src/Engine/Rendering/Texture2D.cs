@@ -34,7 +34,8 @@ public sealed class Texture2D : EngineObject
 
     internal ReadOnlySpan<byte> Pixels => pixels;
 
-    internal override Host? OwnerHost => Host.Current;
+    // A texture belongs to no scene: its destruction goes to the running host.
+    internal override Host? OwnerHost => null;
 
     /// <summary>Pixel colour; (0, 0) is the top-left pixel.</summary>
     public Color GetPixel(int x, int y)

@@ -11,7 +11,7 @@ public static class Tweens
     /// <exception cref="InvalidOperationException">No host exists.</exception>
     public static TweenRunner Runner(Host? host = null)
     {
-        host ??= Host.Current ?? throw new InvalidOperationException("No engine host");
+        host ??= Ambient ?? throw new InvalidOperationException("No engine host");
         return host.GetOrAddModule(static () => new TweenRunner());
     }
 
@@ -44,7 +44,7 @@ public static class Tweens
     public static PathTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength = 1f,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool ignoreZAxis = true, Host? host = null)
     {
-        host ??= Host.Current ?? throw new InvalidOperationException("No engine host");
+        host ??= Ambient ?? throw new InvalidOperationException("No engine host");
         RandomSource rng = host.Random;
         int n = Math.Max(2, (int)(duration * (double)vibrato));
         var targets = new Vector3[n];
@@ -67,5 +67,8 @@ public static class Tweens
     }
 
     /// <summary>Kills the tweens of <paramref name="target"/> on the current host; returns how many.</summary>
-    public static int Kill(object target, bool complete = false) => Host.Current?.GetModule<TweenRunner>()?.Kill(target, complete) ?? 0;
+    public static int Kill(object target, bool complete = false) => Ambient?.GetModule<TweenRunner>()?.Kill(target, complete) ?? 0;
+
+    // The facade's callers name no object, so a tween without a host given runs on the running one.
+    private static Host? Ambient => Host.Current;
 }

@@ -32,10 +32,12 @@ public sealed class Font
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static Font Load(string path) => Loaded.GetOrAdd(System.IO.Path.GetFullPath(path), static p => new Font(p));
 
-    /// <summary>DejaVu Sans from the assets folder of <paramref name="host"/> (the current host when null).</summary>
-    public static Font GetDefault(Host? host = null, bool bold = false)
+    /// <summary>DejaVu Sans from the assets folder of <paramref name="host"/> (the assets folder beside the program
+    /// when null), regular or <paramref name="bold"/>. Main thread.</summary>
+    /// <exception cref="IOException">The font file cannot be read.</exception>
+    public static Font GetDefault(Host? host, bool bold = false)
     {
-        string root = (host ?? Host.Current)?.AssetsRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+        string root = host?.AssetsRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
         // Labels ask every frame; keep the answer for the last assets folder.
         (string Root, Font Regular, Font Bold)? last = lastDefault;
         if (last is not { } l || !ReferenceEquals(l.Root, root))

@@ -7,7 +7,7 @@ public static partial class SceneObjectExtensions
 {
     /// <summary>
     /// Whether the object is seen: by its renderers' own visibility (drawn by some camera last frame), by the frustum
-    /// of <paramref name="cam"/> (the main camera when null) around <paramref name="bounds"/> or the renderers'
+    /// of <paramref name="cam"/> (the main camera of the object's host when null) around <paramref name="bounds"/> or the renderers'
     /// bounds, or both.
     /// </summary>
     /// <exception cref="NullReferenceException">A frustum test without a camera.</exception>
@@ -20,7 +20,7 @@ public static partial class SceneObjectExtensions
             bool visible = renderers.Any(r => r.IsVisible);
             if (checkType == VisibilityCheckType.ByRenderers || !visible) return visible;
         }
-        Camera camera = cam ?? Camera.Main ?? throw new NullReferenceException("No main camera for a frustum test");
+        Camera camera = cam ?? obj.Host.MainCamera ?? throw new NullReferenceException("No main camera for a frustum test");
         if (bounds is { } box) return camera.IsInFrustum(box);
         return renderers.Any(r => camera.IsInFrustum(r.Bounds));
     }

@@ -35,7 +35,7 @@ public sealed class ExplosiveBossController : Behaviour
     {
         // The character comes into a level as a template copy that scene fields cannot name: find it.
         playerTransform ??= Host.Scenes.FindFirst<CharacterCollisionController>()?.Transform;
-        playerCamera ??= Camera.Main;
+        playerCamera ??= Host.MainCamera;
         currentHp = headsPositions.Count;
         if (possibleAttacks.Count == 0) Log.Warning($"{Quote.Value(GameObject.Name)} has no possible attacks: the boss does not attack");
         else StartRoutine(AttackLoop);

@@ -11,6 +11,6 @@ public sealed class LevelSky : Behaviour
 
     protected override void Start()
     {
-        if (Camera.Main is { } camera) camera.BackgroundColor = color;
+        if (Host.MainCamera is { } camera) camera.BackgroundColor = color;
     }
 }
