@@ -52,7 +52,7 @@ public static class AsyncTaskExtensions
     /// <summary>True when the task ended first (successfully or cancelled); throws the task's own failure.</summary>
     private static async Task<bool> Race(Task task, TimeSpan timeout, DelayKind delayType, FramePoint point)
     {
-        Host host = Host.Current ?? throw new InvalidOperationException("No engine host is running");
+        Host host = AmbientHost.Require();
         using var timerSource = new CancellationTokenSource();
         Task timer = host.Tasks.Delay((float)timeout.TotalSeconds, delayType, point, timerSource.Token);
         // The task is the first entrant: when both have ended, the task wins.

@@ -45,7 +45,7 @@ public static class TweenShakeExtensions
     private static PathTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float degrees, Vector3 strength,
         int vibrato, float randomness, bool ignoreZAxis, bool vectorBased, bool fadeOut, Host? host)
     {
-        host ??= Host.Current ?? throw new InvalidOperationException("No engine host is running");
+        host ??= AmbientHost.Require();
         RandomSource rng = host.Random;
         float m = vectorBased ? strength.Length() : strength.X;
         int n = Math.Max(2, (int)(duration * (double)vibrato));

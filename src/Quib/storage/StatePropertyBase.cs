@@ -36,7 +36,7 @@ public abstract partial class StatePropertyBase
             _ => parent.GetType().Name,
         };
         SyncType = syncType;
-        if (persistTiming != PersistTiming.Never && Host.Current is not null) StateUtils.RegisterProp(this);
+        if (persistTiming != PersistTiming.Never && AmbientHost.Current is not null) StateUtils.RegisterProp(this);
     }
 
     /// <summary>While true, no single-value property writes to the prefs store (set by the admin resets before

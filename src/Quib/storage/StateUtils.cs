@@ -88,7 +88,7 @@ public static class StateUtils
     // The registry lives for one run: the first use under a new host drops what an earlier host's run left.
     private static T Run<T>(T collection)
     {
-        Host? host = Host.Current;
+        Host? host = AmbientHost.Current;
         if (host is null || ReferenceEquals(host, runHost)) return collection;
         lock (runGate)
         {

@@ -24,7 +24,7 @@ public static class TarvoxPrefs
     /// <summary>The running host's prefs store (presence test, deletion).</summary>
     /// <exception cref="InvalidOperationException">No host is running.</exception>
     public static PrefsStore Store =>
-        Host.Current?.Prefs ?? throw new InvalidOperationException("No running host: the prefs store is not open");
+        AmbientHost.Require("No running host: the prefs store is not open").Prefs;
 
     /// <summary>True exactly when the int slot holds 1 (a stored 2 reads as false).</summary>
     public static bool GetBool(string name, bool defaultValue = false) => Store.GetInt(name, defaultValue ? 1 : 0) == 1;

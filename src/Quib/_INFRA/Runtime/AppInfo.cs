@@ -54,7 +54,7 @@ public static class AppInfo
     {
         get
         {
-            string? installer = Host.Current?.Device.InstallerName;
+            string? installer = AmbientHost.Current?.Device.InstallerName;
             if (installer is "com.android.vending" or "Apple Store") return true;
             if (TServices.Get<AdminService>(true).ForceDevState?.Value == true) return true;
             if (IsProduction) return false;
@@ -92,7 +92,7 @@ public static class AppInfo
     {
         try
         {
-            return Host.Current is { } host ? read(host.Device) : null;
+            return AmbientHost.Current is { } host ? read(host.Device) : null;
         }
         catch
         {

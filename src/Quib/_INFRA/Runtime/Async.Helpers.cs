@@ -87,5 +87,5 @@ public static partial class Async
         }
     }
 
-    private static Host CurrentHost() => Host.Current ?? throw new InvalidOperationException("No running host");
+    private static Host CurrentHost() => AmbientHost.Require("No running host");
 }

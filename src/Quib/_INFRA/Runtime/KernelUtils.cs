@@ -8,7 +8,7 @@ namespace Tarvox.Tarvlib;
 public static class KernelUtils
 {
     /// <summary>The running host's platform (desktop without a host).</summary>
-    public static RuntimePlatform RuntimePlatform => Host.Current?.Device.Platform ?? RuntimePlatform.Desktop;
+    public static RuntimePlatform RuntimePlatform => AmbientHost.Current?.Device.Platform ?? RuntimePlatform.Desktop;
 
     public static JToken? LoadGeneralConfiguration() => null;
 

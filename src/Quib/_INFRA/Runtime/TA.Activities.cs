@@ -137,7 +137,7 @@ public static partial class TA
 
     private static (float X, float Y) Relative(Vector2 position)
     {
-        Host? host = Host.Current;
+        Host? host = AmbientHost.Current;
         float width = host?.Device.ScreenWidth ?? 0, height = host?.Device.ScreenHeight ?? 0;
         return (width > 0 ? position.X / width : 0f, height > 0 ? position.Y / height : 0f);
     }

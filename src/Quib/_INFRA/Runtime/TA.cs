@@ -57,7 +57,7 @@ public static partial class TA
                 Gist = gist,
                 FromMainThread = main,
             };
-            if (main && Host.Current is { } host)
+            if (main && AmbientHost.Current is { } host)
             {
                 beacon.FrameCount = host.Time.FrameCount;
                 beacon.Connected = host.Device.InternetReachability != NetworkReachability.NotReachable;

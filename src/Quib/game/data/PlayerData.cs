@@ -208,7 +208,7 @@ public static class PlayerData
 
     private static void TakeSnapshot()
     {
-        int index = Engine.Host.Current is { } host && host.IsMainThread ? GetActiveLevelIndex() : Snapshot.LevelNum;
+        int index = ThreadUtils.IsMainThread() ? GetActiveLevelIndex() : Snapshot.LevelNum;
         Snapshot = new LevelSnapshot(current?.displayName, current?.sceneName, index, activeSegmentIndex);
     }
 

@@ -80,7 +80,7 @@ public class GeoLocationService : ServiceBase
     {
         if (cc is null) return false;
         if (StaticCountryCodeState.Value == cc) return true;
-        TimeSpan offset = Host.Current?.Device.StandardUtcOffset ?? TimeZoneInfo.Local.BaseUtcOffset;
+        TimeSpan offset = AmbientHost.Current?.Device.StandardUtcOffset ?? TimeZoneInfo.Local.BaseUtcOffset;
         if (cc == AppInfo.DeveloperCountryCode && offset == TimeSpan.FromHours(2)) return true;
         if (cc == "IN" && offset == new TimeSpan(5, 30, 0)) return true;
         return cc == "BR" && offset.Minutes == 0 && offset.Hours is >= -5 and <= -2 && offset.Seconds == 0;

@@ -107,7 +107,7 @@ public partial class WindowService : ServiceBase
     /// <summary>The service template at <see cref="Path"/>, with an empty stack; null when there is none.</summary>
     public static WindowService? Load()
     {
-        GameObject? template = Host.Current?.Resources.Load<GameObject>(Path);
+        GameObject? template = AmbientHost.Current?.Resources.Load<GameObject>(Path);
         if (template is null) return null;
         return GameObject.Instantiate(template).GetComponent<WindowService>();
     }

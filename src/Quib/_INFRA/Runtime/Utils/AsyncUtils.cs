@@ -77,7 +77,7 @@ public static class AsyncUtils
     private static Task Wait(int ms, DelayKind kind, FramePoint point, CancellationToken token = default) =>
         CurrentHost.Tasks.Delay(ms / 1000f, kind, point, token);
 
-    private static Host CurrentHost => Host.Current ?? throw new InvalidOperationException("No engine host is running");
+    private static Host CurrentHost => AmbientHost.Require();
 
     internal static void ResetForTests() => lastMsYield = 0;
 }

@@ -10,5 +10,5 @@ public static class ClipboardUtils
     public static string Read() => CurrentDevice().ClipboardText;
 
     private static Engine.Platform.DeviceInfo CurrentDevice() =>
-        (Host.Current ?? throw new InvalidOperationException("No running host")).Device;
+        AmbientHost.Require("No running host").Device;
 }

@@ -24,5 +24,5 @@ public static partial class EngineObjectUtils
     private static string SectionName<T>(string? file, string? member) =>
         "FindObjectOfType." + typeof(T).Name + "." + TypeUtils.GetCallerName(file, member);
 
-    private static Host CurrentHost => Host.Current ?? throw new InvalidOperationException("No engine host is running");
+    private static Host CurrentHost => AmbientHost.Require();
 }

@@ -7,5 +7,5 @@ internal static class EngineRandom
 {
     private static readonly RandomSource Fallback = new();
 
-    public static RandomSource Source => Host.Current?.Random ?? Fallback;
+    public static RandomSource Source => AmbientHost.Current?.Random ?? Fallback;
 }

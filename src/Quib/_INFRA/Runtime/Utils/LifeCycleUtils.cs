@@ -16,7 +16,7 @@ public static class LifeCycleUtils
     /// ready), then asks the engine to quit.</summary>
     public static void QuitApp()
     {
-        Host? host = Host.Current;
+        Host? host = AmbientHost.Current;
         if (host is not null) Left.AddOrUpdate(host, Marker);
         RunLeavingAppActions();
         host?.Quit();

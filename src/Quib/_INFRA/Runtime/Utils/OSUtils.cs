@@ -65,7 +65,7 @@ public static partial class OSUtils
         return platform == RuntimePlatform.Phone ? "android" : platform.ToString();
     }
 
-    private static Host CurrentHost() => Host.Current ?? throw new InvalidOperationException("No running host");
+    private static Host CurrentHost() => AmbientHost.Require("No running host");
 
     [GeneratedRegex("[^0-9]+")]
     private static partial Regex NonDigits();

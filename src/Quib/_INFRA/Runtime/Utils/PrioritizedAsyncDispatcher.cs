@@ -53,7 +53,7 @@ public class PrioritizedAsyncDispatcher
     /// </summary>
     public Task EnqueueAndWait(Func<Task> task, int priority)
     {
-        Host? host = Host.Current;
+        Host? host = AmbientHost.Current;
         HostJobs owner = OwnerOf(host);
         if (Bypasses(priority, host)) return RunCounted(task, owner);
         if (Idle()) return StartAtOnce(task, owner);
@@ -101,7 +101,7 @@ public class PrioritizedAsyncDispatcher
     /// <summary>As <see cref="EnqueueAndWait"/> without waiting; the job's failure is reported.</summary>
     public void Enqueue(Func<Task> task, int priority)
     {
-        Host? host = Host.Current;
+        Host? host = AmbientHost.Current;
         HostJobs owner = OwnerOf(host);
         if (Bypasses(priority, host))
         {
@@ -146,7 +146,7 @@ public class PrioritizedAsyncDispatcher
     private void SignalOnMainThread()
     {
         if (ThreadUtils.IsMainThread()) Signal();
-        else Host.Current?.MainContext.Post(static d => ((PrioritizedAsyncDispatcher)d!).Signal(), this);
+        else AmbientHost.Current?.MainContext.Post(static d => ((PrioritizedAsyncDispatcher)d!).Signal(), this);
     }
 
     // Work outside the queue: counted as active until its task has ended, then it signals, since nothing else would
@@ -351,7 +351,7 @@ public class PrioritizedAsyncDispatcher
         {
             Count(owner, -1);
             waiter?.Settle(job);
-            Host? host = Host.Current;
+            Host? host = AmbientHost.Current;
             if (host is null || host.IsMainThread) Signal();
             else host.MainContext.Post(static d => ((PrioritizedAsyncDispatcher)d!).Signal(), this);
             if (waiter is null && !job.IsCompletedSuccessfully) TA.Exception(AttemptLabel, FailureOf(job));

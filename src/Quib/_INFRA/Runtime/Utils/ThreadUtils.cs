@@ -9,7 +9,7 @@ namespace Tarvox.Tarvlib;
 public static partial class ThreadUtils
 {
     /// <summary>True on the running host's main thread.</summary>
-    public static bool IsMainThread() => Host.Current?.IsMainThread ?? false;
+    public static bool IsMainThread() => AmbientHost.OnMainThread is not null;
 
     /// <summary>True on the main thread; elsewhere logs an error and gives false when <paramref name="noException"/>
     /// is set, else throws.</summary>
@@ -26,5 +26,5 @@ public static partial class ThreadUtils
     /// <summary>Continues the awaiting caller on the main thread: at once (result true) when already there, else at
     /// the next frame point of the main thread (result false).</summary>
     /// <exception cref="InvalidOperationException">Awaited off the main thread with no running host.</exception>
-    public static MainThreadSwitch SwitchToMainThread() => new(Host.Current, IsMainThread());
+    public static MainThreadSwitch SwitchToMainThread() => new(AmbientHost.Current, IsMainThread());
 }

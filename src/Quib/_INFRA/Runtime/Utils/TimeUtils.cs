@@ -23,13 +23,13 @@ public static class TimeUtils
     private static float _startTime;
 
     /// <summary>The clock the readings come from: the one fixed by Init, else the running host's, else the machine's.</summary>
-    public static IClock Clock => clock ?? Host.Current?.Clock ?? MachineClock;
+    public static IClock Clock => clock ?? AmbientHost.Current?.Clock ?? MachineClock;
 
     /// <summary>Fixes the start instant from the running host's clock and real time since start (main thread, once).</summary>
     [NoLogging("runs before the log is intercepted")]
     public static void Init()
     {
-        Host? host = Host.Current;
+        Host? host = AmbientHost.Current;
         Init(host?.Clock ?? MachineClock, host?.Time.RealtimeSinceStartup ?? 0f);
     }
 
@@ -80,7 +80,7 @@ public static class TimeUtils
     public static long UnixTimeMs => ToUnixMs(Clock.UtcNow);
 
     /// <summary>The engine's frame number on the main thread, else <see cref="NonMainThreadFrame"/>.</summary>
-    public static int FrameCount => ThreadUtils.IsMainThread() ? Host.Current?.Time.FrameCount ?? NonMainThreadFrame : NonMainThreadFrame;
+    public static int FrameCount => AmbientHost.OnMainThread?.Time.FrameCount ?? NonMainThreadFrame;
 
     public static long StartUnixTimeMs => _startUnixTimeMs;
     public static float StartTime => _startTime;

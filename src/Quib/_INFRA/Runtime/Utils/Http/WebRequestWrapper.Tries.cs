@@ -114,7 +114,7 @@ public partial class WebRequestWrapper
         method = first.Method;
         web_call_type = first.GetType().Name;
         all_start_ts_ms = TimeUtils.RealtimeSinceStartupMs;
-        if (ThreadUtils.IsMainThread() && Host.Current is { } host)
+        if (AmbientHost.OnMainThread is { } host)
             lan = host.Device.InternetReachability == NetworkReachability.ViaLocalAreaNetwork;
         if (TServices.Get<AnalyticsService>(false).OrNull() is { } analytics)
         {
@@ -140,7 +140,7 @@ public partial class WebRequestWrapper
         webCall.SetRequestHeader("x-tarvox-reqid", req_id!);
         webCall.SetRequestHeader("x-tarvox-reqtry", (num_retries + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (preCodeStart >= 0) code_pre_network_duration_ms = (int)(TimeUtils.RealtimeSinceStartupMs - preCodeStart);
-        if (ThreadUtils.IsMainThread() && Host.Current?.Device.InternetReachability == NetworkReachability.NotReachable)
+        if (AmbientHost.OnMainThread?.Device.InternetReachability == NetworkReachability.NotReachable)
             throw new Exception(NoInternetConnectivityErrorPrefix);
         if (config is { simulate_req_latency_ms: >= 1 } c)
         {
@@ -153,7 +153,7 @@ public partial class WebRequestWrapper
     private static Task DefaultBackoffWait(int ms) => Task.Delay(ms);
 
     private static Task DefaultLatencyWait(int ms) =>
-        Host.Current is { } host ? host.Tasks.Delay(ms / 1000f, DelayKind.Scaled, FramePoint.Update) : Task.Delay(ms);
+        AmbientHost.Current is { } host ? host.Tasks.Delay(ms / 1000f, DelayKind.Scaled, FramePoint.Update) : Task.Delay(ms);
 
     /// <summary>Puts the shared state back to its start (test isolation only).</summary>
     internal static void ResetForTests()
