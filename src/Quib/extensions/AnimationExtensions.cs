@@ -14,7 +14,7 @@ public static class AnimationExtensions
     public static async Task WaitForState(this Animator animator, string stateName, CancellationToken cancellationToken = default, int layerIndex = 0)
     {
         int hash = Animator.StringToHash(stateName);
-        await Quiet(LibraryWaitUntil(() => !animator.Alive() || animator.GetCurrentAnimatorStateInfo(layerIndex).ShortNameHash == hash, cancellationToken));
+        await Quiet(LibraryWaitUntil(animator, () => !animator.Alive() || animator.GetCurrentAnimatorStateInfo(layerIndex).ShortNameHash == hash, cancellationToken));
     }
 
     /// <summary>Completes once the current state has played through its end (normalized time above 1). Quiet.</summary>
@@ -22,7 +22,7 @@ public static class AnimationExtensions
     {
         bool NotPastEnd() => animator.Alive() && animator.GetCurrentAnimatorStateInfo(layerIndex).NormalizedTime <= 1f;
         if (!await Quiet(Async.WaitUntilImmediate(NotPastEnd, FramePoint.Update, cancellationToken))) return;
-        await Quiet(LibraryWaitUntil(() => !NotPastEnd(), cancellationToken));
+        await Quiet(LibraryWaitUntil(animator, () => !NotPastEnd(), cancellationToken));
     }
 
     /// <summary>
@@ -83,9 +83,10 @@ public static class AnimationExtensions
     }
 
     // The library's own wait first tests at the next per-frame point.
-    private static async Task LibraryWaitUntil(Func<bool> condition, CancellationToken token)
+    // The frames are the animator's host's; a null animator waits on the running host.
+    private static async Task LibraryWaitUntil(Animator? animator, Func<bool> condition, CancellationToken token)
     {
-        Host host = Host.Current ?? throw new InvalidOperationException("No engine host is running");
+        Host host = animator is not null ? animator.Host : AmbientHost.Require();
         await host.Tasks.Yield(FramePoint.Update, token);
         await host.Tasks.WaitUntil(condition, FramePoint.Update, token);
     }

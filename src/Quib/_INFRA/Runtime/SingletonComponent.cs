@@ -60,7 +60,7 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
         }
         _instance = (T)this;
         _wasInitialized = true;
-        if (dontDestroy && Host.Current is not null) GameObject.DontDestroyOnLoad();
+        if (dontDestroy) GameObject.DontDestroyOnLoad();
         try
         {
             SingletonAwake();

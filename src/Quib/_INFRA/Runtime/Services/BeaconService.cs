@@ -80,7 +80,7 @@ public partial class BeaconService : ServiceBase
     protected internal override void PreInit()
     {
         base.PreInit();
-        host = Host.Current;
+        host = Host;
         hasInternetConnectivity = Reachable(BeaconURL);
         overMaxBeaconQueueSize = new BoolStateProperty("beacons.over_max_queue_size", this);
         CreateCacheState();
@@ -287,8 +287,9 @@ public partial class BeaconService : ServiceBase
             threadEvent?.WaitOne((int)left);
     }
 
-    // The worker serves only its own run: it ends with the service or its host, or when another host took over.
-    private bool Serving() => !stopping && host is { IsDisposed: false } && ReferenceEquals(Host.Current, host);
+    // The worker serves only its own run: it ends with the service or with the service's host, whichever host is
+    // current meanwhile.
+    private bool Serving() => !stopping && host is { IsDisposed: false };
 
     // One pass: prepares the raw events queued now, then sends the prepared records as transmits of at most 100.
     // True when records had to go back to the worker queue (nothing could be sent).

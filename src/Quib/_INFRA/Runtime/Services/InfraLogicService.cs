@@ -49,7 +49,7 @@ public partial class InfraLogicService : ServiceBase
         AdvertisingIdState = new StringStateProperty("advertising_id", this);
 
         if (!InstallIdState.ValueSet) InstallIdState.Value = StringUtils.GenGuid("anon").ToLowerInvariant();
-        string? appVersion = AppInfo.app_ver ?? Host.Current?.Device.AppVersion;
+        string? appVersion = AppInfo.app_ver ?? Host.Device.AppVersion;
         Log.Debug($"AppVer: {Quote.Bare(appVersion)}, install_id: {Quote.Bare(InstallIdState.Value)}");
         if (!EarliestVersionState.ValueSet) EarliestVersionState.Value = appVersion;
         if (!FirstRunUnixTimeMsState.ValueSet) FirstRunUnixTimeMsState.Value = TimeUtils.StartUnixTimeMs;
@@ -69,12 +69,11 @@ public partial class InfraLogicService : ServiceBase
     protected internal override void Init()
     {
         base.Init();
-        if (Host.Current is not { } host) return;
         try
         {
             // The fetcher may answer on any thread, or at once; the state and the event belong to the main thread,
             // at a frame point after this start-up step.
-            host.Device.RequestAdvertisingId(id => host.MainContext.Post(static s => ((Action)s!)(), () => OnAdvertisingId(id)));
+            Host.Device.RequestAdvertisingId(id => Host.MainContext.Post(static s => ((Action)s!)(), () => OnAdvertisingId(id)));
         }
         catch (Exception e)
         {

@@ -283,7 +283,7 @@ public class SessionService : ServiceBase
         focusNumSeen!.Value = focusNumSeen.Value.NextCount();
         CurrFocusID = StringUtils.GenGuid();
         CurrFocusTsMs = TimeUtils.UnixTimeMs;
-        focusFrameCountStart = Host.Current?.Time.FrameCount ?? 0;
+        focusFrameCountStart = Host.Time.FrameCount;
     }
 
     private void LoseFocus()
@@ -316,7 +316,7 @@ public class SessionService : ServiceBase
             {
                 ["focus_duration"] = focusDuration,
                 ["cumulative_focus_duration"] = FocusCumulativeDurationState.Value,
-                ["frames"] = (Host.Current?.Time.FrameCount ?? 0) - focusFrameCountStart,
+                ["frames"] = Host.Time.FrameCount - focusFrameCountStart,
                 ["busy_type"] = analytics?.BusyType,
                 ["busy_name"] = analytics?.BusyName,
                 ["busy_activity"] = analytics?.BusyActivity,

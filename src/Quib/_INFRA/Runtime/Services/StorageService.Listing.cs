@@ -9,7 +9,7 @@ public partial class StorageService
     public string SharedDataPath => Path.GetDirectoryName(TarvoxPrefs.Store.FilePath)!;
 
     /// <summary>Logs every file, then every subfolder, directly in the persistent data folder.</summary>
-    public void ListAllPersistentDataPathFiles() => ListFolder(EnginePersistentDataPath);
+    public void ListAllPersistentDataPathFiles() => ListFolder(Host.PersistentDataPath);
 
     /// <summary>Logs every file, then every subfolder, directly in <see cref="SharedDataPath"/>.</summary>
     public void ListAllSharedDataPathFiles() => ListFolder(SharedDataPath);

@@ -62,8 +62,9 @@ public partial class StorageService
     /// <exception cref="AggregateException">Some files could not be deleted (the others were).</exception>
     public static void DeleteAllPersistentDataPathFiles(List<string>? storageNamesNotToDelete)
     {
-        string folder = EnginePersistentDataPath;
-        CheckInsideDataFolder(folder);
+        Host host = RunningHost;
+        string folder = host.PersistentDataPath;
+        CheckInsideDataFolder(host, folder);
         var keep = new HashSet<string>(StringComparer.Ordinal);
         foreach (string name in storageNamesNotToDelete ?? []) keep.Add(Path.GetFullPath(GetFilename(name)));
         var failures = new List<Exception>();
@@ -88,9 +89,8 @@ public partial class StorageService
     // The one deletion tests make fail: no single file can be made undeletable the same way on every platform.
     internal static Action<FileInfo> FileDeleter { get; set; } = static f => f.Delete();
 
-    private static void CheckInsideDataFolder(string folder)
+    private static void CheckInsideDataFolder(Host host, string folder)
     {
-        Host host = Host.Current ?? throw new InvalidOperationException("No running host: the persistent data folder is unknown");
         string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(host.DataPath)) + Path.DirectorySeparatorChar;
         var dir = new DirectoryInfo(folder);
         if (dir.LinkTarget is not null || !Path.GetFullPath(folder).StartsWith(data, StringComparison.Ordinal))

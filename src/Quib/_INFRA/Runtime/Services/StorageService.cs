@@ -22,12 +22,12 @@ public partial class StorageService : ServiceBase
     [AllowNull]
     public static string DataPath
     {
-        get => _dataPath ??= EnginePersistentDataPath;
+        get => _dataPath ??= RunningHost.PersistentDataPath;
         set => _dataPath = value;
     }
 
-    private static string EnginePersistentDataPath =>
-        (Host.Current ?? throw new InvalidOperationException("No running host: the persistent data folder is unknown")).PersistentDataPath;
+    // The static file calls name no object; the service's own start-up uses its host instead.
+    private static Host RunningHost => AmbientHost.Require("No running host: the persistent data folder is unknown");
 
     /// <summary>The full path of the object's file.</summary>
     public static string GetFilename(string objName)
@@ -102,7 +102,7 @@ public partial class StorageService : ServiceBase
     /// that saves cut short by a crash left there.</summary>
     protected internal override void PreInit()
     {
-        DataPath = EnginePersistentDataPath;
+        DataPath = Host.PersistentDataPath;
         RemoveStaleTempFiles(DataPath);
     }
 

@@ -43,8 +43,8 @@ public static partial class ProfilingUtils
     [ThreadSafe, NoThrow]
     public static SectionWrapper? ProfileSection(string sectionName, bool enabled = true, bool forcePrint = false)
     {
-        if (!enabled || !ThreadUtils.IsMainThread() || Host.Current is null || !Enabled) return null;
-        return new SectionWrapper(sectionName, forcePrint);
+        if (!enabled || AmbientHost.OnMainThread is not { } host || !Enabled) return null;
+        return new SectionWrapper(sectionName, forcePrint, host);
     }
 
     /// <summary>Runs the function, inside a section when profiling is on; a failure closes the section and passes on.</summary>

@@ -13,19 +13,22 @@ public sealed class SectionWrapper : IDisposable
     public readonly DateTime StartTime;
     public readonly int StartFrame;
     public readonly bool forcePrint;
+    // The host whose frames the section counts, even when it ends on a worker or after another host started.
+    private readonly Host? host;
 
-    internal SectionWrapper(string sectionName, bool forcePrint)
+    internal SectionWrapper(string sectionName, bool forcePrint, Host? host = null)
     {
         SectionName = sectionName;
         StartTime = TimeUtils.Clock.UtcNow;
-        StartFrame = Host.Current?.Time.FrameCount ?? 0;
+        this.host = host;
+        StartFrame = host?.Time.FrameCount ?? 0;
         this.forcePrint = forcePrint;
     }
 
     public void Dispose()
     {
         double durationMs = (TimeUtils.Clock.UtcNow - StartTime).TotalMilliseconds;
-        int frame = Host.Current?.Time.FrameCount ?? 0;
+        int frame = host?.Time.FrameCount ?? 0;
         if (ProfilingUtils.IsBookable(durationMs))
             ProfilingUtils.Book(frame != StartFrame ? SectionName + ".async" : SectionName, (float)durationMs);
         if (forcePrint) this.LogInfoFormat("{0}: {1:F2} ms", SectionName, durationMs);

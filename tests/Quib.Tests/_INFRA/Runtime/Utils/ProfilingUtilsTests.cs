@@ -31,6 +31,20 @@ public sealed class ProfilingUtilsTests : IDisposable
     }
 
     [Fact]
+    public void ASection_CountsTheFramesOfTheHostItOpenedOn_WhileAnotherHostRuns()
+    {
+        SectionWrapper section = ProfilingUtils.ProfileSection("own.frames")!;
+        using (var other = new Host(new HostOptions { Clock = new ManualClock() }))
+        {
+            // The later host is the current one now, and its frames pass; the section's host has not stepped.
+            for (int i = 0; i < 3; i++) other.Step(0.02f);
+            section.Dispose();
+        }
+        scope.Host.Step(0.02f);
+        Assert.Equal(["own.frames"], ProfilingUtils.FlushProfilingStats()!.counts.Keys);
+    }
+
+    [Fact]
     public void Sections_OffMainThread_DisabledOrAnHourLong_AreNotBooked()
     {
         SectionWrapper? offMain = new SectionWrapper("x", false);
