@@ -1,3 +1,5 @@
+using Newtonsoft.Json.Linq;
+
 namespace Tarvox.Tarvlib;
 
 /// <summary>
@@ -27,5 +29,66 @@ public abstract class CollectionPropertyBase : StatePropertyBase
         SetDirtyForServer("Prop content modified on client");
         TarvoxPrefs.SetString(SettingName, ValueAsSerializedString);
         IsDirtyForPersisting = false;
+    }
+
+    /// <summary>Marks the collection dirty when <paramref name="changed"/>, then writes what is pending (also an
+    /// earlier change that waited).</summary>
+    protected void Save(bool changed)
+    {
+        if (changed) IsDirtyForPersisting = true;
+        SaveSync();
+    }
+
+    /// <summary>Writes a collection that was replaced whole, not dirtying it for the server when asked not to.</summary>
+    protected void SaveReplaced(bool doNotDirtyForServer)
+    {
+        IsDirtyForPersisting = true;
+        DoNotDirtyServer = doNotDirtyForServer;
+        try { SaveSync(); }
+        finally { DoNotDirtyServer = false; }
+    }
+
+    /// <summary>The collection stored under <see cref="StatePropertyBase.SettingName"/>; an empty one when nothing
+    /// is stored, and when the text cannot be read (reported under <paramref name="failureLabel"/>). Leaves the
+    /// property clean.</summary>
+    protected TCollection LoadStored<TCollection>(string profileName, string failureLabel) where TCollection : class, new()
+    {
+        TCollection? loaded = null;
+        try
+        {
+            string? text = TarvoxPrefs.GetString(SettingName, null);
+            if (!string.IsNullOrEmpty(text)) loaded = JsonSerialization.Deserialize<TCollection>(text, profileName);
+        }
+        catch (Exception e)
+        {
+            TA.Exception(failureLabel, e);
+        }
+        IsDirtyForPersisting = false;
+        return loaded ?? new TCollection();
+    }
+
+    /// <summary>The stored text of a collection of <paramref name="count"/> members: null for an empty one.</summary>
+    protected string? TextOf<TCollection>(TCollection values, int count) =>
+        count == 0 ? null : JsonSerialization.Serialize(values, "state." + Name);
+
+    /// <summary>Parses a text form; null (or a JSON null) gives an empty collection.</summary>
+    protected TCollection ParseText<TCollection>(string? text) where TCollection : class, new() =>
+        text is null ? new TCollection() : JsonSerialization.Deserialize<TCollection>(text, "state." + Name) ?? new TCollection();
+
+    /// <summary>A collection given as an object: itself, or converted from parsed JSON (an object, or with
+    /// <paramref name="arrayToo"/> also an array); null for null.</summary>
+    /// <exception cref="InvalidCastException">Neither, or JSON that does not convert.</exception>
+    protected static TCollection? ConvertFrom<TCollection>(object? input, bool arrayToo) where TCollection : class
+    {
+        if (input is null) return null;
+        if (input is JObject || arrayToo && input is JArray)
+        {
+            try { return ((JToken)input).ToObject<TCollection>(); }
+            catch (Exception e)
+            {
+                throw new InvalidCastException($"Failed to convert {Engine.Quote.Value(input)} from type {Engine.Quote.Value(input.GetType().Name)} to '{typeof(TCollection).Name}'", e);
+            }
+        }
+        return (TCollection)input;
     }
 }

@@ -4,30 +4,24 @@ public partial class DictStateProperty<TKey, TValue>
 {
     public override object ValueAsObject => _cachedValues.Clone();
 
-    public override string? ValueAsSerializedString =>
-        _cachedValues.Count == 0 ? null : JsonSerialization.Serialize(_cachedValues, "state." + Name);
+    public override string? ValueAsSerializedString => TextOf(_cachedValues, _cachedValues.Count);
 
     /// <exception cref="ArgumentNullException">No value to compare with.</exception>
     public override bool ValueEquals(object? otherValue) =>
-        DictionaryShallowEquals(_cachedValues, ConvertToDict(otherValue) ?? throw new ArgumentNullException(nameof(otherValue)));
+        DictionaryShallowEquals(_cachedValues, ConvertFrom<Dictionary<TKey, TValue>>(otherValue, arrayToo: false) ?? throw new ArgumentNullException(nameof(otherValue)));
 
     /// <summary>Replaces the whole dictionary with a copy of <paramref name="value"/> (a dictionary or a parsed JSON
     /// object) and saves, unless the pairs are the same and <paramref name="updateEvenIfCacheDoesNotDiffer"/> is off.</summary>
     public override void SetValue(object? value, bool doNotDirtyForServer = false, bool updateEvenIfCacheDoesNotDiffer = false)
     {
-        Dictionary<TKey, TValue> converted = ConvertToDict(value) ?? throw new ArgumentNullException(nameof(value));
+        Dictionary<TKey, TValue> converted = ConvertFrom<Dictionary<TKey, TValue>>(value, arrayToo: false) ?? throw new ArgumentNullException(nameof(value));
         if (!updateEvenIfCacheDoesNotDiffer && DictionaryShallowEquals(_cachedValues, converted)) return;
         _cachedValues = converted.Clone();
-        IsDirtyForPersisting = true;
-        DoNotDirtyServer = doNotDirtyForServer;
-        try { SaveSync(); }
-        finally { DoNotDirtyServer = false; }
+        SaveReplaced(doNotDirtyForServer);
     }
 
     public override object DeserializeSerializedString(string? serverValueAsSerializedString) =>
-        serverValueAsSerializedString is null
-            ? new Dictionary<TKey, TValue>()
-            : JsonSerialization.Deserialize<Dictionary<TKey, TValue>>(serverValueAsSerializedString, "state." + Name) ?? new Dictionary<TKey, TValue>();
+        ParseText<Dictionary<TKey, TValue>>(serverValueAsSerializedString);
 
     public override Type KeyType => typeof(TKey);
 

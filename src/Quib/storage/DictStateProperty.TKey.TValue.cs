@@ -1,5 +1,3 @@
-using Newtonsoft.Json.Linq;
-
 namespace Tarvox.Tarvlib;
 
 /// <summary>
@@ -17,7 +15,7 @@ public partial class DictStateProperty<TKey, TValue> : DictStateProperty where T
         : base(name, parent, persistTiming, description, syncType)
     {
         _initialValueGetter = initialValueGetter;
-        LoadSync();
+        _cachedValues = LoadStored<Dictionary<TKey, TValue>>("state." + name, "DictStateProperty.LoadSync");
     }
 
     /// <summary>A copy with the same pairs and key comparer.</summary>
@@ -40,8 +38,7 @@ public partial class DictStateProperty<TKey, TValue> : DictStateProperty where T
     {
         if (_cachedValues.TryGetValue(key, out TValue? stored) && AreEqual(stored, value) == true) return;
         _cachedValues[key] = value;
-        IsDirtyForPersisting = true;
-        SaveSync();
+        Save(changed: true);
     }
 
     /// <summary>Merges the pairs (all of them with <paramref name="updateEvenIfCacheDoesNotDiffer"/>), then saves once.</summary>
@@ -60,38 +57,19 @@ public partial class DictStateProperty<TKey, TValue> : DictStateProperty where T
     /// <summary>Removes the pair; saves what is pending in any case.</summary>
     public void Remove(TKey key)
     {
-        if (_cachedValues.Remove(key)) IsDirtyForPersisting = true;
-        SaveSync();
+        Save(_cachedValues.Remove(key));
     }
 
     public override void Clear()
     {
         if (_cachedValues.Count == 0) return;
         _cachedValues = new Dictionary<TKey, TValue>(_cachedValues.Comparer);
-        IsDirtyForPersisting = true;
-        SaveSync();
+        Save(changed: true);
     }
 
     public TKey GetInitialKey() => default!;
 
     public TValue GetInitialValue() => default!;
-
-    private void LoadSync()
-    {
-        Dictionary<TKey, TValue>? loaded = null;
-        try
-        {
-            string? text = TarvoxPrefs.GetString(SettingName, null);
-            if (!string.IsNullOrEmpty(text))
-                loaded = JsonSerialization.Deserialize<Dictionary<TKey, TValue>>(text, "state." + Name);
-        }
-        catch (Exception e)
-        {
-            TA.Exception("DictStateProperty.LoadSync", e);
-        }
-        _cachedValues = loaded ?? new Dictionary<TKey, TValue>();
-        IsDirtyForPersisting = false;
-    }
 
     private static bool DictionaryShallowEquals(Dictionary<TKey, TValue> a, Dictionary<TKey, TValue> b)
     {
@@ -107,19 +85,5 @@ public partial class DictStateProperty<TKey, TValue> : DictStateProperty where T
             if (!value.Equals(other)) return false;
         }
         return true;
-    }
-
-    private static Dictionary<TKey, TValue>? ConvertToDict(object? input)
-    {
-        if (input is null) return null;
-        if (input is JObject jo)
-        {
-            try { return jo.ToObject<Dictionary<TKey, TValue>>(); }
-            catch (Exception e)
-            {
-                throw new InvalidCastException($"Failed to convert {Engine.Quote.Value(input)} from type {Engine.Quote.Value(input.GetType().Name)} to '{typeof(Dictionary<TKey, TValue>).Name}'", e);
-            }
-        }
-        return (Dictionary<TKey, TValue>)input;
     }
 }

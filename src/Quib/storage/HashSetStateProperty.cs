@@ -1,5 +1,3 @@
-using Newtonsoft.Json.Linq;
-
 namespace Tarvox.Tarvlib;
 
 /// <summary>
@@ -14,7 +12,7 @@ public class HashSetStateProperty<T> : CollectionPropertyBase
         string? description = null, SyncType syncType = SyncType.None)
         : base(name, parent, persistTiming, description, syncType)
     {
-        LoadSync();
+        _cachedValues = LoadStored<HashSet<T>>(SettingName, "HashSetProperty.LoadSync");
     }
 
     /// <summary>A new list of the members, in the set's order.</summary>
@@ -54,36 +52,29 @@ public class HashSetStateProperty<T> : CollectionPropertyBase
     {
         if (_cachedValues.Count == 0) return;
         _cachedValues.Clear();
-        IsDirtyForPersisting = true;
-        SaveSync();
+        Save(changed: true);
     }
 
     public override object ValueAsObject => _cachedValues.Clone();
 
-    public override string? ValueAsSerializedString =>
-        _cachedValues.Count == 0 ? null : JsonSerialization.Serialize(_cachedValues, "state." + Name);
+    public override string? ValueAsSerializedString => TextOf(_cachedValues, _cachedValues.Count);
 
     /// <exception cref="ArgumentNullException">No value to compare with.</exception>
     public override bool ValueEquals(object? otherValue) =>
-        HashSetShallowEquals(_cachedValues, ConvertToHashSet(otherValue) ?? throw new ArgumentNullException(nameof(otherValue)));
+        HashSetShallowEquals(_cachedValues, ConvertFrom<HashSet<T>>(otherValue, arrayToo: true) ?? throw new ArgumentNullException(nameof(otherValue)));
 
     /// <summary>Replaces the whole set with a copy of <paramref name="value"/> (a set or a parsed JSON value) and
     /// saves, unless the members are the same and <paramref name="updateEvenIfCacheDoesNotDiffer"/> is off.</summary>
     public override void SetValue(object? value, bool doNotDirtyForServer = false, bool updateEvenIfCacheDoesNotDiffer = false)
     {
-        HashSet<T> converted = ConvertToHashSet(value) ?? throw new ArgumentNullException(nameof(value));
+        HashSet<T> converted = ConvertFrom<HashSet<T>>(value, arrayToo: true) ?? throw new ArgumentNullException(nameof(value));
         if (!updateEvenIfCacheDoesNotDiffer && HashSetShallowEquals(_cachedValues, converted)) return;
         _cachedValues = converted.Clone();
-        IsDirtyForPersisting = true;
-        DoNotDirtyServer = doNotDirtyForServer;
-        try { SaveSync(); }
-        finally { DoNotDirtyServer = false; }
+        SaveReplaced(doNotDirtyForServer);
     }
 
     public override object DeserializeSerializedString(string? serverValueAsSerializedString) =>
-        serverValueAsSerializedString is null
-            ? new HashSet<T>()
-            : JsonSerialization.Deserialize<HashSet<T>>(serverValueAsSerializedString, "state." + Name) ?? new HashSet<T>();
+        ParseText<HashSet<T>>(serverValueAsSerializedString);
 
     private bool Changed(bool changed, bool flush)
     {
@@ -93,35 +84,5 @@ public class HashSetStateProperty<T> : CollectionPropertyBase
         return true;
     }
 
-    private void LoadSync()
-    {
-        HashSet<T>? loaded = null;
-        try
-        {
-            string? text = TarvoxPrefs.GetString(SettingName, null);
-            if (!string.IsNullOrEmpty(text)) loaded = JsonSerialization.Deserialize<HashSet<T>>(text, SettingName);
-        }
-        catch (Exception e)
-        {
-            TA.Exception("HashSetProperty.LoadSync", e);
-        }
-        _cachedValues = loaded ?? new HashSet<T>();
-        IsDirtyForPersisting = false;
-    }
-
     private static bool HashSetShallowEquals(HashSet<T> a, HashSet<T> b) => a.Count == b.Count && a.All(b.Contains);
-
-    private static HashSet<T>? ConvertToHashSet(object? input)
-    {
-        if (input is null) return null;
-        if (input is JToken token and (JObject or JArray))
-        {
-            try { return token.ToObject<HashSet<T>>(); }
-            catch (Exception e)
-            {
-                throw new InvalidCastException($"Failed to convert {Engine.Quote.Value(input)} from type {Engine.Quote.Value(input.GetType().Name)} to '{typeof(HashSet<T>).Name}'", e);
-            }
-        }
-        return (HashSet<T>)input;
-    }
 }
