@@ -69,11 +69,31 @@ public sealed partial class PhysicsWorld
         foreach (ContactPair p in pairs.Values)
         {
             int kind = p.SeenStep != stepId ? 2 : p.IsNew ? 0 : 1;
+            if (kind == 2 && StillTouching(p))
+            {
+                p.SeenStep = stepId;
+                kind = 1;
+            }
             p.IsNew = false;
             // Sleeping pairs get no stay (nor its cost).
             if (kind == 1 && p.Delivered && IsAsleep(p)) continue;
             events.Add(new PairEvent(enterKind + kind, p));
         }
+    }
+
+    // Jitter can drop a contact for one step while its shapes still touch (a fast body's first, speculative contact as
+    // it closes in; a contact sliding along a face): such a pair stays, with the contacts it last had, rather than
+    // ending and beginning again, which would give a body pressed on a wall a second enter.
+    private bool StillTouching(ContactPair p)
+    {
+        if (p.Trigger || p.A.IsDestroyed || p.B.IsDestroyed || p.A.SyncedTrigger || p.B.SyncedTrigger) return false;
+        if (p.A.Shape is not { } sa || p.B.Shape is not { } sb) return false;
+        Rigidbody? ra = p.A.Body, rb = p.B.Body;
+        if (ra is null && rb is null) return false;
+        if (!LayersTouch(p.A.SyncedLayer, p.B.SyncedLayer)) return false;
+        if ((ra is not null && !ra.DetectCollisions) || (rb is not null && !rb.DetectCollisions)) return false;
+        if (ra is not null && rb is not null && ra.NoCollide.Count > 0 && ra.NoCollide.Contains(rb)) return false;
+        return Overlaps(sa, sb);
     }
 
     private static bool IsAsleep(ContactPair p) => Resting(p.A) && Resting(p.B);

@@ -44,7 +44,9 @@ public sealed class ContactTests : PhysicsFixture
             Host.Step(Dt);
         }
         Assert.True(capsule.Transform.Position.Z < 3.4f, "the wall did not stop the body");
-        Assert.True(rec.Count("CollisionEnter:wall") >= 1, string.Join(", ", rec.Calls));
+        // Pressed on the wall throughout: one enter, never an exit, though the contact slides off its points.
+        Assert.Equal(1, rec.Count("CollisionEnter:wall"));
+        Assert.Equal(0, rec.Count("CollisionExit:wall"));
     }
 
     [Fact]

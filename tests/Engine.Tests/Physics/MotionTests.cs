@@ -110,7 +110,9 @@ public sealed class MotionTests : PhysicsFixture
         Run(0.5f);
 
         Assert.True(body.Transform.Position.X < 4.8f, $"passed the wall: x = {body.Transform.Position.X}");
-        Assert.Contains("CollisionEnter:wall", rec.Calls);
+        // Its first contact comes before it touches; closing in to rest on the wall it stays, with no exit between.
+        Assert.Equal(1, rec.Count("CollisionEnter:wall"));
+        Assert.Equal(0, rec.Count("CollisionExit:wall"));
     }
 
     [Fact]
