@@ -60,10 +60,11 @@ public sealed class FrameLoopTests : IDisposable
         Assert.DoesNotContain("child:Update", Calls);
         Assert.DoesNotContain("b:Late", Calls);
         Assert.DoesNotContain("child:End", Calls);
-        Assert.Contains("a:End", Calls);
+        Assert.Single(Calls, c => c == "a:End");
         // Disable and destroy callbacks come at the end of the frame, after every end-of-frame callback.
         Assert.Equal(Calls.IndexOf("a:End") + 1, Calls.IndexOf("b:Disable"));
-        Assert.Contains("child:Destroy", Calls);
+        Assert.Single(Calls, c => c == "child:Destroy");
+        Assert.Single(Calls, c => c == "b:Destroy");
         Assert.True(child.IsDestroyed);
     }
 
@@ -305,6 +306,6 @@ public sealed class FrameLoopTests : IDisposable
         EngineObject.Destroy(r.GameObject);
         host.Step(0.02f);
         Assert.True(r.IsDestroyed);
-        Assert.Contains("r:Destroy", Calls);
+        Assert.Single(Calls, c => c == "r:Destroy");
     }
 }

@@ -70,7 +70,8 @@ public sealed class PointerEventTests : IDisposable
         s.Mouse(50, 90, true);
         s.Mouse(50, 90, false);
         Assert.Equal(0, clicks);
-        Assert.Contains(parent.Calls, c => c.StartsWith("begin"));
+        Assert.Single(parent.Calls, c => c.StartsWith("begin"));
+        Assert.Single(parent.Calls, c => c.StartsWith("end"));
 
         s.Mouse(50, 50, true);
         s.Mouse(50, 50, false);

@@ -56,7 +56,10 @@ public sealed class ScrollAndJoystickTests : IDisposable
         s.Mouse(100, 250, true);
         Assert.Equal(150f, content.AnchoredPosition.Y, 2);
         s.Mouse(100, 250, false);
-        Assert.NotEmpty(seen);
+        // One report per move that moved it: the two drag steps, then the release's first coast.
+        Assert.Equal([0.9375f, 0.8125f], seen.Take(2).Select(v => v.Y));
+        Assert.Equal(3, seen.Count);
+        Assert.True(seen[2].Y < seen[1].Y, $"the coast went back to {seen[2].Y}");
         s.Mouse(100, 190, true);
         s.Mouse(100, 5, true);
         s.Mouse(100, 5, false);

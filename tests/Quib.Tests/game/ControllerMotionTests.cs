@@ -42,15 +42,15 @@ public sealed class ControllerMotionTests
     {
         using var f = new CharacterFixture();
         f.StepUntil(() => f.State == ControllerState.Grounded);
-        bool collected = false;
-        f.Controller.OnCollectedDash += () => collected = true;
+        int collected = 0;
+        f.Controller.OnCollectedDash += () => collected++;
         f.Press(Key.LeftShift);
         f.Step(5);
         Assert.NotEqual(ControllerState.Dashing, f.State);
         f.Release(Key.LeftShift);
         f.Step(2);
         f.Controller.CollectPowerup(_Quib.Scripts.CollectableType.dash);
-        Assert.True(collected);
+        Assert.Equal(1, collected);
         f.Press(Key.LeftShift);
         f.Step(3);
         Assert.Equal(ControllerState.Dashing, f.State);
@@ -159,19 +159,20 @@ public sealed class ControllerMotionTests
     {
         using var f = new CharacterFixture();
         f.StepUntil(() => f.State == ControllerState.Grounded);
-        Vector3? grabbed = null;
-        bool released = false;
-        f.Controller.OnLedgeGrabbed += p => grabbed = p;
-        f.Controller.OnLedgeReleased += () => released = true;
+        var grabbed = new List<Vector3>();
+        int released = 0;
+        f.Controller.OnLedgeGrabbed += grabbed.Add;
+        f.Controller.OnLedgeReleased += () => released++;
         Vector3 start = f.Position;
         var ledge = start + new Vector3(0, 1.5f, 0.5f);
         f.Controller.HitLedge(ledge);
-        Assert.Equal(ledge, grabbed);
+        Assert.Equal([ledge], grabbed);
         f.Step();
         Assert.Equal(ControllerState.GrabbingLedge, f.State);
         Assert.Equal(0f, Vector3.Distance((ledge - start) * 3f, f.Controller.GetMomentum()), 3);
         f.StepUntil(() => f.State != ControllerState.GrabbingLedge, 60);
-        Assert.True(released);
+        Assert.Equal(1, released);
+        Assert.Equal([ledge], grabbed);
         Assert.Equal(ControllerState.Falling, f.State);
         Assert.InRange(f.Host.Time.Time, 1f, 1.2f);
     }

@@ -118,7 +118,7 @@ public sealed class ConfigServiceRemoteTests
         Assert.Equal(SecretAttribute.Mask, w.Service.GetExperiments().ExperimentValues["singular_api_key"]);
         Assert.Same(res.meta, w.Service.GetExperiments().Meta);
         Assert.DoesNotContain(w.Scope.Logs.Lines, l => l.Message.Contains("new-key"));
-        Assert.Contains(w.Events(), b => b.Name == "trc_response" && ReferenceEquals(b.Data, res));
+        Assert.Same(res, Assert.Single(w.Events(), b => b.Name == "trc_response").Data);
     }
 
     [Fact]

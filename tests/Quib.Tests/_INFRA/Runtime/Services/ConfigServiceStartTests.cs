@@ -221,13 +221,13 @@ public sealed class ConfigServiceStartTests
     {
         using var w = new ConfigWorld(start: false);
         JournalingAnalyticsService.FailSendingUpdate = true;
-        bool fired = false;
-        TServices.RunAfterSafe<ConfigService>(c => c.ConfigReady.AddListener(() => fired = true));
+        int fired = 0;
+        TServices.RunAfterSafe<ConfigService>(c => c.ConfigReady.AddListener(() => fired++));
         w.Start();
 
         Assert.True(w.Service.IsReady);
-        Assert.True(fired);
-        Assert.Contains(w.Events(), b => b.Name == "ta_exception" && ((TA.ReportData)b.Data!).msg.Contains("update broke"));
+        Assert.Equal(1, fired);
+        Assert.Single(w.Events(), b => b.Name == "ta_exception" && ((TA.ReportData)b.Data!).msg.Contains("update broke"));
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class TrcRequestTests : IDisposable
         using LoopbackServer server = LoopbackServer.Answering(200, "<html>");
         Send(server);
 
-        Assert.Contains(w.Events(), b => b.Name == "ta_exception" && ((TA.ReportData)b.Data!).module == "MakeTrcRequest");
+        Assert.Single(w.Events(), b => b.Name == "ta_exception" && ((TA.ReportData)b.Data!).module == "MakeTrcRequest");
         var data = Assert.IsType<AnalyticsService.TrcFailureData>(Assert.Single(w.Events(), b => b.Name == "trc_response").Data);
         Assert.Equal("TRC request failed", data.error);
         Assert.True(data.meta.ContainsKey("ex_msg"));

@@ -97,9 +97,9 @@ public sealed class ThreadPoolWorkTests : IDisposable
     [Fact]
     public void RunOnMainThread_OnMain_RunsBeforeReturning_AndReportsItsFailureOnce()
     {
-        bool ran = false;
-        ThreadUtils.RunOnMainThread(() => ran = true);
-        Assert.True(ran);
+        int ran = 0;
+        ThreadUtils.RunOnMainThread(() => ran++);
+        Assert.Equal(1, ran);
         ThreadUtils.RunOnMainThread(() => throw new InvalidOperationException("x"));
         Assert.Equal([$"{nameof(ThreadPoolWorkTests)}.{nameof(RunOnMainThread_OnMain_RunsBeforeReturning_AndReportsItsFailureOnce)}"], ReportedModules());
     }
