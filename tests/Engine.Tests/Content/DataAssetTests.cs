@@ -23,8 +23,8 @@ public sealed class LevelList : Behaviour
 
 public sealed class DataAssetTests
 {
-    [Fact]
-    public void PlainRecords_LoadByPath_WithPicturesAndShapes_AndAScenesListDropsOnlyABrokenRecord()
+    // Two level records (one with a picture, one broken at line 2) and a menu scene listing them and a missing one.
+    private static Host MenuAssets()
     {
         var assets = new AssetsFolder()
             .Write("levels/One.asset.json", """{ "title": "One", "coins": 12, "preview": { "$resource": "pictures/dot" } }""")
@@ -37,23 +37,42 @@ public sealed class DataAssetTests
                     "OnClick": [ { "target": { "$ref": "list" }, "method": "Count" } ] } } ] } ] }
                 """);
         WritePng(Path.Combine(assets.Root, "pictures", "dot.png"), 3, 2);
-        using var logs = new LogCapture();
-        using Host host = assets.NewHost();
+        return assets.NewHost();
+    }
+
+    [Fact]
+    public void PlainRecord_LoadsByPath_WithItsPicture_AndAMissingOneIsNull()
+    {
+        using Host host = MenuAssets();
 
         var one = host.Resources.Load<LevelRecord>("levels/One")!;
         Assert.Equal(("One", 12, new Vector2(3, 2)), (one.title, one.coins, one.preview!.Size));
         Assert.Null(host.Resources.Load<LevelRecord>("levels/None"));
+    }
+
+    [Fact]
+    public void ScenesListOfRecords_DropsOnlyTheBrokenAndMissingOnes_NamingEach_AndKeepsItsShapeField()
+    {
+        using var logs = new LogCapture();
+        using Host host = MenuAssets();
 
         host.LoadFirstScene("Menu");
         var list = host.Scenes.FindFirst<LevelList>()!;
-        Assert.Same(one, list.levels[0]);
+        Assert.Same(host.Resources.Load<LevelRecord>("levels/One"), list.levels[0]);
         Assert.Equal([false, true, true], list.levels.Select(l => l is null));
         Assert.Contains(logs.Errors, e => e.Contains("Bad.asset.json(2,"));
         Assert.Contains(logs.Errors, e => e.Contains("levels/None"));
         Assert.Equal((SpriteShape.RoundedRectangle, new Vector2(40, 20), 0.5f), (list.badge!.Shape, list.badge.Size, list.badge.CornerRadius));
+    }
+
+    [Fact]
+    public void ScenesButton_CallsTheMethodItsDataNames()
+    {
+        using Host host = MenuAssets();
+        host.LoadFirstScene("Menu");
 
         host.Scenes.FindFirst<Button>()!.Click();
-        Assert.Equal(1, list.clicks);
+        Assert.Equal(1, host.Scenes.FindFirst<LevelList>()!.clicks);
     }
 
     [Fact]

@@ -42,12 +42,18 @@ public sealed class SceneDataTests
         }
         """;
 
-    [Fact]
-    public void SceneFromDataFile_SetsFieldsAndReferences_BeforeAwake()
+    private static Host LoadLevel(out Scene scene)
     {
         var assets = new AssetsFolder().Write("templates/Props/Crate.json", CrateTemplate).Write("scenes/Level.scene.json", Level);
-        using var host = assets.NewHost();
-        Scene scene = host.LoadFirstScene("Level");
+        Host host = assets.NewHost();
+        scene = host.LoadFirstScene("Level");
+        return host;
+    }
+
+    [Fact]
+    public void SceneFromDataFile_PlacesItsObjectsInOrder_WithTagLayerTransformAndActiveState()
+    {
+        using Host host = LoadLevel(out Scene scene);
 
         Assert.Equal(["Guard", "Second", "Gate", "Crate A", "Crate B"], scene.RootObjects.Select(o => o.Name));
         GameObject guardObject = scene.RootObjects[0];
@@ -57,8 +63,14 @@ public sealed class SceneDataTests
         Assert.True(Vector3.Distance(new Vector3(0, 90, 0), guardObject.Transform.EulerAngles) < 1e-3f);
         GameObject post = guardObject.Transform.Children.Single().GameObject;
         Assert.False(post.ActiveSelf);
+    }
 
-        Guard g = guardObject.GetComponent<Guard>()!;
+    [Fact]
+    public void SceneFromDataFile_SetsFieldsOfEveryKind()
+    {
+        using Host host = LoadLevel(out Scene scene);
+
+        Guard g = scene.RootObjects[0].GetComponent<Guard>()!;
         Assert.Equal((4.5f, 3, "north", Mood.Angry, 9f, "Sir"), (g.Speed, g.Count, g.Label, g.Mood, g.Secret, g.Title));
         Assert.Equal(new Vector3(1, 0, -1), g.Home);
         Assert.Equal(new Color(1, 0.5f, 0), g.Tint);
@@ -69,17 +81,31 @@ public sealed class SceneDataTests
         Assert.Equal((7, "boss"), (g.Stats.Hp, g.Stats.Tags.Single()));
         Assert.Equal(1 << Layers.Default | 1 << Layers.Water, (int)g.Mask);
         Assert.Equal(0.5f, g.Curve!.Evaluate(0.5f), 4);
+    }
 
+    [Fact]
+    public void SceneFromDataFile_ResolvesReferencesToObjectsComponentsAndPaths_BeforeAwake()
+    {
+        using Host host = LoadLevel(out Scene scene);
+
+        Guard g = scene.RootObjects[0].GetComponent<Guard>()!;
         GameObject gate = scene.RootObjects[2];
         Assert.Same(gate.GetComponent<Door>(), g.Door);
         Assert.Same(gate, g.Target);
-        Assert.Same(post.Transform, g.Anchor);
+        Assert.Same(scene.RootObjects[0].Transform.Children.Single(), g.Anchor);
         Assert.Same(scene.RootObjects[1].GetComponent<Guard>(), g.Buddy);
         Assert.False(g.Buddy!.Enabled);
         Assert.Equal(4.5f, g.SpeedSeenInAwake);
         Assert.Same(g.Door, g.DoorSeenInAwake);
+    }
 
-        // The resource reference is the template itself; the placed instance is a copy with its own references.
+    // The resource reference is the template itself; the placed instance is a copy with its own references.
+    [Fact]
+    public void SceneFromDataFile_ResourceReferenceIsTheTemplate_AndAPlacedTemplateIsACopyWithItsOwnReferences()
+    {
+        using Host host = LoadLevel(out Scene scene);
+
+        Guard g = scene.RootObjects[0].GetComponent<Guard>()!;
         GameObject template = host.Resources.Load<GameObject>("Props/Crate")!;
         Assert.Same(template, g.Projectile);
         Assert.Same(template.GetComponent<Door>(), g.ProjectileDoor);
@@ -88,12 +114,18 @@ public sealed class SceneDataTests
         Door crateDoor = crate.GetComponent<Door>()!;
         Assert.True(crateDoor.Open && crateDoor.IsActiveAndEnabled);
         Assert.Same(crate.Transform.Children.Single(), crateDoor.Hinge);
+    }
 
-        // An override tunes the instance's own component: no second door, the template's other fields kept.
+    // An override tunes the instance's own component: no second door, the template's other fields kept.
+    [Fact]
+    public void SceneFromDataFile_OverrideTunesThePlacedCopysOwnComponent_AndLeavesTheTemplate()
+    {
+        using Host host = LoadLevel(out Scene scene);
+
         Door overridden = scene.RootObjects[4].GetComponents<Door>().Single();
         Assert.False(overridden.Open);
         Assert.Same(scene.RootObjects[4].Transform.Children.Single(), overridden.Hinge);
-        Assert.True(template.GetComponent<Door>()!.Open);
+        Assert.True(host.Resources.Load<GameObject>("Props/Crate")!.GetComponent<Door>()!.Open);
     }
 
     [Fact]

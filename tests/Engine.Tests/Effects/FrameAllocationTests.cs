@@ -85,9 +85,9 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.All(found, p => Assert.True(p.IsStopped));
     }
 
-    // A landing puff or an explosion is a copy bursting a few particles: its buffer must not be its whole budget.
-    [Fact]
-    public void CopyBurstingAFewParticles_AllocatesForThoseOnly_AndTheBudgetStillCaps()
+    // A puff that bursts 10 particles once, inactive like a template; one copy already played, so that the
+    // measured copy pays for nothing but itself.
+    private ParticleSystem PuffTemplate()
     {
         var template = new GameObject("puff");
         var puff = template.AddComponent<ParticleSystem>();
@@ -97,13 +97,34 @@ public sealed class FrameAllocationTests : IDisposable
         template.SetActive(false);
         GameObject.Instantiate(template).SetActive(true);
         host.StepFrames(2, 0.02f);
+        return puff;
+    }
+
+    private ParticleSystem PlayedCopy(ParticleSystem template)
+    {
+        ParticleSystem copy = GameObject.Instantiate(template);
+        copy.GameObject.SetActive(true);
+        host.StepFrames(2, 0.02f);
+        return copy;
+    }
+
+    // A landing puff or an explosion is a copy bursting a few particles: its buffer must not be its whole budget.
+    [Fact]
+    public void CopyBurstingAFewParticles_AllocatesForThoseOnly()
+    {
+        ParticleSystem puff = PuffTemplate();
 
         // The copy itself costs a few hundred bytes; a buffer of the default 500 particles would be 26 KB.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        ParticleSystem copy = GameObject.Instantiate(puff);
-        copy.GameObject.SetActive(true);
-        host.StepFrames(2, 0.02f);
+        ParticleSystem copy = PlayedCopy(puff);
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 1, 8000);
+        Assert.Equal(10, copy.ParticleCount);
+    }
+
+    [Fact]
+    public void CopyBurstingAFewParticles_GrowsOnDemand_UpToItsBudget_AndALowerBudgetTrimsIt()
+    {
+        ParticleSystem copy = PlayedCopy(PuffTemplate());
         Assert.Equal(10, copy.ParticleCount);
 
         copy.Emit(6);

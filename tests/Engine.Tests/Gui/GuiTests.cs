@@ -51,37 +51,56 @@ public sealed class GuiTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
-    [Fact]
-    public void ScrollView_ClampsToContent_OffsetsAndClipsControls_AndDragsWhenAsked()
+    private sealed class ScrollState
     {
-        Vector2 scroll = new(0, 5000);
-        bool clicked = false;
+        public Vector2 Scroll;
+        public bool Clicked;
+    }
+
+    // A 200 x 100 view over 300 high content (dragged to scroll) holding a button at content y 250; drawn once.
+    private ScrollState ScrollView(Vector2 scroll)
+    {
+        var state = new ScrollState { Scroll = scroll };
         panel.Draw = g =>
         {
-            scroll = g.BeginScrollView(new Rect(0, 0, 200, 100), scroll, new Rect(0, 0, 200, 300), false, false, null, null, dragToScroll: true);
-            if (g.Button(new Rect(0, 250, 200, 40), "deep")) clicked = true;
+            state.Scroll = g.BeginScrollView(new Rect(0, 0, 200, 100), state.Scroll, new Rect(0, 0, 200, 300), false, false, null, null, dragToScroll: true);
+            if (g.Button(new Rect(0, 250, 200, 40), "deep")) state.Clicked = true;
             g.EndScrollView();
         };
         host.Step(1f / 60f);
-        Assert.Equal(new Vector2(0, 200), scroll);
+        return state;
+    }
+
+    [Fact]
+    public void ScrollView_ClampsToContent_AndOffsetsItsControls()
+    {
+        ScrollState view = ScrollView(new Vector2(0, 5000));
+        Assert.Equal(new Vector2(0, 200), view.Scroll);
         // The button at content y 250 shows at screen y 50 now.
         Pointer(100, 70, true);
         Pointer(100, 70, false);
-        Assert.True(clicked);
+        Assert.True(view.Clicked);
+    }
 
+    [Fact]
+    public void ScrollView_DragsWhenAsked()
+    {
+        ScrollState view = ScrollView(new Vector2(0, 5000));
         Pointer(100, 20, true);
         Pointer(100, 60, true);
         Pointer(100, 90, true);
-        Assert.Equal(130f, scroll.Y, 3);
+        Assert.Equal(130f, view.Scroll.Y, 3);
         Pointer(100, 90, false);
+    }
 
-        // Outside the view, the hidden part of the content takes no clicks.
-        clicked = false;
-        scroll = Vector2.Zero;
-        host.Step(1f / 60f);
+    // Outside the view, the hidden part of the content takes no clicks.
+    [Fact]
+    public void ScrollView_HiddenPartOfTheContent_TakesNoClicks()
+    {
+        ScrollState view = ScrollView(Vector2.Zero);
         Pointer(100, 270, true);
         Pointer(100, 270, false);
-        Assert.False(clicked);
+        Assert.False(view.Clicked);
     }
 
     [Fact]

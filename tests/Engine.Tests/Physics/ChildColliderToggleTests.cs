@@ -5,17 +5,25 @@ namespace Engine.Tests.Physics;
 
 public sealed class ChildColliderToggleTests : PhysicsFixture
 {
-    [Fact]
-    public void ChildCollider_SwitchedOffAndOn_IsHitAgain_AtItsCurrentSize_WithoutGarbageOnceWarm()
+    private readonly GameObject child;
+    private readonly BoxCollider box;
+
+    // A box on a child 3 to the side of a kinematic body.
+    public ChildColliderToggleTests()
     {
         var body = Shape<SphereCollider>("body", new Vector3(0, 5, 0), body: true, kinematic: true);
-        var child = new GameObject("child");
+        child = new GameObject("child");
         child.Transform.SetParent(body.Transform, false);
         child.Transform.LocalPosition = new Vector3(3, 0, 0);
-        var box = child.AddComponent<BoxCollider>();
+        box = child.AddComponent<BoxCollider>();
         Run(0.1f);
+    }
 
-        bool Hit(float x) => World.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out _, 20f);
+    private bool Hit(float x) => World.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out _, 20f);
+
+    [Fact]
+    public void ChildCollider_SwitchedOffAndOn_IsHitAgain()
+    {
         Assert.True(Hit(3f));
         child.SetActive(false);
         Run(0.04f);
@@ -23,8 +31,17 @@ public sealed class ChildColliderToggleTests : PhysicsFixture
         child.SetActive(true);
         Run(0.04f);
         Assert.True(Hit(3f));
+    }
 
-        // Toggling an unchanged collider reuses its shape.
+    // Toggling an unchanged collider reuses its shape.
+    [Fact]
+    public void ChildCollider_ToggledOnceWarm_MakesNoGarbage()
+    {
+        child.SetActive(false);
+        Run(0.04f);
+        child.SetActive(true);
+        Run(0.04f);
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
         {
@@ -32,8 +49,12 @@ public sealed class ChildColliderToggleTests : PhysicsFixture
             Host.Step(Dt);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
-        // A size changed while switched off is built anew.
+    // A size changed while switched off is built anew.
+    [Fact]
+    public void ChildCollider_ResizedWhileOff_IsHitAtItsNewSize()
+    {
         child.SetActive(false);
         box.Size = new Vector3(4, 1, 1);
         child.SetActive(true);

@@ -49,14 +49,20 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(0, rec.Count("CollisionExit:wall"));
     }
 
-    [Fact]
-    public void CollisionExit_WhenBodyLeaves_AndWhenColliderDisabled()
+    private (SphereCollider Ball, Recorder Rec) BallLandedOnGround()
     {
         Ground(top: 0f);
         var ball = Shape<SphereCollider>("ball", new Vector3(0, 0.6f, 0), body: true);
         var rec = ball.GameObject.AddComponent<Recorder>();
         Run(0.5f);
         Assert.Equal(1, rec.Count("CollisionEnter:ground"));
+        return (ball, rec);
+    }
+
+    [Fact]
+    public void CollisionExit_WhenBodyLeaves_AndItsReturnEntersAgain()
+    {
+        (SphereCollider ball, Recorder rec) = BallLandedOnGround();
 
         var rb = ball.GetComponent<Rigidbody>()!;
         rb.UseGravity = false;
@@ -67,9 +73,18 @@ public sealed class ContactTests : PhysicsFixture
         rb.UseGravity = true;
         Run(1.5f);
         Assert.Equal(2, rec.Count("CollisionEnter:ground"));
+        Assert.Equal(1, rec.Count("CollisionExit:ground"));
+    }
+
+    [Fact]
+    public void CollisionExit_WhenColliderDisabled_WhileTouching()
+    {
+        (SphereCollider ball, Recorder rec) = BallLandedOnGround();
+
         ball.Enabled = false;
         Run(0.1f);
-        Assert.Equal(2, rec.Count("CollisionExit:ground"));
+        Assert.Equal(1, rec.Count("CollisionExit:ground"));
+        Assert.Equal(1, rec.Count("CollisionEnter:ground"));
     }
 
     [Fact]

@@ -415,19 +415,38 @@ public sealed class CharacterCollisionTests : IDisposable
     }
 
     [Fact]
-    public void CoinAndSegmentEnd_CollectAndSignal()
+    public void Coin_IsCollectedOnce_StoredAtItsPlace_AndCredited()
     {
         PlayerData.currentLevel = new LevelDataAsset { sceneName = "Level-" + Guid.NewGuid().ToString("N") };
         using var l = new Level(s =>
         {
             WithGameData(s);
             Trigger("Coin", new Vector3(5, 1, 0), new Vector3(1, 2, 1), Coins).AddComponent<Coin>().value = 5;
-            Trigger("Segment End", new Vector3(5, 1, 4), new Vector3(1, 2, 1), SegmentEnd);
         });
-        int coins = 0, segments = 0;
+        int coins = 0;
         // The coin balance lives in the test process's shared store, so other tests may have left coins in it.
         int balanceBefore = PlayerData.GetCoins();
         l.C.Walker.OnCoinCollected += () => coins++;
+        l.MoveTo(new Vector3(5, 1, 0));
+
+        Assert.Equal(1, coins);
+        Assert.Equal(5, PlayerData.GetNumberOfCoinsCollected());
+        Assert.True(PlayerData.IsCoinCollected(new Vector3(5, 1, 0)));
+        Dictionary<string, object?> eco = TA.PeekEarlyBeacons().Where(b => b.Name == "eco_change")
+            .Select(b => JsonUtilsShape(b.Data)).Single();
+        Assert.Equal((5, balanceBefore + 5, "collect_in_level"), (eco["amount"], eco["balance"], eco["reason"]));
+    }
+
+    [Fact]
+    public void SegmentEnd_SignalsTheSegmentCompletedOnce()
+    {
+        PlayerData.currentLevel = new LevelDataAsset { sceneName = "Level-" + Guid.NewGuid().ToString("N") };
+        using var l = new Level(s =>
+        {
+            WithGameData(s);
+            Trigger("Segment End", new Vector3(5, 1, 4), new Vector3(1, 2, 1), SegmentEnd);
+        });
+        int segments = 0;
         void Completed() => segments++;
         GameEvents.OnPlayerCompletedSegment.AddListener(Completed);
         try
@@ -439,12 +458,7 @@ public sealed class CharacterCollisionTests : IDisposable
         {
             GameEvents.OnPlayerCompletedSegment.RemoveListener(Completed);
         }
-        Assert.Equal((1, 1), (coins, segments));
-        Assert.Equal(5, PlayerData.GetNumberOfCoinsCollected());
-        Assert.True(PlayerData.IsCoinCollected(new Vector3(5, 1, 0)));
-        Dictionary<string, object?> eco = TA.PeekEarlyBeacons().Where(b => b.Name == "eco_change")
-            .Select(b => JsonUtilsShape(b.Data)).Single();
-        Assert.Equal((5, balanceBefore + 5, "collect_in_level"), (eco["amount"], eco["balance"], eco["reason"]));
+        Assert.Equal(1, segments);
     }
 
     private static Dictionary<string, object?> JsonUtilsShape(object? data)

@@ -264,7 +264,7 @@ public class StatePropertyTests : IDisposable
         Assert.Equal("StatePropertyTests", new IntStateProperty("n", this).ParentName);
 
     [Fact]
-    public void TypedSetValue_ParsesTexts()
+    public void BoolSetValue_ParsesTrueAndFalseInAnyCase_AndRefusesOtherTextsKeepingItsValue()
     {
         var b = new BoolStateProperty("b");
         b.SetValue("false");
@@ -273,14 +273,22 @@ public class StatePropertyTests : IDisposable
         Assert.True(b.Value);
         Assert.Throws<FormatException>(() => b.SetValue("yes"));
         Assert.True(b.Value);
+    }
 
+    [Fact]
+    public void EnumSetValue_TakesAnExactNameOrANumber_AndRefusesAnotherCase()
+    {
         var g = new EnumStateProperty<Gear>("g");
         g.SetValue("Second");
         Assert.Equal(Gear.Second, g.Value);
         g.SetValue(1);
         Assert.Equal(Gear.First, g.Value);
         Assert.Throws<ArgumentException>(() => g.SetValue("second"));
+    }
 
+    [Fact]
+    public void IntSetValue_ParsesAPaddedNumber_AndRefusesAnOverflowOrNullKeepingItsValue()
+    {
         var i = new IntStateProperty("i");
         i.SetValue(" -12 ");
         Assert.Equal(-12, i.Value);

@@ -204,7 +204,7 @@ public class StorageServiceTests : IDisposable
     }
 
     [Fact]
-    public void BinaryForms_CopyTheGraphAsItsOwnClass()
+    public void BinaryClone_CopiesTheGraphAsItsOwnClass_AndPassesNullAndValuesThrough()
     {
         Shape original = new Circle { Name = "c", Radius = 3 };
 
@@ -213,8 +213,12 @@ public class StorageServiceTests : IDisposable
         Assert.Equal(("c", 3f), (copy.Name, Assert.IsType<Circle>(copy).Radius));
         Assert.Null(StorageService.BinaryClone<Shape?>(null));
         Assert.Equal(5, StorageService.BinaryClone(5));
+    }
 
-        StorageService.SaveBinary(original, "graph");
+    [Fact]
+    public void SaveBinary_LoadsBackAsItsOwnClass_AndSavesNoFileForNull()
+    {
+        StorageService.SaveBinary<Shape>(new Circle { Name = "c", Radius = 3 }, "graph");
         Assert.IsType<Circle>(StorageService.LoadBinary<Shape>("graph"));
         StorageService.SaveBinary<Shape?>(null, "nothing");
         Assert.False(File.Exists(StorageService.GetFilename("nothing")));

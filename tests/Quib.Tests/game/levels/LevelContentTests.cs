@@ -51,7 +51,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void CharacterPresets_AreTodaysTuningAndAHigherJump_AndTheCatalogueHasFreeAndPricedItemsOfEachKind()
+    public void CharacterPresets_AreTodaysTuningAndAHigherJump()
     {
         using var world = new GameWorld();
         GameData data = BootstrapData(world);
@@ -65,7 +65,13 @@ public sealed class LevelContentTests
         Assert.Equal((walker.dashDelay, walker.dashSpeedForward, walker.dashSpeedUp, walker.dashDuration, walker.ropeReattachDelay),
             (today.dashDelay, today.dashSpeedForward, today.dashSpeedUp, today.dashDuration, today.ropeReattachDelay));
         Assert.True(higher.jumpSpeed > today.jumpSpeed);
+    }
 
+    [Fact]
+    public void Catalogue_HasFreeAndPricedItemsOfEachKind_UnderDistinctNames()
+    {
+        using var world = new GameWorld();
+        GameData data = BootstrapData(world);
         foreach (IEnumerable<CharacterEditorItem> kind in new IEnumerable<CharacterEditorItem>[] { data.colorItems, data.hatItems, data.faceItems })
         {
             Assert.Contains(kind, i => i.cost == 0);
