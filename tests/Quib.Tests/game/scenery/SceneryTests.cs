@@ -88,11 +88,13 @@ public sealed class SceneryTests
     [InlineData(1, "medium")]
     [InlineData(2, "high")]
     [InlineData(3, "scene")]
-    [InlineData(null, "scene")]
+    [InlineData(null, "scene")]          // configuration not ready
+    [InlineData(Unchanged, "high")]      // the configuration's default
     public void QualitySwitch_PicksTheConfiguredMaterial_OrKeepsTheScenes(int? quality, string expected)
     {
         using var host = new Host();
-        if (quality is { } q) GameConfig.Ready(c => c.shader_quality_fixed = q);
+        if (quality == Unchanged) GameConfig.Ready();
+        else if (quality is { } q) GameConfig.Ready(c => c.shader_quality_fixed = q);
         try
         {
             MeshRenderer? renderer = null;
@@ -110,6 +112,8 @@ public sealed class SceneryTests
         }
         finally { GameConfig.Reset(); }
     }
+
+    private const int Unchanged = int.MinValue;
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

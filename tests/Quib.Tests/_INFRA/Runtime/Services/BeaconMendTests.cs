@@ -101,6 +101,7 @@ public class BeaconMendTests
     }
 
     [Theory]
+    [InlineData(0.25f, null, 250, 5000)]   // the configuration's default
     [InlineData(-0.001f, 0, 0, 5000)]
     [InlineData(0f, -5, 0, 5000)]
     [InlineData(float.NaN, 1, 0, 1)]
@@ -108,10 +109,10 @@ public class BeaconMendTests
     [InlineData(0.0001f, 5000, 1, 5000)]
     [InlineData(0.25f, 5000, 250, 5000)]
     [InlineData(3600f, 5000, 10000, 5000)]
-    public void TheWorkerSleepAndTheSendTimeout_AreClamped(float sleep, int timeout, int sleepMs, int timeoutMs)
+    public void TheWorkerSleepAndTheSendTimeout_AreClamped(float sleep, int? timeout, int sleepMs, int timeoutMs)
     {
         using var w = new AnalyticsWorld();
-        w.Config.beacon_timeout = timeout;
+        if (timeout is { } t) w.Config.beacon_timeout = t;
 
         Assert.Equal(sleepMs, BeaconService.ThreadSleepMsOf(sleep));
         Assert.Equal(timeoutMs, BeaconService.TimeoutMs);
@@ -189,6 +190,7 @@ public class BeaconMendTests
     }
 
     [Theory]
+    [InlineData("prod", null, "https://beacons.example/p1")]   // the configuration's default
     [InlineData("prod", "", "https://beacons.example/p1")]
     [InlineData("prod", "eu", "https://eu-beacons.example/p1")]
     [InlineData("prod", "eu-2", "https://eu-2-beacons.example/p1")]
@@ -200,7 +202,7 @@ public class BeaconMendTests
     [InlineData("prod", "-eu", "https://beacons.example/p1")]
     [InlineData("prod", "e u", "https://beacons.example/p1")]
     [InlineData("prod", "eu\n", "https://beacons.example/p1")]
-    public void TheGlobalService_PrefixesTheBeaconHost_OnlyAsOneHostLabel(string env, string globalService, string url)
+    public void TheGlobalService_PrefixesTheBeaconHost_OnlyAsOneHostLabel(string env, string? globalService, string url)
     {
         DeploymentSettings settings = DeploymentSettings.Current;
         string? buildEnv = AppInfo.build_env;
@@ -210,7 +212,7 @@ public class BeaconMendTests
         {
             DeploymentSettings.Use(settings with { BeaconHost = "beacons.example" });
             AppInfo.build_env = env;
-            w.Config.global_service = globalService;
+            if (globalService is not null) w.Config.global_service = globalService;
 
             Assert.Equal(url, BeaconService.BeaconURL);
         }

@@ -1,24 +1,49 @@
+using _Quib.Scripts;
 using Com.Tarvox.Client.ABTesting;
 using Com.Tarvox.Client.RemoteConfig;
 using Engine;
+using Quib.Tests.Game;
+using Quibber.Character;
 using Tarvox.Tarvlib;
 
 namespace Quib.Tests.Configuration;
 
 public sealed class ConfigValueTests
 {
-    public static TheoryData<string, object> FreshDefaults => new()
-    {
-        { "player_health_fixed", 7 }, { "combine_segments_fixed", 1 }, { "shader_quality_fixed", 2 },
-        { "levels_preset_new", "floating_island" }, { "beacon_timeout", 5000 }, { "http_concurrency", 10 },
-        { "_back_test_group", "live" }, { "global_service", "" }, { "ads_video_min_cooldown_after_review", 3600f },
-        { "control2", "local default" }, { "beacon_threaded_pre_update", "main_thread" }, { "ledge_grab", false },
-    };
+    // What the record's defaults do where a player meets them (the fields no test or remote value changed).
 
-    [Theory]
-    [MemberData(nameof(FreshDefaults))]
-    public void FreshRecord_HasItsDefaults(string key, object expected) =>
-        Assert.Equal(expected, ConfigService.ReflectValue(new _Quib.Scripts.AnalyticsEngineCore.Config(), key));
+    [Fact]
+    public void Defaults_GiveThePlayerSevenHearts_InALevelThatCountsHealth()
+    {
+        using var s = new LevelScreen(null, GameWorld.Level("One", health: true));
+        s.Play(0);
+
+        Assert.Equal(7, s.Find<GameHUD>().HeartCount);
+        Assert.Equal(7, s.Find<CharacterCollisionController>().currentHealth);
+    }
+
+    [Fact]
+    public void Defaults_PlayALevelOneSegmentAtATime_CountedFromTheFirst()
+    {
+        using var s = new LevelScreen(null, GameWorld.Level("One", "Level-1"));
+        s.Play(0);
+
+        SegmentsManager segments = s.Find<SegmentsManager>();
+        Assert.True(segments.progressText!.GameObject.ActiveInHierarchy);
+        Assert.Equal($"1 / {segments.playableSegments.Count}", segments.progressText.Value);
+    }
+
+    [Fact]
+    public void DefaultLevelOrder_OpensLevel1First()
+    {
+        using var world = new GameWorld();
+        world.Host.LoadFirstScene("Bootstrap");
+        // The preset an existing player meets, and any run that keeps the record's own value.
+        TServices.Get<ConfigService>().SetLocalFieldValue("levels_preset_new", new _Quib.Scripts.AnalyticsEngineCore.Config().levels_preset_new, "test");
+        world.Host.Step(0.02f);
+
+        Assert.Equal("Level-1", GameData.instance!.allLevelData[0].sceneName);
+    }
 
     private sealed class Probe
     {
@@ -27,15 +52,21 @@ public sealed class ConfigValueTests
     }
 
     [Fact]
-    public void FieldMeta_EmptyTestValuesAreNoTest_AndOnlyTheCredentialsAreSecret()
+    public void FieldMeta_ATestWithoutValues_IsNoTest_AndOneWithAValueIsActive()
     {
         var metas = ConfigService<_Quib.Scripts.AnalyticsEngineCore.Config>.GenFieldMeta(typeof(Probe)).ToDictionary(m => m.Name);
         Assert.False(metas["empty"].IsTest);
         Assert.True(metas["one"].IsActiveTest);
+    }
+
+    [Fact]
+    public void FieldMeta_OnlyTheCredentialsAreSecret() =>
         Assert.Equal(["singular_api_key", "singular_api_secret"],
             ConfigService<ConfigBase>.GenFieldMeta(typeof(ConfigBase)).Where(m => m.IsSecret).Select(m => m.Name).Order());
+
+    [Fact]
+    public void FieldMeta_Control2_IsHiddenFromTheEditor() =>
         Assert.True(ConfigService<ConfigBase>.GenFieldMeta(typeof(ConfigBase)).Single(m => m.Name == "control2").EditorPropsAttribute!.Hide);
-    }
 
     public static TheoryData<object?, object?, string?, bool, bool> Dependencies => new()
     {
@@ -58,7 +89,7 @@ public sealed class ConfigValueTests
         Assert.Equal(match, new RelevantIfAttribute("other", not, expected, contains).DoesDependencyValueMatch(value));
 
     [Fact]
-    public void GetValue_ReadsBoolsAndTextBranches_ReportsOtherTypes_AndUnknownKeysRaiseUnlessSuppressed()
+    public void GetValue_ReadsABool_AndATextOnlyWhileItIsTheComparedOne()
     {
         using var w = new ConfigWorld();
         w.Service.SetLocalFieldValue("levels_preset_new", "jimbori", "admin-ui");
@@ -66,13 +97,23 @@ public sealed class ConfigValueTests
         Assert.True(ConfigService.GetValue("levels_preset_new", "jimbori"));
         w.Service.SetLocalFieldValue("levels_preset_new", "floating_island", "admin-ui");
         Assert.False(ConfigService.GetValue("levels_preset_new", "jimbori"));
+    }
 
+    [Fact]
+    public void GetValue_OfANumberOrATextWithoutComparison_IsFalse_AndReported()
+    {
+        using var w = new ConfigWorld();
         Assert.False(ConfigService.GetValue("beacon_timeout"));
         Assert.False(ConfigService.GetValue("music_name_game"));
         string[] errors = w.Events().Where(b => b.Name == "ta_error").Select(b => ((TA.ReportData)b.Data!).msg).ToArray();
         Assert.Equal(["conf_key: beacon_timeout, configVal: 5000. Choosing False",
             "conf_key: music_name_game, configVal:  not found in Variants. Choosing False"], errors);
+    }
 
+    [Fact]
+    public void GetValue_OfAnUnknownKey_Throws_UnlessSuppressed_ThenLogsAndIsFalse()
+    {
+        using var w = new ConfigWorld();
         Assert.False(ConfigService.GetValue("nope", suppressExceptions: true));
         Assert.Contains(w.Scope.Logs.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("Config doesn't have key: nope"));
         Assert.Equal("Config doesn't have key: nope", Assert.Throws<Exception>(() => ConfigService.GetValue("nope")).Message);
