@@ -56,6 +56,7 @@ public class BeaconMendTests
 
         Assert.True(w.Beacons.WorkerRunning);
         Assert.Single(w.Taken("kept"));
+        Assert.Single(w.Taken("after"));
         CollectedReport(w, "BeaconService.BeaconHandlingThread");
     }
 
