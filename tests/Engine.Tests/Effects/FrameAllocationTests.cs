@@ -12,32 +12,43 @@ public sealed class FrameAllocationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    // The least of three 60-frame windows: an allocation made every frame shows in each, while a one-off on this
-    // thread from outside the frame's work (seen under a loaded machine in full runs) lands in one window only.
-    private long PerFrame()
+    // What each of 180 frames allocates on this thread (per thread: other threads' allocations are not counted),
+    // after 30 frames that compile and fill what a first call does, in the scene `build` makes on a fresh host.
+    private static long[] FrameBytes(Action build)
     {
-        host.StepFrames(30, 0.02f);
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least > 0; window++)
+        using var h = new Host();
+        build();
+        h.StepFrames(30, 0.02f);
+        var bytes = new long[180];
+        for (int f = 0; f < bytes.Length; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepFrames(60, 0.02f);
-            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / 60);
+            h.Step(0.02f);
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        return least;
+        return bytes;
+    }
+
+    // The frames that allocate in both of two runs of the same scene. Scene and clock are fixed, so an allocation of
+    // the frame's own work (every frame, every n-th, a list growing at some frame) comes back at the same frames; a
+    // one-off of the runtime's or from outside the frame's work (seen once in a full run under load) does not.
+    private static string[] AllocatingFrames(Action build)
+    {
+        long[] first = FrameBytes(build), second = FrameBytes(build);
+        return Enumerable.Range(0, first.Length).Where(f => first[f] != 0 && second[f] != 0)
+            .Select(f => $"frame {f}: {first[f]} B, then {second[f]} B").ToArray();
     }
 
     [Fact]
-    public void AnimatedCharacter_AllocatesNothingPerFrame()
+    public void AnimatedCharacter_AllocatesNothingPerFrame() => Assert.Empty(AllocatingFrames(() =>
     {
         var hero = new GameObject("hero");
         Animator a = PrimitiveCharacter.Build(hero.Transform, Color.Red);
         a.SetFloat("HorizontalSpeed", 3f);
-        Assert.Equal(0, PerFrame());
-    }
+    }));
 
     [Fact]
-    public void ParticlesAndShadow_AllocateNothingPerFrame()
+    public void ParticlesAndShadow_AllocateNothingPerFrame() => Assert.Empty(AllocatingFrames(() =>
     {
         var ground = new GameObject("ground");
         ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
@@ -47,8 +58,7 @@ public sealed class FrameAllocationTests : IDisposable
         hero.AddComponent<BlobShadow>();
         var ps = new GameObject("fx").AddComponent<ParticleSystem>();
         ps.EmissionRate = 50;
-        Assert.Equal(0, PerFrame());
-    }
+    }));
 
     // A trail toggled every frame, a camera hiding the character's meshes: walks over a hierarchy made each time.
     [Fact]
