@@ -29,7 +29,7 @@ public sealed class LevelScreenTests
 
         s.Click(summary.nextButton!);
         Assert.Equal(("Two", 1), (PlayerData.currentLevel!.displayName, PlayerData.GetActiveLevelIndex()));
-        Assert.Contains("level_load", Names(s));
+        Assert.Single(Names(s), "level_load");
         Assert.Equal("Level-1", s.Scene);
         Assert.False(s.Find<SummaryScreen>().GameObject.ActiveSelf);   // a fresh copy of the level
     }
@@ -50,7 +50,7 @@ public sealed class LevelScreenTests
         Assert.Equal("Retry", ButtonLabel(summary.nextButton!));
         Assert.False(summary.timeText!.GameObject.ActiveSelf);
         Assert.True(summary.failText!.ActiveSelf && !summary.successText!.ActiveSelf);
-        Assert.Contains("level_lost", Names(s));
+        Assert.Single(Names(s), "level_lost");
 
         s.Click(summary.nextButton!);
         Assert.Equal("Two", PlayerData.currentLevel!.displayName);
