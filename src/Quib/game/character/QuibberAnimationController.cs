@@ -11,28 +11,18 @@ namespace Quibber.Character;
 /// Gives the animator the ready humanoid controller when it has none.
 /// </summary>
 [ExecutionOrder(-50)]
-public sealed class QuibberAnimationController : Behaviour
+public sealed class QuibberAnimationController : AnimatorDriver
 {
     private static readonly int IsGrabbing = Animator.StringToHash("IsGrabbing");
 
     public Transform? hands;
-    public Controller? controller;
     public QuibberAdvancedWalkerController? quibberAdvancedWalkerController;
-    public Animator? animator;
-    public Transform? animatorTransform;
-    public bool useStrafeAnimations;
-    /// <summary>Downward speed (u/s) from which a landing is animated.</summary>
-    public float landVelocityThreshold = 5f;
-    /// <summary>Smoothing rate of the horizontal velocity, per second.</summary>
-    public float smoothingFactor = 40f;
-    public Vector3 oldMovementVelocity;
 
     private Transform? tr;
     private Transform? startingHandsParent;
     private Vector3 startingHandsLocalPosition;
     private Quaternion startingHandsLocalRotation;
     private bool handsShown;
-    private VectorEvent? onLand;
     private Action<Vector3>? onGrab;
     private Action? onRelease;
 
@@ -55,7 +45,7 @@ public sealed class QuibberAnimationController : Behaviour
 
     protected override void OnEnable()
     {
-        if (controller is not null) controller.OnLand += onLand ??= OnLand;
+        base.OnEnable();
         if (quibberAdvancedWalkerController is null) return;
         quibberAdvancedWalkerController.OnLedgeGrabbed += onGrab ??= GrabLedge;
         quibberAdvancedWalkerController.OnLedgeReleased += onRelease ??= ReleaseLedge;
@@ -63,24 +53,16 @@ public sealed class QuibberAnimationController : Behaviour
 
     protected override void OnDisable()
     {
-        if (controller is not null) controller.OnLand -= onLand;
+        base.OnDisable();
         if (quibberAdvancedWalkerController is null) return;
         quibberAdvancedWalkerController.OnLedgeGrabbed -= onGrab;
         quibberAdvancedWalkerController.OnLedgeReleased -= onRelease;
     }
 
-    protected override void Update()
+    // However the grab ended (a release, a dash, a respawn), the hands go back.
+    protected override void AfterDrive()
     {
-        if (controller is null || animator is null) return;
-        AnimatorMotion.Drive(controller, animator, animatorTransform ?? tr!, tr!.Up, ref oldMovementVelocity, smoothingFactor, useStrafeAnimations,
-            Host.Time.DeltaTime);
-        // However the grab ended (a release, a dash, a respawn), the hands go back.
         if (handsShown && quibberAdvancedWalkerController?.currentControllerState != ControllerState.GrabbingLedge) ReleaseLedge();
-    }
-
-    private void OnLand(Vector3 momentum)
-    {
-        if (animator is not null && AnimatorMotion.IsHardLanding(momentum, tr!.Up, landVelocityThreshold)) AnimatorMotion.Land(animator);
     }
 
     /// <summary>Shows the hands at the ledge point, facing it from the character, and the grab pose.</summary>
