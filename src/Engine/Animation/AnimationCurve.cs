@@ -13,11 +13,6 @@ public sealed class AnimationCurve
         this.keys = keys.OrderBy(k => k.Time).ToArray();
     }
 
-    public IReadOnlyList<Keyframe> Keys => keys;
-
-    /// <summary>Time of the last key (0 for an empty curve).</summary>
-    public float Duration => keys.Length == 0 ? 0f : keys[^1].Time;
-
     public float Evaluate(float time)
     {
         if (keys.Length == 0) return 0f;
@@ -39,10 +34,4 @@ public sealed class AnimationCurve
         float s = t1 == t0 ? 0f : (v1 - v0) / (t1 - t0);
         return new AnimationCurve(new Keyframe(t0, v0, s, s), new Keyframe(t1, v1, s, s));
     }
-
-    /// <summary>An S-curve from (t0, v0) to (t1, v1) with flat ends.</summary>
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
-        => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
-
-    public static AnimationCurve Constant(float value) => new(new Keyframe(0f, value));
 }

@@ -153,7 +153,7 @@ public sealed partial class Animator
 
     private static AnimatorStateInfo Info(AnimatorState? s, float time) => s is null
         ? default
-        : new AnimatorStateInfo(s.ShortNameHash, s.FullPathHash, time / s.Length, s.Length, s.Speed, s.Loop, s.Name);
+        : new AnimatorStateInfo(s.ShortNameHash, s.FullPathHash, time / s.Length);
 
     private sealed class LayerPlayback
     {

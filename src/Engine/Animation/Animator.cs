@@ -36,8 +36,6 @@ public sealed partial class Animator : Behaviour
     /// <summary>Advances by unscaled time (ignores the time scale).</summary>
     public bool UnscaledTime { get; set; }
 
-    public int LayerCount => playback.Length;
-
     /// <summary>The engine's name-to-hash function for states and parameters (32-bit FNV-1a of the UTF-16 text).</summary>
     public static int StringToHash(string name)
     {
@@ -60,19 +58,15 @@ public sealed partial class Animator : Behaviour
     public float GetFloat(string name) => Get(StringToHash(name));
     public float GetFloat(int hash) => Get(hash);
     public void SetInteger(string name, int value) => Set(StringToHash(name), name, value);
-    public void SetInteger(int hash, int value) => Set(hash, null, value);
     public int GetInteger(string name) => (int)Get(StringToHash(name));
-    public int GetInteger(int hash) => (int)Get(hash);
     public void SetBool(string name, bool value) => Set(StringToHash(name), name, value ? 1f : 0f);
     public void SetBool(int hash, bool value) => Set(hash, null, value ? 1f : 0f);
     public bool GetBool(string name) => Get(StringToHash(name)) != 0f;
-    public bool GetBool(int hash) => Get(hash) != 0f;
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it starts, or until reset.</summary>
     public void SetTrigger(string name) => Set(StringToHash(name), name, 1f);
     public void SetTrigger(int hash) => Set(hash, null, 1f);
     public void ResetTrigger(string name) => Set(StringToHash(name), name, 0f);
-    public void ResetTrigger(int hash) => Set(hash, null, 0f);
 
     /// <summary>Whether a trigger is set and not yet consumed.</summary>
     public bool IsTriggerSet(string name) => Get(StringToHash(name)) != 0f;

@@ -29,7 +29,7 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition When(ConditionMode mode, string parameter, float threshold = 0f)
     {
-        conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        conditions.Add(new AnimatorCondition(mode, Animator.StringToHash(parameter), threshold));
         return this;
     }
 

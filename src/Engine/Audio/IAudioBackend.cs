@@ -12,8 +12,5 @@ public interface IAudioBackend : IDisposable
     void Stop(int voice);
 
     bool IsPlaying(int voice);
-
-    /// <summary>Changes a playing voice's volume.</summary>
-    void SetVolume(int voice, float volume);
 }
 

@@ -74,11 +74,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => !closed && voices.TryGetValue(voice, out Sound s) && Raylib.IsSoundPlaying(s);
 
-    public void SetVolume(int voice, float volume)
-    {
-        if (!closed && voices.TryGetValue(voice, out Sound s)) Raylib.SetSoundVolume(s, volume);
-    }
-
     private ClipSounds Upload(AudioClip clip)
     {
         var sounds = new ClipSounds(this);

@@ -7,6 +7,5 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch) => 0;
     public void Stop(int voice) { }
     public bool IsPlaying(int voice) => false;
-    public void SetVolume(int voice, float volume) { }
     public void Dispose() { }
 }

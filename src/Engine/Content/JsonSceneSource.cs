@@ -38,12 +38,6 @@ public sealed class JsonSceneSource : IListableSceneSource
     /// <summary>The folder of the scene files.</summary>
     public string Folder { get; }
 
-    /// <summary>Names of the scenes in the folder (subfolders give "Sub/Name").</summary>
-    public IEnumerable<string> Names => !Directory.Exists(Folder) ? []
-        : Directory.EnumerateFiles(Folder, "*" + Extension, SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Folder, f)[..^Extension.Length].Replace(Path.DirectorySeparatorChar, '/'))
-            .Order(StringComparer.Ordinal);
-
     public bool Contains(string name) => FileOf(name) is { } f && File.Exists(f);
 
     public bool TryBuild(string name, Scene scene)

@@ -58,12 +58,7 @@ public sealed partial class ParticleSystem : Renderer
         particles = (Particle[])particles.Clone();
     }
 
-    /// <summary>Playing, or stopped with particles still alive.</summary>
-    public bool IsRunning => playing || count > 0;
     public int ParticleCount => count;
-
-    /// <summary>Seconds into the current cycle.</summary>
-    public float Time => time;
 
     protected internal override void OnEnable()
     {
@@ -98,12 +93,6 @@ public sealed partial class ParticleSystem : Renderer
         playing = paused = false;
         if (clear) count = 0;
         if (withChildren) ForChildren(clear ? static p => p.Stop(false, true) : static p => p.Stop(false, false));
-    }
-
-    public void Clear(bool withChildren = true)
-    {
-        count = 0;
-        if (withChildren) ForChildren(static p => p.Clear(false));
     }
 
     /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>

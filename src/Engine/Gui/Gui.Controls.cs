@@ -81,20 +81,6 @@ public sealed partial class Gui
         commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(r), color * ContentColor, Scale: scale));
     }
 
-    /// <summary>A texture stretched over <paramref name="r"/>.</summary>
-    public void DrawTexture(Rect r, Rendering.Texture2D texture, Color? tint = null)
-        => commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(r), (tint ?? Color.White) * ContentColor, texture, Scale: scale));
-
-    /// <summary>Width and height of <paramref name="text"/> in a style, padding included.</summary>
-    public Vector2 CalcSize(string? text, GuiStyle? style = null)
-    {
-        GuiStyle s = style ?? GuiSkin.Label;
-        TextLayout l = NextLayout();
-        layoutsUsed--;
-        l.Build(text, FontOf(s), s.EffectiveFontSize, false, 0, 0, TextAnchor.UpperLeft, s.RichText, s.FontStyle);
-        return new Vector2(l.Width + s.Padding.Horizontal, l.Height + s.Padding.Vertical);
-    }
-
     private void Draw(Rect r, string? text, GuiStyle s, bool over, bool active)
     {
         GuiStyleState st = active ? s.Active ?? s.Hover ?? s.Normal : over ? s.Hover ?? s.Normal : s.Normal;

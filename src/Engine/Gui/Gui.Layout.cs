@@ -24,8 +24,6 @@ public sealed partial class Gui
     /// <summary>A row taking the next <paramref name="size"/> of the enclosing layout (height in a column, width in a row).</summary>
     public void BeginHorizontal(float size, float spacing = 4f) => BeginHorizontal(NextRect(size, size), spacing);
 
-    public void BeginVertical(float size, float spacing = 4f) => BeginVertical(NextRect(size, size), spacing);
-
     public void EndHorizontal() => EndLayout(true);
     public void EndVertical() => EndLayout(false);
 
@@ -60,29 +58,5 @@ public sealed partial class Gui
         s.Extent = s.Cursor - s.Spacing;
         layoutStack[^1] = s;
         return r;
-    }
-
-    /// <summary>A label sized to its text (or to the fixed sizes of its style) in the current layout.</summary>
-    public void LayoutLabel(string? text, GuiStyle? style = null)
-    {
-        GuiStyle s = style ?? GuiSkin.Label;
-        Vector2 size = Measure(text, s);
-        Label(NextRect(size.X, size.Y), text, s);
-    }
-
-    /// <summary>A button sized to its text in the current layout; true when clicked.</summary>
-    public bool LayoutButton(string? text, GuiStyle? style = null)
-    {
-        GuiStyle s = style ?? GuiSkin.Button;
-        Vector2 size = Measure(text, s);
-        return Button(NextRect(size.X, size.Y), text, s);
-    }
-
-    private Vector2 Measure(string? text, GuiStyle s)
-    {
-        Vector2 size = CalcSize(text, s);
-        if (s.FixedWidth > 0) size.X = s.FixedWidth;
-        if (s.FixedHeight > 0) size.Y = s.FixedHeight;
-        return size;
     }
 }

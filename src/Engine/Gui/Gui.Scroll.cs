@@ -55,7 +55,4 @@ public sealed partial class Gui
         if (offsets.Count > 0) offsets.RemoveAt(offsets.Count - 1);
         PopClip();
     }
-
-    /// <summary>Whether a scroll view is being dragged by the pointer now.</summary>
-    public bool IsDragScrolling => dragScroll != 0 && held && Vector2.Distance(pointer, dragStartPointer) > 10f;
 }

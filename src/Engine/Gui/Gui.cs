@@ -44,24 +44,6 @@ public sealed partial class Gui
     /// <summary>Window pixels per GUI pixel: 1, or less inside a virtual screen taller than the window.</summary>
     public float Scale => scale;
 
-    /// <summary>Whether a text field holds the keyboard; the host's <see cref="InputState.KeyboardTaken"/> follows
-    /// it at the end of each pass.</summary>
-    public bool IsKeyboardTaken => keyboardControl != 0;
-
-    /// <summary>Pointer position (screen pixels, top-left origin).</summary>
-    public Vector2 PointerPosition => pointer;
-
-    /// <summary>The pointer went down, is held, or came up this frame.</summary>
-    public bool PointerPressed => pressed;
-    public bool PointerHeld => held;
-    public bool PointerReleased => released;
-
-    /// <summary>The control being pressed (0 for none).</summary>
-    public int HotControl => hotControl;
-
-    /// <summary>The text field taking keyboard input (0 for none).</summary>
-    public int KeyboardControl { get => keyboardControl; set { keyboardControl = value; keyboardKey = null; } }
-
     /// <summary>
     /// Lays out what follows on a screen at least <paramref name="minHeight"/> GUI pixels high, the window's shape
     /// kept: controls sized for a tall phone screen fit a smaller window, drawn smaller, and the pointer is mapped
@@ -153,20 +135,6 @@ public sealed partial class Gui
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
         commands.Add(new GuiCommand(GuiCommandKind.PopClip, default, default));
-    }
-
-    /// <summary>Places the contents of <paramref name="r"/> in their own coordinates (clipped to it) until <see cref="EndGroup"/>.</summary>
-    public void BeginGroup(Rect r)
-    {
-        Rect s = ToScreen(r);
-        PushClip(s);
-        offsets.Add(new Vector2(s.X, s.Y));
-    }
-
-    public void EndGroup()
-    {
-        if (offsets.Count > 0) offsets.RemoveAt(offsets.Count - 1);
-        PopClip();
     }
 
     private static Rect Scaled(Rect r, float s) => s == 1f ? r : new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);

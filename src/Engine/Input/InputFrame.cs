@@ -68,6 +68,4 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Press(Key key) { State.Keys[(int)key] = true; return this; }
     public ScriptedInput Release(Key key) { State.Keys[(int)key] = false; return this; }
     public ScriptedInput SetMouse(Vector2 position, bool leftDown) { State.MousePosition = position; State.MouseButtons[0] = leftDown; return this; }
-    public ScriptedInput SetGamepadAxis(GamepadAxis axis, float value) { State.GamepadConnected = true; State.GamepadAxes[(int)axis] = value; return this; }
-    public ScriptedInput SetGamepadButton(GamepadButton b, bool down) { State.GamepadConnected = true; State.GamepadButtons[(int)b] = down; return this; }
 }

@@ -40,21 +40,13 @@ public sealed class InputState
     public bool GetKey(Key key) => current.Keys[(int)key];
     public bool GetKeyDown(Key key) => current.Keys[(int)key] && !previous.Keys[(int)key];
     public bool GetKeyUp(Key key) => !current.Keys[(int)key] && previous.Keys[(int)key];
-    public bool AnyKey => Array.IndexOf(current.Keys, true) >= 0 || current.MouseButtons.Contains(true);
-
-    public bool GetMouseButton(int b) => current.MouseButtons[b];
-    public bool GetMouseButtonDown(int b) => current.MouseButtons[b] && !previous.MouseButtons[b];
-    public bool GetMouseButtonUp(int b) => !current.MouseButtons[b] && previous.MouseButtons[b];
 
     /// <summary>Mouse position in pixels, origin bottom-left.</summary>
     public Vector2 MousePosition => current.MousePosition;
     public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
     public float MouseWheel => current.MouseWheel;
 
-    public bool GamepadConnected => current.GamepadConnected;
     public bool GetGamepadButton(GamepadButton b) => current.GamepadButtons[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => current.GamepadButtons[(int)b] && !previous.GamepadButtons[(int)b];
-    public bool GetGamepadButtonUp(GamepadButton b) => !current.GamepadButtons[(int)b] && previous.GamepadButtons[(int)b];
     public float GetGamepadAxis(GamepadAxis a) => current.GamepadAxes[(int)a];
 
     /// <summary>Text typed this frame.</summary>

@@ -20,6 +20,4 @@ public enum DelayKind
     Scaled,
     /// <summary>Frame time without the time scale.</summary>
     Unscaled,
-    /// <summary>Real time read from the clock.</summary>
-    Realtime,
 }

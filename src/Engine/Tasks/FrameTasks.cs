@@ -64,20 +64,10 @@ public sealed class FrameTasks
         }
     }
 
-    public Task WaitWhile(Func<bool> condition, FramePoint point = FramePoint.Update, CancellationToken token = default)
-        => WaitUntil(() => !condition(), point, token);
-
-    public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
-    public static Task<T[]> WhenAll<T>(params Task<T>[] tasks) => Task.WhenAll(tasks);
-
-    /// <summary>Index of the first task to finish.</summary>
-    public static async Task<int> WhenAny(params Task[] tasks) => Array.IndexOf(tasks, await Task.WhenAny(tasks));
-
     private double Now(DelayKind kind) => kind switch
     {
         DelayKind.Scaled => host.Time.Time,
-        DelayKind.Unscaled => host.Time.UnscaledTime,
-        _ => host.Time.RealtimeSinceStartup,
+        _ => host.Time.UnscaledTime,
     };
 
     internal void Enqueue(FramePoint point, in Waiter waiter)

@@ -11,7 +11,7 @@ namespace Engine.Tweening;
 public abstract class Tween
 {
     private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action? onComplete, onKill, onUpdate;
+    private Action? onComplete;
 
     protected Tween(float duration)
     {
@@ -24,9 +24,6 @@ public abstract class Tween
 
     /// <summary>Seconds played so far (after the delay).</summary>
     public float Elapsed { get; private set; }
-
-    /// <summary>Seconds waited before starting.</summary>
-    public float Delay { get; private set; }
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
@@ -43,10 +40,6 @@ public abstract class Tween
     public bool IsActive { get; private set; } = true;
 
     public bool IsComplete { get; private set; }
-
-    public bool IsPlaying => IsActive && !IsPaused;
-
-    public bool IsPaused { get; private set; }
 
     /// <summary>True once the start value was taken.</summary>
     public bool IsStarted { get; private set; }
@@ -65,20 +58,8 @@ public abstract class Tween
 
     public Tween SetTarget(object? target) { Target = target; return this; }
 
-    public Tween SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); return this; }
-
     /// <summary>Runs once when the tween reaches its end (not when killed).</summary>
     public Tween OnComplete(Action action) { onComplete += action; return this; }
-
-    /// <summary>Runs once when the tween stops, completed or killed.</summary>
-    public Tween OnKill(Action action) { onKill += action; return this; }
-
-    /// <summary>Runs after every update that changed the value.</summary>
-    public Tween OnUpdate(Action action) { onUpdate += action; return this; }
-
-    public void Pause() => IsPaused = IsActive;
-
-    public void Play() => IsPaused = false;
 
     /// <summary>Stops the tween. With <paramref name="complete"/> the end value is applied and the completion
     /// callback runs first; without, the value stays where it is. Nothing happens on an inactive tween.</summary>
@@ -92,9 +73,6 @@ public abstract class Tween
         }
         Stop();
     }
-
-    /// <summary>Jumps to the end value and completes.</summary>
-    public void Complete() => Kill(true);
 
     /// <summary>Awaits the tween; a cancelled token kills it where it stands and the wait ends normally.</summary>
     public async Task AwaitAsync(CancellationToken token)
@@ -113,14 +91,6 @@ public abstract class Tween
             Stop();
             return false;
         }
-        if (IsPaused) return true;
-        if (Delay > 0f)
-        {
-            Delay -= dt;
-            if (Delay > 0f) return true;
-            dt = -Delay;
-            Delay = 0f;
-        }
         EnsureStarted();
         Elapsed = MathF.Min(Elapsed + dt, Duration);
         if (Elapsed >= Duration)
@@ -129,7 +99,6 @@ public abstract class Tween
             return false;
         }
         Apply(Easing.Evaluate(Ease, Elapsed / Duration), Elapsed);
-        onUpdate?.Invoke();
         return true;
     }
 
@@ -146,16 +115,14 @@ public abstract class Tween
         Elapsed = Duration;
         Apply(1f, Duration);
         IsComplete = true;
-        try { onUpdate?.Invoke(); onComplete?.Invoke(); }
+        try { onComplete?.Invoke(); }
         finally { Stop(); }
     }
 
     private void Stop()
     {
         IsActive = false;
-        IsPaused = false;
-        try { onKill?.Invoke(); }
-        finally { done.TrySetResult(); }
+        done.TrySetResult();
     }
 
     /// <summary>Takes the start value (first update after the delay).</summary>
@@ -163,6 +130,4 @@ public abstract class Tween
 
     /// <summary>Writes the value for eased blend <paramref name="eased"/> at <paramref name="elapsed"/> seconds.</summary>
     protected abstract void Apply(float eased, float elapsed);
-
-    protected float Snap(float v) => Snapping ? MathF.Round(v) : v;
 }

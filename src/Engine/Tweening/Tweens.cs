@@ -24,12 +24,6 @@ public static class Tweens
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, Host? host = null)
         => Runner(host).Add(new ValueTween<Vector3>(getter, setter, end, duration));
 
-    public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration, Host? host = null)
-        => Runner(host).Add(new ValueTween<Color>(getter, setter, end, duration));
-
-    public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration, Host? host = null)
-        => Runner(host).Add(new ValueTween<Quaternion>(getter, setter, end, duration));
-
     /// <summary>A tween through <paramref name="targets"/>, target i reached after <paramref name="durations"/>[i] more seconds.</summary>
     /// <exception cref="ArgumentException">No targets, or not one duration per target.</exception>
     public static PathTween Path(Func<Vector3> getter, Action<Vector3> setter, Vector3[] targets, float[] durations, Host? host = null)
@@ -65,9 +59,6 @@ public static class Tweens
         targets[n - 1] = Vector3.Zero;
         return (PathTween)Path(getter, setter, targets, durations, host).SetOffsetFromStart();
     }
-
-    /// <summary>Kills the tweens of <paramref name="target"/> on the current host; returns how many.</summary>
-    public static int Kill(object target, bool complete = false) => Ambient?.GetModule<TweenRunner>()?.Kill(target, complete) ?? 0;
 
     // The facade's callers name no object, so a tween without a host given runs on the running one.
     private static Host? Ambient => Host.Current;

@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Engine.Tweening;
 
 /// <summary>A tween of one value of type <typeparamref name="T"/> from its start value to an end value through a
-/// getter and a setter. Supported types: float, <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Color"/>
-/// and <see cref="Quaternion"/> (spherical blend).</summary>
+/// getter and a setter. Supported types: float, <see cref="Vector2"/> and <see cref="Vector3"/>.</summary>
 public sealed class ValueTween<T> : Tween where T : struct
 {
     private static readonly Func<T, T, float, bool, T> Blend = TweenBlend.For<T>();
@@ -50,9 +49,6 @@ internal static class TweenBlend
             var t when t == typeof(float) => (Func<float, float, float, bool, float>)((a, b, k, s) => Round(a + (b - a) * k, s)),
             var t when t == typeof(Vector2) => (Func<Vector2, Vector2, float, bool, Vector2>)((a, b, k, s) => Round(a + (b - a) * k, s)),
             var t when t == typeof(Vector3) => (Func<Vector3, Vector3, float, bool, Vector3>)((a, b, k, s) => Round(a + (b - a) * k, s)),
-            var t when t == typeof(Color) => (Func<Color, Color, float, bool, Color>)((a, b, k, _) =>
-                new Color(a.R + (b.R - a.R) * k, a.G + (b.G - a.G) * k, a.B + (b.B - a.B) * k, a.A + (b.A - a.A) * k)),
-            var t when t == typeof(Quaternion) => (Func<Quaternion, Quaternion, float, bool, Quaternion>)((a, b, k, _) => Quaternion.Slerp(a, b, k)),
             _ => throw new NotSupportedException($"Tweens of {typeof(T).Name} are not supported"),
         };
         return (Func<T, T, float, bool, T>)f;

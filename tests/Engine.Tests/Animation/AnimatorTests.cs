@@ -48,6 +48,29 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0.25f / 0.5f, info.NormalizedTime, 3);
     }
 
+    [Theory]
+    [InlineData(ConditionMode.Greater, 2f, true)]
+    [InlineData(ConditionMode.Greater, 1f, false)]
+    [InlineData(ConditionMode.Less, 0f, true)]
+    [InlineData(ConditionMode.Less, 1f, false)]
+    [InlineData(ConditionMode.Equals, 1f, true)]
+    [InlineData(ConditionMode.Equals, 2f, false)]
+    [InlineData(ConditionMode.NotEqual, 2f, true)]
+    [InlineData(ConditionMode.NotEqual, 1f, false)]
+    public void NumberCondition_ComparesTheParameterWithTheThreshold(ConditionMode mode, float value, bool moves)
+    {
+        var c = new AnimatorController("c");
+        c.AddParameter("N", AnimatorParameterType.Float);
+        AnimatorLayer l = c.AddLayer();
+        AnimatorState from = l.AddState("From", new AnimationClip("from", 1f));
+        AnimatorState to = l.AddState("To", new AnimationClip("to", 1f));
+        from.AddTransition(to).When(mode, "N", 1f).WithDuration(0f);
+        Animator a = Make(c);
+        a.SetFloat("N", value);
+        a.Advance(0.1f);
+        Assert.Equal(moves, a.GetCurrentAnimatorStateInfo(0).IsName("To"));
+    }
+
     [Fact]
     public void ExitTime_MovesOnWhenTheStateHasPlayedThrough()
     {
