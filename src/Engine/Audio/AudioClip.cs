@@ -16,12 +16,16 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>The clip's name: the file name without extension for a loaded clip.</summary>
     public string Name { get; }
 
     /// <summary>Interleaved samples.</summary>
     public short[] Samples { get; }
 
+    /// <summary>Interleaved channels (1 mono, 2 stereo).</summary>
     public int Channels { get; }
+
+    /// <summary>Frames per second (Hz).</summary>
     public int SampleRate { get; }
 
     /// <summary>Frames (samples per channel).</summary>
@@ -33,7 +37,8 @@ public sealed class AudioClip
     /// <summary>Renderer-side data (the audio device's sounds for this clip).</summary>
     internal object? DeviceData { get; set; }
 
-    /// <summary>A clip from samples in [-1, 1].</summary>
+    /// <summary>A clip from interleaved samples in [-1, 1] (values beyond are clipped) at
+    /// <paramref name="sampleRate"/> Hz.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
         var s = new short[samples.Length];
@@ -45,6 +50,10 @@ public sealed class AudioClip
     /// <exception cref="InvalidDataException">The file is not a WAV file this reader understands.</exception>
     public static AudioClip LoadWav(string path) => ParseWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
+    /// <summary>Reads the bytes of a WAV file as the clip <paramref name="name"/>; samples of other widths are turned
+    /// into 16 bits.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a WAV file, lack a format or sound data, or use a
+    /// format other than PCM 8, 16 or 24 bit or 32-bit float.</exception>
     public static AudioClip ParseWav(string name, byte[] data)
     {
         if (data.Length < 12 || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A' || data[10] != 'V' || data[11] != 'E')
@@ -108,5 +117,6 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>The name and the length in seconds, e.g. "jump (0.25 s)".</summary>
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

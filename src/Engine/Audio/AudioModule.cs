@@ -18,6 +18,7 @@ public sealed class AudioModule : EngineModule
     private static bool warnedNoDevice;
     private IAudioBackend? backend;
 
+    /// <summary>The module of <paramref name="host"/>, added on first use.</summary>
     public static AudioModule Of(Host host) => host.GetOrAddModule(static () => new AudioModule());
 
     /// <summary>Multiplies every sound's volume (0 to 1, default 1).</summary>
@@ -37,8 +38,11 @@ public sealed class AudioModule : EngineModule
         }
     }
 
+    /// <summary>Whether sounds are heard: false while silent (no window, no device, or the audio variable "off").
+    /// Asking chooses the backend when none is chosen yet.</summary>
     public bool IsAudible => Backend.IsAudible;
 
+    /// <summary>Follows the window: the device is released when the window closes.</summary>
     protected internal override void OnAttached()
     {
         GameWindow.Closing += OnWindowClosing;
@@ -55,7 +59,8 @@ public sealed class AudioModule : EngineModule
     public bool DisabledByEnvironment => string.Equals(
         Environment.GetEnvironmentVariable(Host.Options.EnvironmentVariable(AudioVariable)), "off", StringComparison.OrdinalIgnoreCase);
 
-    // With a window the device is opened at the first frame, so that a missing device is reported at start-up.
+    /// <summary>With a window open, chooses the backend at the first frame, so that a missing device is reported at
+    /// start-up.</summary>
     protected internal override void OnFrameStart()
     {
         if (backend is null && GameWindow.IsOpen) _ = Backend;
@@ -87,6 +92,7 @@ public sealed class AudioModule : EngineModule
     /// <summary>The clip at a resource path, or null (logged) when there is none.</summary>
     public AudioClip? Load(string path) => Host.Resources.Load<AudioClip>(path);
 
+    /// <summary>Releases the backend (closing the device) and stops following the window.</summary>
     public override void Dispose()
     {
         GameWindow.Closing -= OnWindowClosing;

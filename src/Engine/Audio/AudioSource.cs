@@ -10,23 +10,34 @@ public sealed class AudioSource : Behaviour
     private int voice;
     private float playingUntil = float.NegativeInfinity;
 
+    /// <summary>The clip <see cref="Play"/> plays (none by default).</summary>
     public AudioClip? Clip;
+    /// <summary>Volume, 0 to 1 (default 1; values beyond are clamped when a sound starts).</summary>
     public float Volume = 1f;
+    /// <summary>Playback speed factor (default 1; 0 or less plays at 1); 2 is an octave up and half as long.</summary>
     public float Pitch = 1f;
+    /// <summary><see cref="Play"/> repeats the clip until stopped (default false).</summary>
     public bool Loop;
+    /// <summary>Plays <see cref="Clip"/> when the component is enabled (default false).</summary>
     public bool PlayOnAwake;
+    /// <summary>Plays nothing while true, though <see cref="IsPlaying"/> and the one-shot event still follow
+    /// (default false).</summary>
     public bool Mute;
 
     /// <summary>Raised for each one-shot with the clip and its volume (before muting).</summary>
     public event Action<AudioClip, float>? OneShotPlayed;
 
+    /// <summary>True while the clip started by <see cref="Play"/> would still be heard: until its length at the pitch
+    /// has passed in unscaled time, or until stopped when looping.</summary>
     public bool IsPlaying => Clip is not null && (Loop && playingUntil == float.PositiveInfinity || Host.Time.UnscaledTime < playingUntil);
 
+    /// <summary>Plays <see cref="Clip"/> when <see cref="PlayOnAwake"/>.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
+    /// <summary>Stops what <see cref="Play"/> started.</summary>
     protected internal override void OnDisable() => Stop();
 
     /// <summary>Plays <see cref="Clip"/> from the start (stopping what this source played with <see cref="Play"/>).</summary>
@@ -38,6 +49,7 @@ public sealed class AudioSource : Behaviour
         playingUntil = Loop ? float.PositiveInfinity : Host.Time.UnscaledTime + Clip.Length / MathF.Max(0.01f, Pitch);
     }
 
+    /// <summary>Stops what <see cref="Play"/> started (one-shots play on).</summary>
     public void Stop()
     {
         if (voice != 0) Host.GetModule<AudioModule>()?.Backend.Stop(voice);
@@ -61,6 +73,7 @@ public sealed class AudioSource : Behaviour
         return c;
     }
 
+    /// <summary>Starts a looping clip again on the device when its voice has ended.</summary>
     protected internal override void Update()
     {
         // Looping on the device: start again when the voice ended.

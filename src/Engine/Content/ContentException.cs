@@ -7,12 +7,16 @@ namespace Engine.Content;
 /// the line and column.</summary>
 public sealed class ContentException : Exception
 {
+    /// <summary>A failure described by <paramref name="message"/>, caused by <paramref name="inner"/> if given.</summary>
     public ContentException(string message, Exception? inner = null) : base(message, inner) { }
 
     /// <summary>File the error is in.</summary>
     public string? FilePath { get; init; }
 
+    /// <summary>Line of the error, from 1 (0 when unknown).</summary>
     public int Line { get; init; }
+
+    /// <summary>Column of the error, from 1 (0 when unknown).</summary>
     public int Column { get; init; }
 
     internal static ContentException At(string file, JToken? token, string message)

@@ -23,12 +23,17 @@ namespace Engine.Content;
 /// are objects on the "UI" layer with a "RectTransform" component (AnchorMin, AnchorMax, Pivot, SizeDelta,
 /// AnchoredPosition, set in that order) under an object with a "Canvas". Template files
 /// ("templates/&lt;path&gt;.json") hold one such object. Ids inside a template instance stay the template's own.
+/// Building runs on the main thread (it creates objects); <see cref="Contains"/> and <see cref="TemplatesOf"/> only
+/// read files and may be called from any thread.
 /// </summary>
 public sealed class JsonSceneSource : IListableSceneSource
 {
+    /// <summary>The file-name ending of scene files.</summary>
     public const string Extension = ".scene.json";
     private readonly Host host;
 
+    /// <summary>Scenes of <paramref name="host"/> from <paramref name="folder"/> (default: "scenes" under the host's
+    /// assets folder).</summary>
     public JsonSceneSource(Host host, string? folder = null)
     {
         this.host = host;
@@ -38,8 +43,11 @@ public sealed class JsonSceneSource : IListableSceneSource
     /// <summary>The folder of the scene files.</summary>
     public string Folder { get; }
 
+    /// <summary>Whether a file for the scene <paramref name="name"/> exists (a name that leaves the folder never does).</summary>
     public bool Contains(string name) => FileOf(name) is { } f && File.Exists(f);
 
+    /// <summary>Builds the scene <paramref name="name"/> into <paramref name="scene"/>; false when there is no such file.</summary>
+    /// <exception cref="ContentException">The file is malformed; what was built from it is destroyed.</exception>
     public bool TryBuild(string name, Scene scene)
     {
         string? file = FileOf(name);

@@ -24,7 +24,12 @@ public sealed partial class Gui
     /// <summary>A row taking the next <paramref name="size"/> of the enclosing layout (height in a column, width in a row).</summary>
     public void BeginHorizontal(float size, float spacing = 4f) => BeginHorizontal(NextRect(size, size), spacing);
 
+    /// <summary>Closes the row opened last.</summary>
+    /// <exception cref="InvalidOperationException">The innermost open layout is not a row, or none is open.</exception>
     public void EndHorizontal() => EndLayout(true);
+
+    /// <summary>Closes the column opened last.</summary>
+    /// <exception cref="InvalidOperationException">The innermost open layout is not a column, or none is open.</exception>
     public void EndVertical() => EndLayout(false);
 
     private void EndLayout(bool horizontal)

@@ -39,6 +39,8 @@ public sealed partial class Gui
 
     /// <summary>Screen size in GUI pixels: the window's, or the virtual screen's inside <see cref="BeginVirtualScreen"/>.</summary>
     public int ScreenWidth { get; private set; }
+
+    /// <summary>Screen height in GUI pixels, as <see cref="ScreenWidth"/>.</summary>
     public int ScreenHeight { get; private set; }
 
     /// <summary>Window pixels per GUI pixel: 1, or less inside a virtual screen taller than the window.</summary>

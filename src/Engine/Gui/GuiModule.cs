@@ -16,8 +16,10 @@ public sealed class GuiModule : EngineModule
     private IDisposable? overlay;
     private DrawUIPainter? painter;
 
+    /// <summary>The module of <paramref name="host"/>, added on first use.</summary>
     public static GuiModule Of(Host host) => host.GetOrAddModule(static () => new GuiModule());
 
+    /// <summary>The host's GUI, the one passed to every <see cref="GuiBehaviour.OnGui"/>.</summary>
     public Gui Gui { get; } = new();
 
     /// <summary>Screen size for the pass: the input's unless overridden.</summary>
@@ -30,6 +32,7 @@ public sealed class GuiModule : EngineModule
 
     internal void Remove(GuiBehaviour b) => drawers.Remove(b);
 
+    /// <summary>Runs the frame's pass (and joins the render overlay once a renderer exists).</summary>
     protected internal override void OnAfterLateUpdate()
     {
         if (overlay is null && Host.GetModule<Rendering.RenderModule>() is { } render)
@@ -57,6 +60,7 @@ public sealed class GuiModule : EngineModule
     /// <summary>Paints the last pass through <paramref name="target"/> (the renderer does this in its overlay).</summary>
     public void Paint(IUIPainter target) => Gui.Replay(target);
 
+    /// <summary>Leaves the render overlay.</summary>
     public override void Dispose()
     {
         overlay?.Dispose();

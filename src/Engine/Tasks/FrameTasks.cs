@@ -34,7 +34,8 @@ public sealed class FrameTasks
     /// <summary>Continues on a thread-pool thread.</summary>
     public ThreadPoolAwaitable SwitchToThreadPool() => default;
 
-    /// <summary>Waits the given seconds on the chosen clock, checking at the chosen point.</summary>
+    /// <summary>Waits <paramref name="seconds"/> on the chosen clock, checking at the chosen point; 0 or less
+    /// completes at once.</summary>
     /// <exception cref="OperationCanceledException">The token was cancelled.</exception>
     public async Task Delay(float seconds, DelayKind kind = DelayKind.Scaled, FramePoint point = FramePoint.Update, CancellationToken token = default)
     {
@@ -47,14 +48,18 @@ public sealed class FrameTasks
         token.ThrowIfCancellationRequested();
     }
 
-    /// <summary>Resumes at the chosen point of the frame <paramref name="frames"/> frames after the current one.</summary>
+    /// <summary>Resumes at the chosen point of the frame <paramref name="frames"/> frames after the current one
+    /// (0 or less: at once).</summary>
+    /// <exception cref="OperationCanceledException">The token was cancelled.</exception>
     public async Task DelayFrames(int frames, FramePoint point = FramePoint.Update, CancellationToken token = default)
     {
         int target = host.Time.FrameCount + frames;
         while (host.Time.FrameCount < target) await new FrameAwaitable(this, point, token, target);
     }
 
-    /// <summary>Completes at the first point where the condition holds (checked at once, then at each point).</summary>
+    /// <summary>Completes at the first point where the condition holds (checked at once on the caller's thread, then
+    /// at each point on the main thread).</summary>
+    /// <exception cref="OperationCanceledException">The token was cancelled before the condition held.</exception>
     public async Task WaitUntil(Func<bool> condition, FramePoint point = FramePoint.Update, CancellationToken token = default)
     {
         while (!condition())
@@ -132,7 +137,7 @@ public sealed class FrameTasks
     }
 }
 
-/// <summary>Awaiter that resumes at a frame point.</summary>
+/// <summary>Awaiter that resumes at a frame point, on the main thread. Awaiting it from any thread is safe.</summary>
 public readonly struct FrameAwaitable : ICriticalNotifyCompletion
 {
     private readonly FrameTasks? tasks;
@@ -148,29 +153,48 @@ public readonly struct FrameAwaitable : ICriticalNotifyCompletion
         this.notBeforeFrame = notBeforeFrame;
     }
 
+    /// <summary>The awaiter itself (what <c>await</c> asks for).</summary>
     public FrameAwaitable GetAwaiter() => this;
+    /// <summary>True only when the token is already cancelled: the await then ends at once.</summary>
     public bool IsCompleted => token.IsCancellationRequested;
+    /// <summary>Ends the await.</summary>
+    /// <exception cref="OperationCanceledException">The token was cancelled.</exception>
     public void GetResult() => token.ThrowIfCancellationRequested();
+    /// <summary>Parks <paramref name="continuation"/> until the frame point (a cancelled token releases it at the
+    /// next point reached).</summary>
+    /// <exception cref="NullReferenceException">The awaitable is a default value, made without frame tasks.</exception>
     public void OnCompleted(Action continuation) => tasks!.Enqueue(point, new FrameTasks.Waiter(continuation, token, notBeforeFrame));
+    /// <summary>As <see cref="OnCompleted"/>.</summary>
     public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
 }
 
-/// <summary>Awaiter that moves to the main thread.</summary>
+/// <summary>Awaiter that moves to the main thread of <c>host</c>. Awaiting it from any thread is safe.</summary>
 public readonly struct MainThreadAwaitable(Host host) : ICriticalNotifyCompletion
 {
+    /// <summary>The awaiter itself (what <c>await</c> asks for).</summary>
     public MainThreadAwaitable GetAwaiter() => this;
+    /// <summary>True on the host's main thread: the await goes on at once.</summary>
     public bool IsCompleted => host.IsMainThread;
+    /// <summary>Ends the await; never throws.</summary>
     public void GetResult() { }
+    /// <summary>Posts <paramref name="continuation"/> to the main thread's context (dropped once the host's loop has
+    /// stopped).</summary>
     public void OnCompleted(Action continuation) => host.MainContext.Post(static s => ((Action)s!)(), continuation);
+    /// <summary>As <see cref="OnCompleted"/>.</summary>
     public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
 }
 
-/// <summary>Awaiter that moves to the thread pool.</summary>
+/// <summary>Awaiter that moves to a thread-pool thread, always (also when already on one). Safe from any thread.</summary>
 public readonly struct ThreadPoolAwaitable : ICriticalNotifyCompletion
 {
+    /// <summary>The awaiter itself (what <c>await</c> asks for).</summary>
     public ThreadPoolAwaitable GetAwaiter() => this;
+    /// <summary>Always false: the await always moves.</summary>
     public bool IsCompleted => false;
+    /// <summary>Ends the await; never throws.</summary>
     public void GetResult() { }
+    /// <summary>Queues <paramref name="continuation"/> to the thread pool, with the execution context.</summary>
     public void OnCompleted(Action continuation) => ThreadPool.QueueUserWorkItem(static c => c(), continuation, false);
+    /// <summary>Queues <paramref name="continuation"/> to the thread pool without the execution context.</summary>
     public void UnsafeOnCompleted(Action continuation) => ThreadPool.UnsafeQueueUserWorkItem(static c => c(), continuation, false);
 }

@@ -78,6 +78,7 @@ public sealed class MainThreadContext : SynchronizationContext
         queue.Clear();
     }
 
+    /// <summary>This same context: there is one per host.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Pending posted work items.</summary>

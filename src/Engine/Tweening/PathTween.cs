@@ -29,6 +29,7 @@ public sealed class PathTween : Tween
     /// <summary>Targets are offsets from the start value.</summary>
     public bool OffsetFromStart { get; private set; }
 
+    /// <summary>The value read at the tween's start (zero until then).</summary>
     public Vector3 Start { get; private set; }
 
     /// <summary>The targets as given (before any start offset).</summary>
@@ -37,10 +38,13 @@ public sealed class PathTween : Tween
     /// <summary>Seconds of each step, in order.</summary>
     public IReadOnlyList<float> StepDurations => ends.Select((e, i) => i == 0 ? e : e - ends[i - 1]).ToArray();
 
+    /// <summary>Sets <see cref="OffsetFromStart"/> (read when the tween starts); returns this tween.</summary>
     public PathTween SetOffsetFromStart(bool offset = true) { OffsetFromStart = offset; return this; }
 
+    /// <summary>Reads <see cref="Start"/> through the getter.</summary>
     protected override void OnStart() => Start = getter();
 
+    /// <summary>Writes the point of the path at the eased share of the duration (rounded when snapping).</summary>
     protected override void Apply(float eased, float elapsed)
     {
         float time = eased * Duration;

@@ -15,6 +15,7 @@ public sealed class TweenRunner : EngineModule
         return tween;
     }
 
+    /// <summary>Advances every active tween by this frame's time; a tween that throws is logged and killed.</summary>
     protected internal override void OnFrameStart()
     {
         active.AddRange(added);

@@ -15,12 +15,20 @@ public static class Tweens
         return host.GetOrAddModule(static () => new TweenRunner());
     }
 
+    /// <summary>A tween of a float from its value at the start to <paramref name="end"/> over
+    /// <paramref name="duration"/> seconds, read through <paramref name="getter"/> and written through
+    /// <paramref name="setter"/>.</summary>
+    /// <exception cref="InvalidOperationException">No host is given and none is current.</exception>
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration, Host? host = null)
         => Runner(host).Add(new ValueTween<float>(getter, setter, end, duration));
 
+    /// <summary>A tween of a 2-vector; see the float form.</summary>
+    /// <exception cref="InvalidOperationException">No host is given and none is current.</exception>
     public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, Host? host = null)
         => Runner(host).Add(new ValueTween<Vector2>(getter, setter, end, duration));
 
+    /// <summary>A tween of a 3-vector; see the float form.</summary>
+    /// <exception cref="InvalidOperationException">No host is given and none is current.</exception>
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, Host? host = null)
         => Runner(host).Add(new ValueTween<Vector3>(getter, setter, end, duration));
 
@@ -34,7 +42,10 @@ public static class Tweens
     /// by about 180 degrees with up to ±<paramref name="randomness"/> degrees of random turn, shrinking to zero when
     /// <paramref name="fadeOut"/>; the last step returns to the start value. Steps lie in the XY plane, and are also
     /// turned about the up axis unless <paramref name="ignoreZAxis"/>. Random draws come from the host's random source.
+    /// <paramref name="strength"/> is the first step's distance in the value's units, <paramref name="vibrato"/> steps
+    /// per second.
     /// </summary>
+    /// <exception cref="InvalidOperationException">No host is given and none is current.</exception>
     public static PathTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength = 1f,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool ignoreZAxis = true, Host? host = null)
     {

@@ -20,8 +20,11 @@ public sealed class ValueTween<T> : Tween where T : struct
         if (Duration <= 0f) setter(end);
     }
 
+    /// <summary>The value the tween starts from: the one given to <see cref="From"/>, else the getter's value at the
+    /// start (default until then).</summary>
     public T Start { get; private set; }
 
+    /// <summary>The value the tween ends on.</summary>
     public T End { get; }
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value, and writes it at once (an
@@ -35,8 +38,10 @@ public sealed class ValueTween<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>Takes <see cref="Start"/>: the <see cref="From"/> value, else the getter's.</summary>
     protected override void OnStart() => Start = from ?? getter();
 
+    /// <summary>Writes the blend of <see cref="Start"/> and <see cref="End"/> (rounded when snapping).</summary>
     protected override void Apply(float eased, float elapsed) => setter(Blend(Start, End, eased, Snapping));
 }
 
