@@ -18,6 +18,7 @@ public sealed class InputState
     private float dt;
     private bool sampled;
 
+    /// <summary>Where the state comes from (null, the default: nothing is pressed); read once per frame.</summary>
     public IInputSource? Source { get; set; }
 
     /// <summary>When true (default) the left mouse button is reported as touch 0 while no real touch is present.</summary>
@@ -37,36 +38,62 @@ public sealed class InputState
     /// <summary>A retained input field starts or stops editing.</summary>
     internal void CountEditedInputField(bool editing) => editedInputFields = Math.Max(0, editedInputFields + (editing ? 1 : -1));
 
+    /// <summary>Whether <paramref name="key"/> is held this frame.</summary>
     public bool GetKey(Key key) => current.Keys[(int)key];
+
+    /// <summary>Whether <paramref name="key"/> went down this frame (held now, not in the last frame).</summary>
     public bool GetKeyDown(Key key) => current.Keys[(int)key] && !previous.Keys[(int)key];
+
+    /// <summary>Whether <paramref name="key"/> came up this frame (held in the last frame, not now).</summary>
     public bool GetKeyUp(Key key) => !current.Keys[(int)key] && previous.Keys[(int)key];
 
     /// <summary>Mouse position in pixels, origin bottom-left.</summary>
     public Vector2 MousePosition => current.MousePosition;
+
+    /// <summary>Mouse movement since the last frame in pixels (y up); zero in the first frame.</summary>
     public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
+
+    /// <summary>Wheel movement this frame in notches (positive away from the user).</summary>
     public float MouseWheel => current.MouseWheel;
 
+    /// <summary>Whether gamepad button <paramref name="b"/> is held this frame.</summary>
     public bool GetGamepadButton(GamepadButton b) => current.GamepadButtons[(int)b];
+
+    /// <summary>Gamepad axis <paramref name="a"/> as the device reports it, without dead zone (sticks -1 to 1,
+    /// triggers 0 to 1; 0 without a gamepad).</summary>
     public float GetGamepadAxis(GamepadAxis a) => current.GamepadAxes[(int)a];
 
     /// <summary>Text typed this frame.</summary>
     public IReadOnlyList<char> Characters => current.Characters;
 
+    /// <summary>Window width in pixels (1280 until a source reports one).</summary>
     public int ScreenWidth => current.ScreenWidth;
+
+    /// <summary>Window height in pixels (720 until a source reports one).</summary>
     public int ScreenHeight => current.ScreenHeight;
+
+    /// <summary>Screen dots per inch (96 until a source reports one).</summary>
     public float Dpi => current.Dpi;
 
+    /// <summary>This frame's touches (the mouse as touch 0 when simulated), each with its phase.</summary>
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Number of <see cref="Touches"/>.</summary>
     public int TouchCount => touches.Count;
+
+    /// <summary>Touch <paramref name="index"/> of this frame.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No touch at the index.</exception>
     public Touch GetTouch(int index) => touches[index];
 
-    /// <summary>Stick dead zone for the axes.</summary>
+    /// <summary>Stick dead zone for the axes, 0 to 1 of the stick's travel (default 0.15): stick values below it in size read as 0,
+    /// larger ones pass unchanged.</summary>
     public float DeadZone { get; set; } = 0.15f;
 
     /// <summary>Axis value in [-1, 1]: "Horizontal", "Vertical" (keys and left stick), "Mouse X", "Mouse Y" (pixels this frame
     /// scaled by 0.1), "Right X", "Right Y" (right stick). Unknown names give 0.</summary>
     public float GetAxis(string name) => GetAxisRaw(name);
 
+    /// <summary>The same as <see cref="GetAxis"/> (the axes are not smoothed).</summary>
     public float GetAxisRaw(string name)
     {
         switch (name)

@@ -30,6 +30,7 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Adds the window-event hook to <paramref name="host"/> (focus and close).</summary>
     public void Attach(Host host) => host.AddModule(new WindowEvents());
 
+    /// <summary>Reads the window's devices into <paramref name="frame"/>; leaves it as it was while no window is open.</summary>
     public void Poll(InputFrame frame)
     {
         if (!GameWindow.IsOpen) return;
