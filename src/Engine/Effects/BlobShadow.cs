@@ -7,20 +7,28 @@ namespace Engine.Effects;
 /// every frame a sphere is swept straight down from just above the object; on a hit the shadow moves to the hit's
 /// height under the object and grows from <see cref="MinScale"/> on the ground to <see cref="MaxScale"/> at
 /// <see cref="MaxDistance"/> or higher. Without a hit it is hidden. The object's own colliders are ignored.
+/// Distances in world units. Main thread.
 /// </summary>
 [ExecutionOrder(10002)]
 public sealed class BlobShadow : Behaviour
 {
+    /// <summary>The shadow drawn (default none: one is made at start, and destroyed with this component).</summary>
     public DecalProjector? Projector;
+    /// <summary>Shadow size on the ground, world units across (default 1).</summary>
     public float MinScale = 1f;
+    /// <summary>Shadow size at <see cref="MaxDistance"/> or higher (default 2.5).</summary>
     public float MaxScale = 2.5f;
+    /// <summary>Height above the ground at which the shadow is largest and faintest (default 5).</summary>
     public float MaxDistance = 5f;
+    /// <summary>Radius of the sphere swept down (default 0.3).</summary>
     public float CastRadius = 0.3f;
+    /// <summary>Layers the sweep hits (default: every layer but Ignore Raycast).</summary>
     public int LayerMask = Layers.DefaultRaycastLayers;
 
     private Physics.Collider[] own = [];
     private bool madeProjector;
 
+    /// <summary>Makes the projector when none is set and notes the object's own colliders.</summary>
     protected internal override void Start()
     {
         if (Projector is null)
@@ -32,6 +40,7 @@ public sealed class BlobShadow : Behaviour
         own = GetComponentsInChildren<Physics.Collider>(true);
     }
 
+    /// <summary>Sweeps down and places, sizes and fades the shadow (hides it without a hit).</summary>
     protected internal override void LateUpdate()
     {
         if (Projector is not { } p || p.IsDestroyed) return;
@@ -49,7 +58,7 @@ public sealed class BlobShadow : Behaviour
         p.Color = p.Color with { A = 0.5f * (1f - 0.6f * t) };
     }
 
-    // The projector made for the template is not the copy's: the copy makes its own when it starts.
+    /// <summary>A copy does not share a projector this component made: it makes its own when it starts.</summary>
     protected internal override void OnCloned(Component source)
     {
         if (!madeProjector) return;
@@ -57,6 +66,7 @@ public sealed class BlobShadow : Behaviour
         madeProjector = false;
     }
 
+    /// <summary>Destroys the projector this component made (a given one stays).</summary>
     protected internal override void OnDestroy()
     {
         if (madeProjector && Projector is { } p && !p.IsDestroyed) Destroy(p.GameObject);

@@ -15,14 +15,19 @@ public sealed class DecalProjector : Renderer
     /// <summary>Width, length and projection depth in world units (default 1, 1, 2).</summary>
     public Vector3 Size = new(1, 1, 2);
 
+    /// <summary>Tint of the picture (default black at alpha 0.45).</summary>
     public Color Color = new(0, 0, 0, 0.45f);
+
+    /// <summary>The picture (default none: the soft round blob).</summary>
     public Texture2D? Texture;
 
     /// <summary>Lift above the surface that avoids flicker (world units).</summary>
     public float SurfaceOffset = 0.02f;
 
+    /// <summary>The patch: <see cref="Size"/> x by y around the position, 0.1 high.</summary>
     public override Bounds Bounds => new(Transform.Position, new Vector3(Size.X, 0.1f, Size.Y));
 
+    /// <summary>Draws the patch facing up, turned with the object's heading.</summary>
     protected internal override void Render(RenderContext context)
     {
         Vector3 fwd = Vector3X.ProjectOnPlane(Transform.Forward, Vector3.UnitY);

@@ -13,13 +13,21 @@ public sealed class LineRenderer : Renderer
     private Vector3[] points = new Vector3[2];
     private int positionCount = 2;
 
+    /// <summary>Points are world positions (default true); false: local to the object.</summary>
     public bool UseWorldSpace = true;
+    /// <summary>Joins the last point back to the first (default false).</summary>
     public bool Loop;
+    /// <summary>Width at the first point, world units (default 0.1).</summary>
     public float StartWidth = 0.1f;
+    /// <summary>Width at the last point, world units (default 0.1).</summary>
     public float EndWidth = 0.1f;
+    /// <summary>Colour at the first point (default white), times the material's colour.</summary>
     public Color StartColor = Color.White;
+    /// <summary>Colour at the last point (default white), times the material's colour.</summary>
     public Color EndColor = Color.White;
 
+    /// <summary>Number of points (default 2, at the origin); negative counts as 0. Growing keeps the points there are;
+    /// new ones start at the origin.</summary>
     public int PositionCount
     {
         get => positionCount;
@@ -30,21 +38,26 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Point <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The index is not below <see cref="PositionCount"/>.</exception>
     public Vector3 GetPosition(int index) => (uint)index < (uint)positionCount ? points[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>Moves point <paramref name="index"/> to <paramref name="position"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The index is not below <see cref="PositionCount"/>.</exception>
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)positionCount) throw new ArgumentOutOfRangeException(nameof(index));
         points[index] = position;
     }
 
+    /// <summary>Replaces all points with <paramref name="positions"/> (the count follows).</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         PositionCount = positions.Length;
         positions.CopyTo(points);
     }
 
-    // The points are this rope's own; a copy would otherwise write into the template's.
+    /// <summary>A copy gets its own points, so that moving them does not move the template's.</summary>
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
@@ -53,6 +66,7 @@ public sealed class LineRenderer : Renderer
 
     private Vector3 World(int i) => UseWorldSpace ? points[i] : Transform.TransformPoint(points[i]);
 
+    /// <summary>The box around the points, grown by the larger width.</summary>
     public override Bounds Bounds
     {
         get
@@ -65,6 +79,7 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Draws each segment as a strip facing the camera.</summary>
     protected internal override void Render(RenderContext context)
     {
         int segments = Loop ? positionCount : positionCount - 1;

@@ -7,6 +7,7 @@ public sealed partial class ParticleSystem
 {
     private static Texture2D? softDisc;
 
+    /// <summary>Simulates this frame's scaled time.</summary>
     protected internal override void Update() => Simulate(Host.Time.DeltaTime);
 
     /// <summary>Advances by <paramref name="dt"/> seconds (the frame loop calls it every frame).</summary>
@@ -64,6 +65,7 @@ public sealed partial class ParticleSystem
     /// <summary>The colour a live particle was born with.</summary>
     public Color GetParticleColor(int index) => particles[index].Color;
 
+    /// <summary>The box around the live particles, grown by the largest size.</summary>
     public override Bounds Bounds
     {
         get
@@ -81,9 +83,10 @@ public sealed partial class ParticleSystem
         }
     }
 
-    // Soft discs: their quads' corners are transparent, so they must not hide what is drawn after them.
+    /// <summary>True: the soft discs' quads have transparent corners, so they must not hide what is drawn after them.</summary>
     public override bool IsSeeThrough => true;
 
+    /// <summary>Draws each live particle as a camera-facing disc.</summary>
     protected internal override void Render(RenderContext context)
     {
         if (count == 0) return;

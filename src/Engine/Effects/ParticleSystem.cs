@@ -26,20 +26,35 @@ public sealed partial class ParticleSystem : Renderer
         public Color Color;
     }
 
+    /// <summary>Seconds of one emission cycle (default 5).</summary>
     public float Duration = 5f;
+    /// <summary>Starts a new cycle after each (default true); false: stops emitting after one.</summary>
     public bool Looping = true;
+    /// <summary>Plays when first enabled (default true).</summary>
     public bool PlayOnAwake = true;
+    /// <summary>Seconds a particle lives (default 1.5; at least 0.01).</summary>
     public ParticleRange StartLifetime = 1.5f;
+    /// <summary>Start speed in world units per second (default 3).</summary>
     public ParticleRange StartSpeed = 3f;
+    /// <summary>Start size in world units across (default 0.3).</summary>
     public ParticleRange StartSize = 0.3f;
+    /// <summary>Colour at birth (default white).</summary>
     public ParticleColor StartColor = Color.White;
+    /// <summary>Share of gravity (9.81 units/s² down) pulling the particles (default 0).</summary>
     public float GravityModifier;
+    /// <summary>Most particles alive at once (default 500; at least 1); emission past it is dropped.</summary>
     public int MaxParticles = 500;
+    /// <summary>Particles per second while playing (default 10).</summary>
     public float EmissionRate = 10f;
+    /// <summary>Bursts of each cycle, in time order (default none).</summary>
     public List<ParticleBurst> Bursts = new();
+    /// <summary>Where particles start and which way they go (default <see cref="ParticleShape.Cone"/>).</summary>
     public ParticleShape Shape = ParticleShape.Cone;
+    /// <summary>Radius of the emitting sphere or disc, world units (default 0.2).</summary>
     public float ShapeRadius = 0.2f;
+    /// <summary>Spread of a cone from the object's up, degrees (default 25).</summary>
     public float ConeAngle = 25f;
+    /// <summary>What the object does once stopped with no particles left (default none).</summary>
     public ParticleStopAction StopAction;
 
     /// <summary>Size at the end of a particle's life as a fraction of its start size (default 0.3).</summary>
@@ -48,18 +63,26 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Particles fade to transparent over their life (default true).</summary>
     public bool FadeOut = true;
 
+    /// <summary>Emitting and moving (played, not paused).</summary>
     public bool IsPlaying => playing && !paused;
+
+    /// <summary>Frozen by <see cref="Pause"/>.</summary>
     public bool IsPaused => paused;
+
+    /// <summary>Not emitting: never played, stopped, or a non-looping cycle ended (live particles may remain).</summary>
     public bool IsStopped => !playing;
-    // A copy takes the live particles along but simulates its own.
+
+    /// <summary>A copy takes the live particles along but simulates its own.</summary>
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
         particles = (Particle[])particles.Clone();
     }
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => count;
 
+    /// <summary>Plays at the first enabling when <see cref="PlayOnAwake"/>.</summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
@@ -67,6 +90,7 @@ public sealed partial class ParticleSystem : Renderer
         started = true;
     }
 
+    /// <summary>Starts emitting (from the start of a cycle unless already playing) or resumes after a pause.</summary>
     public void Play(bool withChildren = true)
     {
         if (!playing)
