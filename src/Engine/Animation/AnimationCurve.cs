@@ -8,11 +8,13 @@ public sealed class AnimationCurve
 {
     private readonly Keyframe[] keys;
 
+    /// <summary>A curve through <paramref name="keys"/>, in any order (they are sorted by time; the array is not kept).</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
         this.keys = keys.OrderBy(k => k.Time).ToArray();
     }
 
+    /// <summary>The curve's value at <paramref name="time"/> seconds.</summary>
     public float Evaluate(float time)
     {
         if (keys.Length == 0) return 0f;

@@ -3,7 +3,7 @@ namespace Engine.Animation;
 public sealed partial class Animator
 {
     /// <summary>The state playing on the layer; during a transition, the state being left.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">No such layer.</exception>
+    /// <exception cref="IndexOutOfRangeException">No such layer.</exception>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         LayerPlayback p = playback[layerIndex];
@@ -11,12 +11,15 @@ public sealed partial class Animator
     }
 
     /// <summary>The destination of the running transition, or a default (all zero) info when there is none.</summary>
+    /// <exception cref="IndexOutOfRangeException">No such layer.</exception>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         LayerPlayback p = playback[layerIndex];
         return p.Next is null ? default : Info(p.Next, p.NextTime);
     }
 
+    /// <summary>Whether the layer is blending into another state.</summary>
+    /// <exception cref="IndexOutOfRangeException">No such layer.</exception>
     public bool IsInTransition(int layerIndex) => playback[layerIndex].Next is not null;
 
     /// <summary>Progress of the running transition from 0 to 1 (0 when none).</summary>

@@ -51,21 +51,43 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>Whether the controller declares a parameter called <paramref name="name"/> (false without a controller).</summary>
     public bool HasParameter(string name) => indexByHash.ContainsKey(StringToHash(name));
 
+    /// <summary>Sets a parameter by name (an int parameter keeps the value truncated toward 0).</summary>
     public void SetFloat(string name, float value) => Set(StringToHash(name), name, value);
+
+    /// <summary>Sets a parameter by its <see cref="StringToHash"/> hash, as <see cref="SetFloat(string, float)"/>.</summary>
     public void SetFloat(int hash, float value) => Set(hash, null, value);
+
+    /// <summary>A parameter's value by name (0 for an unknown one).</summary>
     public float GetFloat(string name) => Get(StringToHash(name));
+
+    /// <summary>A parameter's value by hash (0 for an unknown one).</summary>
     public float GetFloat(int hash) => Get(hash);
+
+    /// <summary>Sets a parameter by name to a whole number.</summary>
     public void SetInteger(string name, int value) => Set(StringToHash(name), name, value);
+
+    /// <summary>A parameter's value by name, truncated to a whole number (0 for an unknown one).</summary>
     public int GetInteger(string name) => (int)Get(StringToHash(name));
+
+    /// <summary>Sets a parameter by name to 1 (true) or 0 (false).</summary>
     public void SetBool(string name, bool value) => Set(StringToHash(name), name, value ? 1f : 0f);
+
+    /// <summary>Sets a parameter by hash to 1 (true) or 0 (false).</summary>
     public void SetBool(int hash, bool value) => Set(hash, null, value ? 1f : 0f);
+
+    /// <summary>Whether a parameter by name is non-zero (false for an unknown one).</summary>
     public bool GetBool(string name) => Get(StringToHash(name)) != 0f;
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it starts, or until reset.</summary>
     public void SetTrigger(string name) => Set(StringToHash(name), name, 1f);
+
+    /// <summary>Sets a trigger by hash, as <see cref="SetTrigger(string)"/>.</summary>
     public void SetTrigger(int hash) => Set(hash, null, 1f);
+
+    /// <summary>Unsets a trigger (nothing happens if it is not set).</summary>
     public void ResetTrigger(string name) => Set(StringToHash(name), name, 0f);
 
     /// <summary>Whether a trigger is set and not yet consumed.</summary>
@@ -100,8 +122,10 @@ public sealed partial class Animator : Behaviour
         ResetTargets();
     }
 
+    /// <summary>Advances by this frame's time (unscaled with <see cref="UnscaledTime"/>).</summary>
     protected internal override void Update() => Advance(UnscaledTime ? Host.Time.UnscaledDeltaTime : Host.Time.DeltaTime);
 
+    /// <summary>A copy starts over: parameters at their defaults, every layer in its default state.</summary>
     protected internal override void OnCloned(Component source)
     {
         // The copy came with the template's lookup table; rebuilding it in place would change the template's too.

@@ -1,6 +1,7 @@
 namespace Engine.Animation;
 
-/// <summary>A state machine of an animator controller: states, the default state and transitions from any state.</summary>
+/// <summary>A state machine of an animator controller: states, the default state and transitions from any state.
+/// Part of its controller: built on one thread, then only read.</summary>
 public sealed class AnimatorLayer
 {
     private readonly List<AnimatorState> states = new();
@@ -8,7 +9,10 @@ public sealed class AnimatorLayer
 
     internal AnimatorLayer(string name) => Name = name;
 
+    /// <summary>The layer's name: the first part of its states' full paths ("Base Layer.Idle").</summary>
     public string Name { get; }
+
+    /// <summary>The states, in the order added.</summary>
     public IReadOnlyList<AnimatorState> States => states;
 
     /// <summary>The state entered at start; the first state added unless set.</summary>
@@ -17,6 +21,8 @@ public sealed class AnimatorLayer
     /// <summary>Transitions checked before the current state's own, from whatever state is playing.</summary>
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
 
+    /// <summary>Adds a state playing <paramref name="clip"/> (none: a 1-second state that shows nothing); the first
+    /// state added becomes the default.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null)
     {
         var s = new AnimatorState(this, name, clip);
@@ -25,6 +31,7 @@ public sealed class AnimatorLayer
         return s;
     }
 
+    /// <summary>Adds a transition from any state to <paramref name="destination"/>, checked after those added before.</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState destination)
     {
         var t = new AnimatorTransition(destination);
@@ -32,5 +39,6 @@ public sealed class AnimatorLayer
         return t;
     }
 
+    /// <summary>The first state whose short name or "Layer.State" path has this hash, or null.</summary>
     public AnimatorState? FindState(int shortNameHash) => states.Find(s => s.ShortNameHash == shortNameHash || s.FullPathHash == shortNameHash);
 }

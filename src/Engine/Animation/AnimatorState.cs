@@ -1,6 +1,7 @@
 namespace Engine.Animation;
 
-/// <summary>A state of an animator layer: the clip it plays, at a speed, and its outgoing transitions in priority order.</summary>
+/// <summary>A state of an animator layer: the clip it plays, at a speed, and its outgoing transitions in priority order.
+/// Part of its controller: built on one thread, then only read.</summary>
 public sealed class AnimatorState
 {
     private readonly List<AnimatorTransition> transitions = new();
@@ -14,10 +15,19 @@ public sealed class AnimatorState
         FullPathHash = Animator.StringToHash(layer.Name + "." + name);
     }
 
+    /// <summary>The layer the state belongs to.</summary>
     public AnimatorLayer Layer { get; }
+
+    /// <summary>The state's name within its layer.</summary>
     public string Name { get; }
+
+    /// <summary>The clip played, or null.</summary>
     public AnimationClip? Clip { get; }
+
+    /// <summary><see cref="Animator.StringToHash"/> of <see cref="Name"/>.</summary>
     public int ShortNameHash { get; }
+
+    /// <summary><see cref="Animator.StringToHash"/> of "Layer.State".</summary>
     public int FullPathHash { get; }
 
     /// <summary>Play speed multiplier (1 by default).</summary>
@@ -41,10 +51,13 @@ public sealed class AnimatorState
     /// <summary>Seconds of one play-through: the clip's length, 1 without a clip or for an empty clip.</summary>
     public float Length => Clip is { Length: > 0f } c ? c.Length : 1f;
 
+    /// <summary>Whether the state starts over at its end: its clip's setting, false without a clip.</summary>
     public bool Loop => Clip?.Loop ?? false;
 
+    /// <summary>Outgoing transitions, in priority order (the order added).</summary>
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
+    /// <summary>Adds a transition from this state to <paramref name="destination"/>, after those there are.</summary>
     public AnimatorTransition AddTransition(AnimatorState destination)
     {
         var t = new AnimatorTransition(destination);

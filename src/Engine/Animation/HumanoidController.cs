@@ -4,10 +4,11 @@ namespace Engine.Animation;
 /// A ready controller for <see cref="HumanoidPoses"/>. Parameters: floats "VerticalSpeed", "HorizontalSpeed",
 /// "ForwardSpeed", "StrafeSpeed" and "FootStep" (driven by the run clip: it changes sign at each foot contact);
 /// bools "IsGrounded" (default true), "IsStrafing", "IsGrabbing"; triggers "OnLand", "OnJump". States: Idle, Run,
-/// Jump, Fall, Land, Grab; the run plays at "HorizontalSpeed" / 5 times its speed.
+/// Jump, Fall, Land, Grab; the run plays at "HorizontalSpeed" / 5 times its speed. Safe from any thread.
 /// </summary>
 public static class HumanoidController
 {
+    /// <summary>A new controller as described above (each call builds its own; callers share one where they can).</summary>
     public static AnimatorController Create()
     {
         var c = new AnimatorController("Humanoid");

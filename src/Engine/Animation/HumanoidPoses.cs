@@ -2,12 +2,17 @@ namespace Engine.Animation;
 
 /// <summary>
 /// Procedural poses of a character built of primitives (see <see cref="HumanoidBone"/>) and a ready animator
-/// controller that plays them from the character's motion parameters.
+/// controller that plays them from the character's motion parameters. Each pose function writes its bones into a span
+/// that starts at rest (a span shorter than the six bones is left alone); t is seconds into the clip, angles in
+/// degrees. Pure; safe from any thread.
 /// </summary>
 public static class HumanoidPoses
 {
+    /// <summary>Seconds of one run stride (two steps).</summary>
     public const float RunCycle = 0.6f;
 
+    /// <summary>The poses by name: "Idle", "Run", "Jump", "Fall", "Land", "Grab" (the default of
+    /// <see cref="PoseRig.Poses"/>).</summary>
     public static readonly IReadOnlyDictionary<string, PoseFunction> Standard = new Dictionary<string, PoseFunction>
     {
         ["Idle"] = Idle,
@@ -22,6 +27,7 @@ public static class HumanoidPoses
 
     private static bool Has(Span<BonePose> p) => p.Length > (int)HumanoidBone.LegRight;
 
+    /// <summary>Standing, breathing once every 2 seconds.</summary>
     public static void Idle(float t, Span<BonePose> p)
     {
         if (!Has(p)) return;
@@ -31,6 +37,7 @@ public static class HumanoidPoses
         B(p, HumanoidBone.ArmRight).Euler.Z = 4f + 2f * breath;
     }
 
+    /// <summary>Running, leaning forward, limbs swinging once per <see cref="RunCycle"/>.</summary>
     public static void Run(float t, Span<BonePose> p)
     {
         if (!Has(p)) return;
@@ -43,6 +50,7 @@ public static class HumanoidPoses
         B(p, HumanoidBone.ArmRight).Euler.X = 40f * s;
     }
 
+    /// <summary>Taking off: arms up and legs tucked within 0.15 s, the body stretched.</summary>
     public static void Jump(float t, Span<BonePose> p)
     {
         if (!Has(p)) return;
@@ -54,6 +62,7 @@ public static class HumanoidPoses
         B(p, HumanoidBone.Body).Scale = new(1f - 0.08f * k, 1f + 0.1f * k, 1f - 0.08f * k);
     }
 
+    /// <summary>Falling, arms out and limbs flailing.</summary>
     public static void Fall(float t, Span<BonePose> p)
     {
         if (!Has(p)) return;
@@ -65,6 +74,7 @@ public static class HumanoidPoses
         B(p, HumanoidBone.Head).Euler.X = -10f;
     }
 
+    /// <summary>Landing: a squash that peaks at 0.125 s and is over at 0.25 s.</summary>
     public static void Land(float t, Span<BonePose> p)
     {
         if (!Has(p)) return;
@@ -77,6 +87,7 @@ public static class HumanoidPoses
         B(p, HumanoidBone.ArmRight).Euler.Z = 40f * k;
     }
 
+    /// <summary>Hanging from a ledge by the raised arms, legs swaying.</summary>
     public static void Grab(float t, Span<BonePose> p)
     {
         if (!Has(p)) return;

@@ -13,6 +13,7 @@ public sealed class ParentConstraint : Behaviour
     /// <summary>Whether the constraint moves its object (default true).</summary>
     public bool ConstraintActive { get; set; } = true;
 
+    /// <summary>Number of sources.</summary>
     public int SourceCount => sources.Count;
 
     /// <exception cref="ArgumentOutOfRangeException">No source at the index.</exception>
@@ -31,6 +32,7 @@ public sealed class ParentConstraint : Behaviour
     /// <exception cref="ArgumentOutOfRangeException">No source at the index.</exception>
     public void RemoveSource(int index) => sources.RemoveAt(index);
 
+    /// <summary>Moves the object to the weighted mean of its live sources (stays put without any).</summary>
     protected internal override void LateUpdate()
     {
         if (!ConstraintActive) return;

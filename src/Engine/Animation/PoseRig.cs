@@ -3,11 +3,12 @@ namespace Engine.Animation;
 /// <summary>
 /// Shows procedural poses on a model's bones from what its animator plays: each state's pose is looked up by its
 /// clip's pose name (else the clip name, else the state name) and blended across transitions. Runs in LateUpdate,
-/// after the animator. Bones left null are skipped; states without a known pose show the rest pose.
+/// after the animator. Bones left null are skipped; states without a known pose show the rest pose. Main thread.
 /// </summary>
 [ExecutionOrder(10001)]
 public sealed class PoseRig : Behaviour
 {
+    /// <summary>Most bones posed; bones past it are ignored.</summary>
     public const int MaxBones = 16;
 
     /// <summary>The animator whose first layer is shown; the first animator in the parents when null.</summary>
@@ -25,12 +26,13 @@ public sealed class PoseRig : Behaviour
 
     private bool restCaptured;
 
+    /// <summary>Takes the rest pose unless <see cref="CaptureRest"/> already ran.</summary>
     protected internal override void Awake()
     {
         if (!restCaptured) CaptureRest();
     }
 
-    // A copy may be taken mid-pose: it keeps the template's rest pose rather than taking its current pose as rest.
+    /// <summary>A copy may be taken mid-pose: it keeps the template's rest pose rather than taking its current pose as rest.</summary>
     protected internal override void OnCloned(Component source)
     {
         restPos = (System.Numerics.Vector3[])restPos.Clone();
@@ -55,6 +57,7 @@ public sealed class PoseRig : Behaviour
         }
     }
 
+    /// <summary>Poses the bones from the animator's first layer (nothing without an animator).</summary>
     protected internal override void LateUpdate()
     {
         Animator ??= GetComponentInParent<Animator>();

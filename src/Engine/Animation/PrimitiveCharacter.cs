@@ -6,7 +6,7 @@ namespace Engine.Animation;
 /// <summary>
 /// Builds a character of primitives (capsule body, sphere head, capsule arms and legs hung from their joints), with
 /// an <see cref="Animator"/> running <see cref="HumanoidController"/> and a <see cref="PoseRig"/> that poses it.
-/// The model stands on its object's origin, about 1.8 units tall, facing +Z.
+/// The model stands on its object's origin, about 1.8 units tall, facing +Z. Main thread.
 /// </summary>
 public static class PrimitiveCharacter
 {

@@ -1,6 +1,6 @@
 namespace Engine.Audio;
 
-/// <summary>Helpers over sets of clips.</summary>
+/// <summary>Helpers over sets of clips. Safe from any thread that may use the random source.</summary>
 public static class AudioClips
 {
     /// <summary>A clip picked uniformly, or null from an empty (or null) list.</summary>

@@ -6,7 +6,7 @@ namespace Engine.Content;
 /// <summary>
 /// The component types a data file may name: concrete types deriving from <see cref="Component"/> (not
 /// <see cref="Transform"/>) with a public parameterless constructor, in the loaded assemblies. A file names one by
-/// its full name or, when that is unique, its short name. Nothing else can be created from data.
+/// its full name or, when that is unique, its short name. Nothing else can be created from data. Safe from any thread.
 /// </summary>
 public static class ComponentTypes
 {

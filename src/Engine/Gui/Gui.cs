@@ -9,7 +9,7 @@ public readonly record struct GuiText(string Text, Rect Rect, bool Visible);
 /// <summary>
 /// The immediate-mode GUI of a host: controls are drawn and answered in the same call, once per frame, from
 /// <see cref="GuiBehaviour.OnGui"/>. Rectangles are screen pixels with the origin top-left and y down, relative to
-/// the enclosing group or scroll view. The pointer is the host's first touch (the mouse on desktop). A button
+/// the enclosing scroll view. The pointer is the host's first touch (the mouse on desktop). A button
 /// reports a click when the pointer is released over it after being pressed on it. Drawing is recorded and painted
 /// by the renderer after the canvases. Main thread, inside the GUI pass only.
 /// </summary>
@@ -114,10 +114,10 @@ public sealed partial class Gui
 
     private Vector2 Offset => offsets.Count > 0 ? offsets[^1] : Vector2.Zero;
 
-    /// <summary>A rectangle of the current group in screen pixels.</summary>
+    /// <summary>A rectangle of the current scroll view's content in screen pixels.</summary>
     public Rect ToScreen(Rect r) => new(r.X + Offset.X, r.Y + Offset.Y, r.Width, r.Height);
 
-    /// <summary>Whether the pointer is over <paramref name="r"/> (current group coordinates) and inside the current clip.</summary>
+    /// <summary>Whether the pointer is over <paramref name="r"/> (current scroll view's coordinates) and inside the current clip.</summary>
     public bool IsPointerOver(Rect r)
     {
         Rect s = ToScreen(r);

@@ -3,7 +3,7 @@ namespace Engine.Gui;
 /// <summary>
 /// A behaviour that draws with the immediate-mode GUI: <see cref="OnGui"/> runs once per frame after LateUpdate
 /// while it is enabled and active, lower <see cref="GuiDepth"/> last (on top). Subclasses that override
-/// <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base.
+/// <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base. Main thread.
 /// </summary>
 public abstract class GuiBehaviour : Behaviour
 {

@@ -1,6 +1,7 @@
 namespace Engine.Gui;
 
-/// <summary>How a control looks in one state: a background (a texture, else a solid colour, else none) and the text colour.</summary>
+/// <summary>How a control looks in one state: a background (a texture, else a solid colour, else none) and the text colour.
+/// Not thread-safe, like its style.</summary>
 public sealed class GuiStyleState
 {
     /// <summary>Texture stretched over the control (null, the default: none).</summary>

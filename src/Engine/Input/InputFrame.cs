@@ -65,14 +65,15 @@ public sealed class InputFrame
     }
 }
 
-/// <summary>Fills the device state at the start of each frame (desktop backend, scripted input in tests).</summary>
+/// <summary>Fills the device state at the start of each frame (desktop backend, scripted input in tests). Polled on
+/// the main thread.</summary>
 public interface IInputSource
 {
     /// <summary>Writes the current state into <paramref name="frame"/>, which still holds the previous frame's state.</summary>
     void Poll(InputFrame frame);
 }
 
-/// <summary>Input set by code: tests and replays change <see cref="State"/> between frames.</summary>
+/// <summary>Input set by code: tests and replays change <see cref="State"/> between frames, on the main thread.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     /// <summary>The state every poll reports until changed (nothing pressed, 1280 × 720 by default).</summary>

@@ -5,7 +5,8 @@ namespace Engine.Tweening;
 /// <summary>
 /// A tween of a 3-vector through a sequence of targets, each reached in its own duration (linear between targets;
 /// the tween's ease maps overall time). With <see cref="OffsetFromStart"/> the value read at the start is added to
-/// every target, so the targets are offsets around the start value: the mode shakes are built with.
+/// every target, so the targets are offsets around the start value: the mode shakes are built with. Main thread only,
+/// like every tween.
 /// </summary>
 public sealed class PathTween : Tween
 {

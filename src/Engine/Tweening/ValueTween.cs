@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine.Tweening;
 
 /// <summary>A tween of one value of type <typeparamref name="T"/> from its start value to an end value through a
-/// getter and a setter. Supported types: float, <see cref="Vector2"/> and <see cref="Vector3"/>.</summary>
+/// getter and a setter. Supported types: float, <see cref="Vector2"/> and <see cref="Vector3"/>. Main thread only, like
+/// every tween.</summary>
 public sealed class ValueTween<T> : Tween where T : struct
 {
     private static readonly Func<T, T, float, bool, T> Blend = TweenBlend.For<T>();
