@@ -14,7 +14,7 @@ public sealed class PoseRig : Behaviour
     /// <summary>The animator whose first layer is shown; the first animator in the parents when null.</summary>
     public Animator? Animator;
 
-    /// <summary>Bone transforms by index (for humanoids, by <see cref="HumanoidBone"/>).</summary>
+    /// <summary>Bone transforms by index (for humanoids, by <see cref="HumanoidBone"/>); six empty slots by default.</summary>
     public Transform?[] Bones = new Transform?[6];
 
     /// <summary>Pose functions by name; the humanoid set by default.</summary>

@@ -21,7 +21,7 @@ public sealed class DecalProjector : Renderer
     /// <summary>The picture (default none: the soft round blob).</summary>
     public Texture2D? Texture;
 
-    /// <summary>Lift above the surface that avoids flicker (world units).</summary>
+    /// <summary>Lift above the surface that avoids flicker (world units, default 0.02).</summary>
     public float SurfaceOffset = 0.02f;
 
     /// <summary>The patch: <see cref="Size"/> x by y around the position, 0.1 high.</summary>

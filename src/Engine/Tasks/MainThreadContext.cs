@@ -17,7 +17,7 @@ public sealed class MainThreadContext : SynchronizationContext
     internal MainThreadContext(Host host) => this.host = host;
 
     /// <summary>Longest wait of a <see cref="Send"/> from another thread: a main thread that reaches no frame point
-    /// for that long is stuck, and the caller gets a time-out instead of hanging with it.</summary>
+    /// for that long is stuck, and the caller gets a time-out instead of hanging with it. Default 30 seconds.</summary>
     public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>True once the loop has stopped: posted work no longer runs.</summary>
