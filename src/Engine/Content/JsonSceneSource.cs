@@ -23,7 +23,7 @@ namespace Engine.Content;
 /// are objects on the "UI" layer with a "RectTransform" component (AnchorMin, AnchorMax, Pivot, SizeDelta,
 /// AnchoredPosition, set in that order) under an object with a "Canvas". Template files
 /// ("templates/&lt;path&gt;.json") hold one such object. Ids inside a template instance stay the template's own.
-/// Building runs on the main thread (it creates objects); <see cref="Contains"/> and <see cref="TemplatesOf"/> only
+/// Building runs on the main thread (it creates objects); <see cref="Contains"/> and <see cref="FindProblem"/> only
 /// read files and may be called from any thread.
 /// </summary>
 public sealed class JsonSceneSource : IListableSceneSource
