@@ -21,7 +21,7 @@ public sealed class AnimatorLayer
     /// <summary>Transitions checked before the current state's own, from whatever state is playing.</summary>
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
 
-    /// <summary>Adds a state playing <paramref name="clip"/> (none: a 1-second state that shows nothing); the first
+    /// <summary>Adds a state playing <paramref name="clip"/> (none: a state of 1 second); the first
     /// state added becomes the default.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null)
     {
