@@ -44,18 +44,37 @@ public sealed class BlobShadow : Behaviour
     protected internal override void LateUpdate()
     {
         if (Projector is not { } p || p.IsDestroyed) return;
-        Vector3 origin = Transform.Position + new Vector3(0, CastRadius + 0.05f, 0);
-        bool hit = Host.Physics.SphereCast(origin, CastRadius, -Vector3.UnitY, out Physics.RaycastHit h, 1000f, LayerMask,
-            Physics.QueryTriggerInteraction.Ignore, own);
+        bool hit = Place(p, Transform.Position, new BlobShadowShape(MinScale, MaxScale, MaxDistance, CastRadius, 0.05f, LayerMask), own,
+            out float t);
         p.Enabled = hit;
-        if (!hit) return;
-        float height = Transform.Position.Y - h.Point.Y;
-        float t = MaxDistance <= 0 ? 0f : MathX.Clamp01(height / MaxDistance);
-        float k = MinScale + (MaxScale - MinScale) * t;
-        p.Transform.Position = new Vector3(Transform.Position.X, h.Point.Y, Transform.Position.Z);
-        p.Size = new Vector3(k, k, 2f);
         // A higher object casts a fainter shadow.
-        p.Color = p.Color with { A = 0.5f * (1f - 0.6f * t) };
+        if (hit) p.Color = p.Color with { A = 0.5f * (1f - 0.6f * t) };
+    }
+
+    /// <summary>
+    /// Sweeps a sphere straight down from just above the feet; on a hit moves the projector to the hit's height under
+    /// the feet and sizes it between the shape's smallest and largest scale by the feet's height above the hit.
+    /// Without a hit the projector is left as it was. Main thread; allocates nothing.
+    /// </summary>
+    /// <param name="projector">The shadow; the sweep runs in its host's physics world.</param>
+    /// <param name="feet">The caster's lowest point, in world space.</param>
+    /// <param name="shape">Sweep and sizes.</param>
+    /// <param name="ignore">Colliders the sweep passes through (the caster's own).</param>
+    /// <param name="heightShare">On a hit, the height above the hit over <see cref="BlobShadowShape.MaxDistance"/>,
+    /// clamped to 0..1 (0 on the ground, and always 0 when the distance is 0 or less); else 0.</param>
+    /// <returns>True when the sweep found ground within 1000 units.</returns>
+    public static bool Place(DecalProjector projector, Vector3 feet, in BlobShadowShape shape, Physics.Collider[] ignore, out float heightShare)
+    {
+        heightShare = 0f;
+        Vector3 origin = feet + new Vector3(0, shape.CastRadius + shape.CastLift, 0);
+        if (!projector.Host.Physics.SphereCast(origin, shape.CastRadius, -Vector3.UnitY, out Physics.RaycastHit h, 1000f, shape.LayerMask,
+                Physics.QueryTriggerInteraction.Ignore, ignore)) return false;
+        float height = feet.Y - h.Point.Y;
+        heightShare = shape.MaxDistance <= 0 ? 0f : MathX.Clamp01(height / shape.MaxDistance);
+        float k = shape.MinScale + (shape.MaxScale - shape.MinScale) * heightShare;
+        projector.Transform.Position = new Vector3(feet.X, h.Point.Y, feet.Z);
+        projector.Size = new Vector3(k, k, 2f);
+        return true;
     }
 
     /// <summary>A copy does not share a projector this component made: it makes its own when it starts.</summary>

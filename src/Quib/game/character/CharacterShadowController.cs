@@ -6,9 +6,11 @@ using Engine.Physics;
 namespace Quibber.Character;
 
 /// <summary>
-/// A round shadow on the ground under the character: every frame a sphere is swept straight down from just above the
-/// feet (its lowest point <see cref="downOffset"/> above them); the decal moves to the ground hit and grows from <see cref="minShadowScale"/> on the ground to
-/// <see cref="maxShadowScale"/> at <see cref="maxShadowDistance"/> or higher. Without a hit it stays where it was.
+/// A round shadow on the ground under the character, placed by the engine's <see cref="BlobShadow.Place"/>: every frame
+/// a sphere is swept straight down from just above the feet (its lowest point <see cref="downOffset"/> above them); the
+/// decal moves to the ground hit and grows from <see cref="minShadowScale"/> on the ground to
+/// <see cref="maxShadowScale"/> at <see cref="maxShadowDistance"/> or higher. Without a hit it stays where it was; unlike
+/// the engine's component it keeps its colour at any height.
 /// </summary>
 [ExecutionOrder(10002)]
 public sealed class CharacterShadowController : Behaviour
@@ -27,19 +29,12 @@ public sealed class CharacterShadowController : Behaviour
 
     protected override void Start() => own = GetComponentsInChildren<Collider>(true);
 
+    // The sphere starts downOffset above the feet: started lower, it would begin inside the ground under a grounded
+    // character, which a sweep does not report. Without a hit the shadow stays where it was.
     protected override void LateUpdate()
     {
         if (shadowDecal is null) return;
-        Vector3 feet = Transform.Position - Vector3.UnitY * feetOffset;
-        // The sphere starts downOffset above the feet: started lower, it would begin inside the ground under a
-        // grounded character, which a sweep does not report.
-        Vector3 origin = feet + Vector3.UnitY * (sphereCastRadius + downOffset);
-        if (!Host.Physics.SphereCast(origin, sphereCastRadius, -Vector3.UnitY, out RaycastHit hit, 1000f, Layers.DefaultRaycastLayers,
-                QueryTriggerInteraction.Ignore, own)) return;
-        float height = feet.Y - hit.Point.Y;
-        float t = maxShadowDistance == 0f ? 0f : MathX.Clamp01(height / maxShadowDistance);
-        float k = minShadowScale + (maxShadowScale - minShadowScale) * t;
-        shadowDecal.Transform.Position = feet - Vector3.UnitY * height;
-        shadowDecal.Size = new Vector3(k, k, 2f);
+        var shape = new BlobShadowShape(minShadowScale, maxShadowScale, maxShadowDistance, sphereCastRadius, downOffset, Layers.DefaultRaycastLayers);
+        BlobShadow.Place(shadowDecal, Transform.Position - Vector3.UnitY * feetOffset, shape, own, out _);
     }
 }
