@@ -73,12 +73,12 @@ public sealed class AdminPanelWindowTest
         Assert.True(toast.R > 0.4f && toast.G < 0.3f, $"toast pixel {toast}");
     }
 
-    [InProcessWindowTheory]
+    [Theory]
     [InlineData("Bootstrap")]   // on to the lobby (the player's name, its input, the coins), then a level
     [InlineData("Level-1")]     // the HUD: home, timer, segment counter, coins, the camera buttons
     public void TheMiniPanel_CoversNothingOfTheScreensOwnUI(string scene)
     {
-        using var window = new SceneWindow(scene, 1280, 720, new DebugDevice());
+        using var window = new SceneWindow(scene, 1280, 720, new DebugDevice(), headless: true);
         Host host = window.Host;
         for (int i = 0; i < 100 && scene == "Bootstrap" && LobbyManager.Instance is null; i++) host.Step(0.02f);
         host.StepFrames(5, 0.02f);

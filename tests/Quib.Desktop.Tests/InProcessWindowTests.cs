@@ -15,9 +15,10 @@ public sealed class InProcessWindowTests : IDisposable
         File.Delete(png);
     }
 
-    private static Host OpenWindowHost(RenderModule render, bool demo)
+    private static Host OpenWindowHost(RenderModule render, bool demo, bool headless = false)
     {
-        GameWindow.Open(320, 180, "Quib test");
+        if (headless) GameWindow.OpenHeadless(320, 180);
+        else GameWindow.Open(320, 180, "Quib test");
         var host = new Host();
         host.AddModule(render);
         if (demo)
@@ -84,10 +85,10 @@ public sealed class InProcessWindowTests : IDisposable
         Assert.True(render.DrawnRenderers >= 6, $"{render.DrawnRenderers} renderers drawn");
     }
 
-    [InProcessWindowFact]
+    [Fact]
     public void Renderers_ReportVisible_OnlyWhenDrawnInsideTheView()
     {
-        using Host host = OpenWindowHost(new RenderModule(), demo: false);
+        using Host host = OpenWindowHost(new RenderModule(), demo: false, headless: true);
         new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
         MeshRenderer ahead = NewCube("ahead", new Vector3(0, 0, 5));
         MeshRenderer behind = NewCube("behind", new Vector3(0, 0, -5));

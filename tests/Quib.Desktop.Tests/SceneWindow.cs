@@ -5,15 +5,18 @@ using Engine.Rendering;
 namespace Quib.Desktop.Tests;
 
 /// <summary>A window in this process showing one of the game's scenes, started as the program starts it, with
-/// scripted input that knows the window's size. Closes on dispose.</summary>
+/// scripted input that knows the window's size. Closes on dispose. A headless one needs no display: for tests that
+/// look at no pixels.</summary>
 internal sealed class SceneWindow : IDisposable
 {
     /// <param name="assets">Another assets folder (a copy a test damages); null: the shipped one.</param>
-    public SceneWindow(string scene, int width = 640, int height = 360, Engine.Platform.DeviceInfo? device = null, string? assets = null)
+    public SceneWindow(string scene, int width = 640, int height = 360, Engine.Platform.DeviceInfo? device = null, string? assets = null,
+        bool headless = false)
     {
         // The registry, the facade, the framework clock and the game's data outlive an earlier test's host.
         Testing.ProcessStatics.Reset();
-        GameWindow.Open(width, height, "Quib " + scene);
+        if (headless) GameWindow.OpenHeadless(width, height);
+        else GameWindow.Open(width, height, "Quib " + scene);
         try
         {
             Host = new Host(new HostOptions { Device = device, AssetsRoot = assets });

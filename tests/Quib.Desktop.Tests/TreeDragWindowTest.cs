@@ -63,10 +63,10 @@ public sealed class TreeDragWindowTest
         }
     }
 
-    [InProcessWindowFact]
+    [Fact]
     public void Level1_CameraTiltedDown_RunningAlongTheFirstIslandsCoins_TheCameraKeepsItsDistance()
     {
-        using var window = new SceneWindow("Level-1");
+        using var window = new SceneWindow("Level-1", headless: true);
         Host host = window.Host;
         var rig = host.Scenes.FindFirst<QuibberThirdPersonCameraController>()!;
         var pullIn = host.Scenes.FindFirst<CameraDistanceRaycaster>()!;

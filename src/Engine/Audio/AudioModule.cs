@@ -63,12 +63,12 @@ public sealed class AudioModule : EngineModule
     /// start-up.</summary>
     protected internal override void OnFrameStart()
     {
-        if (backend is null && GameWindow.IsOpen) _ = Backend;
+        if (backend is null && GameWindow.IsNative) _ = Backend;
     }
 
     private IAudioBackend Choose()
     {
-        if (!GameWindow.IsOpen || DisabledByEnvironment) return new SilentAudioBackend();
+        if (!GameWindow.IsNative || DisabledByEnvironment) return new SilentAudioBackend();
         IAudioBackend? device = RaylibAudioBackend.TryOpen();
         if (device is not null) return device;
         if (!warnedNoDevice)

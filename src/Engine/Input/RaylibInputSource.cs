@@ -33,7 +33,7 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Reads the window's devices into <paramref name="frame"/>; leaves it as it was while no window is open.</summary>
     public void Poll(InputFrame frame)
     {
-        if (!GameWindow.IsOpen) return;
+        if (!GameWindow.IsNative) return;
         foreach (int k in keyCodes) frame.Keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
 
         int height = Raylib.GetScreenHeight();
@@ -100,7 +100,7 @@ public sealed class RaylibInputSource : IInputSource
     {
         protected internal override void OnFrameStart()
         {
-            if (!GameWindow.IsOpen) return;
+            if (!GameWindow.IsNative) return;
             // A minimised window is a paused app; restoring it resumes.
             Host.SetWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             if (Raylib.WindowShouldClose()) Host.Quit();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine.Rendering;
 
@@ -12,10 +11,11 @@ public static class Draw3D
 {
     private const int CircleSegments = 24;
 
-    internal static GpuResources? Gpu { get; set; }
+    /// <summary>Where the drawing goes: the render module's backend for the open window, set while it draws; null
+    /// before the first drawn frame (nothing is drawn then).</summary>
+    internal static IDrawBackend? Backend { get; set; }
 
-    public static void Line(Vector3 from, Vector3 to, Color color) =>
-        Raylib.DrawLine3D(Mirror.Point(from), Mirror.Point(to), GpuResources.ToRaylib(color));
+    public static void Line(Vector3 from, Vector3 to, Color color) => Backend?.Line3D(from, to, color);
 
     /// <summary>The twelve edges of a box of <paramref name="size"/> centred at <paramref name="center"/>.</summary>
     public static void WireBox(Vector3 center, Vector3 size, Quaternion rotation, Color color)
@@ -80,37 +80,16 @@ public static class Draw3D
     }
 
     /// <summary>A solid axis-aligned box (unlit).</summary>
-    public static void Box(Vector3 center, Vector3 size, Color color) =>
-        Raylib.DrawCubeV(Mirror.Point(center), size, GpuResources.ToRaylib(color));
+    public static void Box(Vector3 center, Vector3 size, Color color) => Backend?.Box(center, size, color);
 
     /// <summary>A solid sphere (unlit).</summary>
-    public static void Sphere(Vector3 center, float radius, Color color) =>
-        Raylib.DrawSphereEx(Mirror.Point(center), radius, 12, 16, GpuResources.ToRaylib(color));
+    public static void Sphere(Vector3 center, float radius, Color color) => Backend?.Sphere(center, radius, color);
 
     /// <summary>A textured quad (two-sided, unlit): centre, the half-width vector and the half-height vector;
     /// texture v runs along <paramref name="halfUp"/>. A null texture draws the plain tint.</summary>
-    public static void Quad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color tint)
-    {
-        Raylib_cs.Texture2D tex = texture is not null && Gpu is not null ? Gpu.GetTexture(texture) : default;
-        Rlgl.SetTexture(tex.Id != 0 ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        var (r, g, b, a) = tint.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
-        Vector3 p0 = center - halfRight - halfUp, p1 = center + halfRight - halfUp, p2 = center + halfRight + halfUp, p3 = center - halfRight + halfUp;
-        // Both windings, so that the quad shows from either side. Image rows start at the top (v = 0).
-        Vertex(p0, 0, 1); Vertex(p1, 1, 1); Vertex(p2, 1, 0); Vertex(p3, 0, 0);
-        Vertex(p0, 0, 1); Vertex(p3, 0, 0); Vertex(p2, 1, 0); Vertex(p1, 1, 1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Vector3 m = Mirror.Point(p);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(m.X, m.Y, m.Z);
-    }
+    public static void Quad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color tint) =>
+        Backend?.Quad(texture, center, halfRight, halfUp, tint);
 
     /// <summary>A mesh lit like <see cref="MeshRenderer"/> draws it.</summary>
-    public static void Mesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => Gpu?.DrawMesh(mesh, material, Mirror.ToRaylib(localToWorld));
+    public static void Mesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => Backend?.DrawMesh(mesh, material, Mirror.ToRaylib(localToWorld));
 }

@@ -88,7 +88,7 @@ public sealed class Font
     public void Unload()
     {
         if (loadedFor == 0) return;
-        if (GameWindow.IsOpen && loadedFor == GameWindow.Generation && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        if (GameWindow.IsNative && loadedFor == GameWindow.Generation && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadFont(font);
@@ -99,7 +99,7 @@ public sealed class Font
 
     internal bool TryGet(out Raylib_cs.Font f)
     {
-        if (!GameWindow.IsOpen)
+        if (!GameWindow.IsNative)
         {
             f = default;
             return false;

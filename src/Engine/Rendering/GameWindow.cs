@@ -11,8 +11,16 @@ public static class GameWindow
     /// <summary>Counts the windows opened; GPU resources belong to the window they were made for.</summary>
     public static int Generation { get; private set; }
 
-    /// <summary>True between <see cref="Open"/> and <see cref="Close"/>.</summary>
+    private static (int Width, int Height) headlessSize;
+
+    /// <summary>True between <see cref="Open"/> (or <see cref="OpenHeadless"/>) and <see cref="Close"/>.</summary>
     public static bool IsOpen { get; private set; }
+
+    /// <summary>True while the open window is one without a display (<see cref="OpenHeadless"/>).</summary>
+    public static bool IsHeadless { get; private set; }
+
+    /// <summary>True while a raylib window is open: native calls (input, audio device, clipboard, monitor) may be made.</summary>
+    internal static bool IsNative => IsOpen && !IsHeadless;
 
     /// <summary>Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> pixels (no larger
     /// than the screen: a larger size is cut to it, with a warning), or a full-screen one at the monitor's size.</summary>
@@ -48,21 +56,49 @@ public static class GameWindow
         Generation++;
     }
 
-    /// <summary>Frames per second the end of each drawn frame waits for; 0 or less: no wait.</summary>
-    public static void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+    /// <summary>
+    /// Opens a window without a display, for tests that need a drawing window but no pixels: no X display, GL or
+    /// native library is touched. The render module walks its frames as in a real window (culling, grouping,
+    /// counts), meshes and textures get handles, shapes are counted, screenshots are not saved, and the size stays
+    /// <paramref name="width"/> by <paramref name="height"/> pixels. The input, audio and clipboard stay those of a
+    /// host without a window. Close it with <see cref="Close"/>.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A window (either kind) is already open.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">A size is 0 or negative.</exception>
+    public static void OpenHeadless(int width, int height)
+    {
+        if (IsOpen) throw new InvalidOperationException("The window is already open");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        headlessSize = (width, height);
+        IsHeadless = true;
+        IsOpen = true;
+        Generation++;
+    }
 
-    public static int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
-    public static int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
+    /// <summary>Frames per second the end of each drawn frame waits for; 0 or less: no wait. Headless: no wait ever.</summary>
+    public static void SetTargetFrameRate(int fps)
+    {
+        if (!IsHeadless) Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    /// <summary>The window's width in pixels; 0 while none is open.</summary>
+    public static int Width => IsHeadless ? headlessSize.Width : IsOpen ? Raylib.GetScreenWidth() : 0;
+
+    /// <summary>The window's height in pixels; 0 while none is open.</summary>
+    public static int Height => IsHeadless ? headlessSize.Height : IsOpen ? Raylib.GetScreenHeight() : 0;
 
     /// <summary>Raised just before the window closes, while it is still open (the audio device closes here).</summary>
     public static event Action? Closing;
 
+    /// <summary>Closes the open window (either kind), raising <see cref="Closing"/> first; nothing when none is open.</summary>
     public static void Close()
     {
         if (!IsOpen) return;
         try { Closing?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
         IsOpen = false;
-        Raylib.CloseWindow();
+        if (IsHeadless) IsHeadless = false;
+        else Raylib.CloseWindow();
     }
 }

@@ -156,15 +156,20 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu.VertexCount > 0;
     }
 
+    /// <summary>Whether <paramref name="mesh"/> has triangles to draw within the 16-bit indices (logged when not).</summary>
+    public static bool IsDrawable(Mesh mesh)
+    {
+        int n = mesh.VertexCount;
+        if (n == 0 || mesh.Triangles.Count / 3 == 0) return false;
+        if (n <= ushort.MaxValue) return true;
+        Log.Warning($"Mesh {Quote.Value(mesh.Name)} has {n} vertices; at most {ushort.MaxValue} can be drawn");
+        return false;
+    }
+
     private static RlMesh Upload(Mesh mesh)
     {
+        if (!IsDrawable(mesh)) return default;
         int n = mesh.VertexCount, t = mesh.Triangles.Count / 3;
-        if (n == 0 || t == 0) return default;
-        if (n > ushort.MaxValue)
-        {
-            Log.Warning($"Mesh {Quote.Value(mesh.Name)} has {n} vertices; at most {ushort.MaxValue} can be drawn");
-            return default;
-        }
         var m = new RlMesh { VertexCount = n, TriangleCount = t };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));

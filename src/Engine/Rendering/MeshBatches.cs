@@ -1,5 +1,4 @@
 using System.Numerics;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.Rendering;
 
@@ -38,7 +37,7 @@ internal sealed class MeshBatches
     }
 
     /// <summary>Draws and empties every group.</summary>
-    public void Draw(GpuResources gpu, bool instancing)
+    public void Draw(IDrawBackend gpu, bool instancing)
     {
         instancing &= gpu.CanInstance;
         int kept = 0;
@@ -73,20 +72,12 @@ internal sealed class MeshBatches
             matrices[Count++] = m;
         }
 
-        public void Draw(GpuResources gpu, bool instancing)
+        public void Draw(IDrawBackend gpu, bool instancing)
         {
             int n = Count;
             Count = 0;
             IdleFrames = 0;
-            if (!gpu.TryGetMesh(Mesh, out RlMesh rl)) return;
-            if (instancing && n >= MinInstances)
-            {
-                gpu.SetSurface(Material, instancing: true, ColorOnly);
-                gpu.DrawInstanced(rl, matrices.AsSpan(0, n));
-                return;
-            }
-            gpu.SetSurface(Material, instancing: false, ColorOnly);
-            for (int i = 0; i < n; i++) gpu.DrawPlain(rl, matrices[i]);
+            gpu.DrawGroup(Mesh, Material, ColorOnly, matrices.AsSpan(0, n), instancing && n >= MinInstances);
         }
     }
 }

@@ -6,10 +6,10 @@ namespace Engine.Rendering;
 /// <summary>The window system's clipboard (needs an open <see cref="GameWindow"/>; empty without one).</summary>
 public sealed class RaylibClipboard : IClipboard
 {
-    public string GetText() => GameWindow.IsOpen ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
+    public string GetText() => GameWindow.IsNative ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
 
     public void SetText(string text)
     {
-        if (GameWindow.IsOpen) Raylib.SetClipboardText(text ?? string.Empty);
+        if (GameWindow.IsNative) Raylib.SetClipboardText(text ?? string.Empty);
     }
 }

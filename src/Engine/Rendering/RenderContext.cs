@@ -5,9 +5,9 @@ namespace Engine.Rendering;
 /// <summary>What a <see cref="Renderer"/> gets in the 3D pass: the camera being drawn and the lit mesh path.</summary>
 public sealed class RenderContext
 {
-    private readonly GpuResources gpu;
+    private readonly IDrawBackend gpu;
 
-    internal RenderContext(GpuResources gpu) => this.gpu = gpu;
+    internal RenderContext(IDrawBackend gpu) => this.gpu = gpu;
 
     private Vector3 eye;
     private float fieldOfView;

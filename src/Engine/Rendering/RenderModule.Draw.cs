@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine.Rendering;
 
@@ -7,27 +6,25 @@ public sealed partial class RenderModule
 {
     private void DrawFrame()
     {
-        Raylib.BeginDrawing();
         Camera? cam = Host.MainCamera;
-        Raylib.ClearBackground(GpuResources.ToRaylib(cam?.BackgroundColor ?? EmptyBackground));
+        backend!.BeginFrame(cam?.BackgroundColor ?? EmptyBackground);
         DrawnRenderers = 0;
-        gpu!.DrawCalls = 0;
-        gpu.Triangles = 0;
-        gpu.SurfaceStages = SurfaceStages;
+        backend!.DrawCalls = 0;
+        backend.Triangles = 0;
+        backend.SurfaceStages = SurfaceStages;
         if (cam is not null) Draw3DPass(cam);
         else ClearVisibility();
-        MeshDrawCalls = gpu.DrawCalls;
-        MeshTriangles = gpu.Triangles;
+        MeshDrawCalls = backend.DrawCalls;
+        MeshTriangles = backend.Triangles;
         for (int i = 0; i < overlays.Count; i++) Guard(overlays[i].Draw);
-        if (screenshotPath is not null) Capture(screenshotPath);
+        string? screenshot = screenshotPath;
         screenshotPath = null;
-        Raylib.EndDrawing();
-        gpu!.ReleaseDestroyed();
+        backend.EndFrame(screenshot);
     }
 
     private void Draw3DPass(Camera cam)
     {
-        Begin3D(cam);
+        backend!.Begin3D(cam);
         Light? light = RenderRegistry.Of(Host).MainLight;
         Vector3 lightColor = Vector3.Zero, lightDir = -Vector3.UnitY;
         if (light is not null)
@@ -35,14 +32,14 @@ public sealed partial class RenderModule
             lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             lightDir = light.Direction;
         }
-        gpu!.Time = Host.Time.Time;
-        gpu.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
+        backend.Time = Host.Time.Time;
+        backend.SetLight(Mirror.Point(lightDir), lightColor, new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B));
         cam.GetFrustumPlanes(planes);
         context!.Begin(cam, MeshDetailLevels);
         DrawRenderers(cam);
         if (DebugDraw)
             for (int i = 0; i < debugDraws.Count; i++) Guard(debugDraws[i]);
-        Raylib.EndMode3D();
+        backend.End3D();
     }
 
     // Opaque mesh renderers are grouped by mesh and material and drawn after the walk, other opaque renderers at once
@@ -70,14 +67,12 @@ public sealed partial class RenderModule
             else if (r is MeshRenderer mr) { if (mr.Mesh is { } mesh) batches.Add(context!.Detailed(mesh, b), mr.SharedMaterial, mr.ColorOnly, mr.RaylibMatrix); }
             else Render(r);
         }
-        batches.Draw(gpu!, Instancing);
+        batches.Draw(backend!, Instancing);
         if (seeThrough.Count == 0) return;
         SortFarthestFirst(seeThrough);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        backend!.BeginSeeThrough();
         for (int i = 0; i < seeThrough.Count; i++) Render(seeThrough[i].Renderer);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        backend.EndSeeThrough();
         seeThrough.Clear();
     }
 
@@ -107,40 +102,5 @@ public sealed partial class RenderModule
     {
         List<Renderer> renderers = RenderRegistry.Of(Host).Renderers;
         for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
-    }
-
-    /// <summary>Loads the camera's view and projection into rlgl (what BeginMode3D does for raylib's own camera).</summary>
-    private static unsafe void Begin3D(Camera cam)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Matrix4x4 projection = cam.ProjectionMatrix;
-        // raylib world = S · our world, so its view is S · ours (row-vector form); rlgl takes column-major floats,
-        // which is exactly the memory order of a row-vector System.Numerics matrix.
-        Matrix4x4 view = Mirror.S * cam.WorldToCameraMatrix;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
-    }
-
-    private static void Capture(string path)
-    {
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // The 2D batch is still pending until EndDrawing; flush it so that the overlays are in the picture.
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot could not be written to {Quote.Value(path)}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

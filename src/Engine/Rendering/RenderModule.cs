@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine.Rendering;
 
@@ -7,7 +6,8 @@ namespace Engine.Rendering;
 /// Draws the loaded scenes at the end of every frame while a <see cref="GameWindow"/> is open: the main camera's
 /// background, the enabled renderers lit by the first light, the debug draws (when <see cref="DebugDraw"/> is on),
 /// then the 2D overlays by order. Without a window it does nothing but the debug-draw key, so headless hosts may
-/// carry it. Main thread.
+/// carry it; in a window without a display (<see cref="GameWindow.OpenHeadless"/>) it walks the same frame with
+/// nothing drawn. Main thread.
 /// </summary>
 public sealed partial class RenderModule : EngineModule
 {
@@ -16,11 +16,11 @@ public sealed partial class RenderModule : EngineModule
     private readonly Plane[] planes = new Plane[6];
     private readonly List<(float Distance, Renderer Renderer)> seeThrough = new();
     private readonly MeshBatches batches = new();
-    private GpuResources? gpu;
+    private IDrawBackend? backend;
     private RenderContext? context;
     private string? screenshotPath;
     private int overlaySeq;
-    private int gpuWindow;
+    private int backendWindow;
 
     /// <summary>Whether the debug draws run. Toggled by <see cref="DebugDrawKey"/>. Default off.</summary>
     public bool DebugDraw { get; set; }
@@ -92,13 +92,13 @@ public sealed partial class RenderModule : EngineModule
     {
         if (!GameWindow.IsOpen) return;
         // A new window is a new GL context: what was uploaded for the old one is gone with it.
-        if (gpu is null || gpuWindow != GameWindow.Generation)
+        if (backend is null || backendWindow != GameWindow.Generation)
         {
-            gpuWindow = GameWindow.Generation;
-            gpu = new GpuResources();
-            context = new RenderContext(gpu);
-            Draw3D.Gpu = gpu;
-            Host.Device.GraphicsDeviceName = $"OpenGL ({Rlgl.GetVersion()})";
+            backendWindow = GameWindow.Generation;
+            backend = GameWindow.IsHeadless ? new HeadlessDrawBackend(GameWindow.Width, GameWindow.Height) : new RaylibDrawBackend();
+            context = new RenderContext(backend);
+            Draw3D.Backend = backend;
+            Host.Device.GraphicsDeviceName = backend.DeviceName;
         }
         DrawFrame();
     }
@@ -109,11 +109,14 @@ public sealed partial class RenderModule : EngineModule
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>The backend drawing the current window's frames; null before the first frame drawn in it.</summary>
+    internal IDrawBackend? Backend => backend is not null && backendWindow == GameWindow.Generation ? backend : null;
+
     public override void Dispose()
     {
-        if (gpu is not null && GameWindow.IsOpen && gpuWindow == GameWindow.Generation) gpu.Dispose();
-        if (Draw3D.Gpu == gpu) Draw3D.Gpu = null;
-        gpu = null;
+        if (backend is not null && GameWindow.IsOpen && backendWindow == GameWindow.Generation) backend.Dispose();
+        if (Draw3D.Backend == backend) Draw3D.Backend = null;
+        backend = null;
     }
 
     private sealed class Removal(Action remove) : IDisposable
