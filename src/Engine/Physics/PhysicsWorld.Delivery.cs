@@ -88,6 +88,8 @@ public sealed partial class PhysicsWorld
     {
         if (p.Trigger || p.A.IsDestroyed || p.B.IsDestroyed || p.A.SyncedTrigger || p.B.SyncedTrigger) return false;
         if (p.A.Shape is not { } sa || p.B.Shape is not { } sb) return false;
+        // Jitter makes contacts only where a body is dynamic: one turned kinematic on static ground has none to drop.
+        if (!IsDynamic(sa) && !IsDynamic(sb)) return false;
         Rigidbody? ra = p.A.Body, rb = p.B.Body;
         if (ra is null && rb is null) return false;
         if (!LayersTouch(p.A.SyncedLayer, p.B.SyncedLayer)) return false;
@@ -95,6 +97,8 @@ public sealed partial class PhysicsWorld
         if (ra is not null && rb is not null && ra.NoCollide.Count > 0 && ra.NoCollide.Contains(rb)) return false;
         return Overlaps(sa, sb);
     }
+
+    private static bool IsDynamic(Jitter2.Collision.Shapes.RigidBodyShape s) => s.RigidBody is { MotionType: Jitter2.Dynamics.MotionType.Dynamic };
 
     private static bool IsAsleep(ContactPair p) => Resting(p.A) && Resting(p.B);
 

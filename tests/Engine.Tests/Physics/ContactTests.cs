@@ -88,6 +88,18 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void CollisionExit_WhenTheBodyTurnsKinematic_OnStaticGround()
+    {
+        // Kinematic and static shapes make no contact: the pair ends though the shapes still overlap.
+        (SphereCollider ball, Recorder rec) = BallLandedOnGround();
+
+        ball.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Run(0.3f);
+        Assert.Equal(1, rec.Count("CollisionExit:ground"));
+        Assert.Equal(1, rec.Count("CollisionEnter:ground"));
+    }
+
+    [Fact]
     public void LayerChangedToIgnoredLayer_EndsContact_ButToggleWithinStepDoesNot()
     {
         Ground(top: 0f);
