@@ -23,8 +23,6 @@ public abstract class Component : EngineObject
     /// <summary>The engine host that runs this component.</summary>
     public Host Host => GameObject.Host;
 
-    public string Tag => GameObject.Tag;
-
     internal override Host? OwnerHost => gameObject?.Host;
 
     internal void Attach(GameObject owner)
@@ -37,7 +35,6 @@ public abstract class Component : EngineObject
     private protected virtual void OnAttached() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
-    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class => GameObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Base of everything the engine owns (scene objects and components). A destroyed object counts as absent:
-/// test it with <see cref="IsAlive"/> or the <c>Alive()</c> extension, which also accepts null.
+/// test it with <see cref="IsDestroyed"/> or the <c>Alive()</c> extension, which also accepts null.
 /// </summary>
 public abstract class EngineObject
 {
@@ -20,9 +20,6 @@ public abstract class EngineObject
 
     /// <summary>True once <see cref="Destroy"/> or <see cref="DestroyImmediate"/> was called on this object (or its owner).</summary>
     public bool IsDestroyed => DestroyState != 0;
-
-    /// <summary>False for destroyed objects. Use <c>obj.Alive()</c> when the reference may be null.</summary>
-    public bool IsAlive => !IsDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game time).
     /// The object stops receiving callbacks at once; called off the main thread, it is destroyed at the next frame. A transform

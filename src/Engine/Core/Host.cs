@@ -125,8 +125,6 @@ public sealed partial class Host : IDisposable
         return null;
     }
 
-    public IReadOnlyList<EngineModule> Modules => modules;
-
     /// <summary>Runs the before-first-scene hooks (once), then loads the scene.</summary>
     public Scene LoadFirstScene(string name)
     {

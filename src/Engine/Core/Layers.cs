@@ -4,10 +4,8 @@ namespace Engine;
 public static class Layers
 {
     public const int Default = 0;
-    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
-    public const int UI = 5;
 
     private static readonly string[] Names = new string[32];
 
@@ -28,23 +26,8 @@ public static class Layers
         Names[layer] = name;
     }
 
-    /// <summary>The layer's name, or an empty text for an unnamed layer.</summary>
-    public static string LayerToName(int layer) => (uint)layer > 31 ? string.Empty : Names[layer] ?? string.Empty;
-
     /// <summary>The layer with the name, or -1.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
-
-    /// <summary>A mask of the named layers; unknown names are skipped.</summary>
-    public static int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (string n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
-        return mask;
-    }
 
     /// <summary>Every layer except "Ignore Raycast": what casts hit by default.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);

@@ -9,8 +9,6 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null) => rng = seed is { } s ? new Random(s) : new Random();
 
-    public void Seed(int seed) => rng = new Random(seed);
-
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public float Value => (float)(rng.Next(0, 16777217) / 16777216.0);
 

@@ -13,7 +13,6 @@ public sealed class SceneLoadOperation
     internal readonly TaskCompletionSource<Scene> Completion = new();
     internal SceneLoadOperation(string name) => SceneName = name;
     public string SceneName { get; }
-    public bool IsDone => Completion.Task.IsCompleted;
     public Task<Scene> Task => Completion.Task;
     public System.Runtime.CompilerServices.TaskAwaiter<Scene> GetAwaiter() => Completion.Task.GetAwaiter();
 }

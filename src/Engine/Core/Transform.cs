@@ -57,7 +57,6 @@ public sealed class Transform : Component
     }
 
     public void SetAsFirstSibling() => SiblingIndex = 0;
-    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     public Transform? Find(string childName)
     {
@@ -148,12 +147,6 @@ public sealed class Transform : Component
         if (moved) Touch(tellColliders);
     }
 
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        LocalPosition = position;
-        LocalRotation = rotation;
-    }
-
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -180,25 +173,10 @@ public sealed class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
-    /// <summary>Transforms a vector with rotation and scale, without translation.</summary>
-    public Vector3 TransformVector(Vector3 v)
-    {
-        Vector3 w = Vector3.Transform(v * localScale, localRotation);
-        return Parent is null ? w : Parent.TransformVector(w);
-    }
-
     public Vector3 InverseTransformVector(Vector3 v)
     {
         Vector3 local = Parent is null ? v : Parent.InverseTransformVector(v);
         return SafeDivide(Vector3.Transform(local, Quaternion.Inverse(localRotation)), localScale);
-    }
-
-    /// <summary>Rotates by Euler degrees about the object's own axes (or world axes).</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
-    {
-        Quaternion q = QuaternionX.Euler(eulerDegrees);
-        if (space == Space.Self) LocalRotation = localRotation * q;
-        else Rotation = q * Rotation;
     }
 
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
@@ -209,17 +187,6 @@ public sealed class Transform : Component
         else Rotation = q * Rotation;
     }
 
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        if (axis.LengthSquared() < 1e-12f) return;
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
-    }
-
-    public void Translate(Vector3 delta, Space space = Space.Self)
-        => Position += space == Space.Self ? TransformDirection(delta) : delta;
-
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
@@ -228,8 +195,6 @@ public sealed class Transform : Component
         if (dir.LengthSquared() < 1e-12f) return;
         Rotation = QuaternionX.LookRotation(dir, worldUp);
     }
-
-    public void LookAt(Transform target) => LookAt(target.Position);
 
     /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local values are.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)

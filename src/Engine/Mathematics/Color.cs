@@ -62,13 +62,6 @@ public record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
-    /// <summary>"RRGGBB" in upper-case hex.</summary>
-    public readonly string ToHtmlStringRGB()
-    {
-        var (r, g, b, _) = ToBytes();
-        return string.Create(CultureInfo.InvariantCulture, $"{r:X2}{g:X2}{b:X2}");
-    }
-
     /// <summary>"RRGGBBAA" in upper-case hex.</summary>
     public readonly string ToHtmlStringRGBA()
     {

@@ -6,11 +6,8 @@ namespace Engine;
 public static class Vector3X
 {
     public static readonly Vector3 Forward = new(0, 0, 1);
-    public static readonly Vector3 Back = new(0, 0, -1);
     public static readonly Vector3 Right = new(1, 0, 0);
-    public static readonly Vector3 Left = new(-1, 0, 0);
     public static readonly Vector3 Up = new(0, 1, 0);
-    public static readonly Vector3 Down = new(0, -1, 0);
 
     /// <summary>Unit vector: exactly-unit vectors unchanged, longer than 1e-5 divided by length, shorter ones zero.</summary>
     public static Vector3 Normalized(this Vector3 v)
@@ -38,26 +35,6 @@ public static class Vector3X
         return MathF.Acos(dot) * MathX.Rad2Deg;
     }
 
-    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        float a = Angle(from, to);
-        float s = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
-        return a * (s == 0 ? 1 : s);
-    }
-
-    public static float Angle(Vector2 from, Vector2 to)
-    {
-        float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denom < 1e-15f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector2.Dot(from, to) / denom, -1f, 1f)) * MathX.Rad2Deg;
-    }
-
-    public static float SignedAngle(Vector2 from, Vector2 to)
-    {
-        float a = Angle(from, to);
-        return from.X * to.Y - from.Y * to.X >= 0 ? a : -a;
-    }
-
     public static Vector3 Project(Vector3 v, Vector3 onNormal)
     {
         float sq = onNormal.LengthSquared();
@@ -72,15 +49,6 @@ public static class Vector3X
         return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
     }
 
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        Vector3 d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len == 0f ? target : current + d / len * maxDelta;
-    }
-
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, MathX.Clamp01(t));
-
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
@@ -91,8 +59,6 @@ public static class Vector3X
         velocity = new Vector3(vx, vy, vz);
         return r;
     }
-
-    public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 
     public static Vector3 Horizontal(this Vector3 v) => new(v.X, 0, v.Z);
 }

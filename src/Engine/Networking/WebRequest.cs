@@ -78,9 +78,6 @@ public sealed class WebRequest : IDisposable
     /// <summary>The answer body, kept with <see cref="DownloadToMemory"/> (also after a protocol error).</summary>
     public byte[]? DownloadedData { get; private set; }
 
-    /// <summary>The answer body decoded as UTF-8, whatever charset the answer names; null without a body.</summary>
-    public string? DownloadedText => DownloadedData is null ? null : Encoding.UTF8.GetString(DownloadedData);
-
     /// <summary>Adds a request header (content headers such as Content-Type go with the body).</summary>
     /// <exception cref="InvalidOperationException">The request was already sent.</exception>
     /// <exception cref="ArgumentException">The name is empty.</exception>

@@ -43,11 +43,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
-        IReadOnlyCollection<Collider>? ignore = null)
-        => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggerInteraction, ignore);
-
     /// <summary>Casts a ray and writes every hit within <paramref name="maxDistance"/> into <paramref name="results"/>,
     /// nearest first; returns how many (at most the array's length; the nearest are kept).</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,

@@ -58,13 +58,6 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (default false).</summary>
     public bool QueriesHitTriggers { get; set; }
 
-    /// <summary>Solver sub-steps per physics step (default 4).</summary>
-    public int SubstepCount
-    {
-        get => world.SubstepCount;
-        set => world.SubstepCount = value;
-    }
-
     /// <summary>Whether resting bodies may fall asleep (default true): a dynamic body whose speeds stay below about
     /// 0.3 u/s and 0.3 rad/s for one second stops being simulated until it is touched, pushed or moved (see
     /// <see cref="Rigidbody.IsSleeping"/>). A change applies from the next step; setting false does not wake bodies

@@ -63,10 +63,6 @@ public sealed partial class Rigidbody
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
         => AddTorque(Vector3.Transform(torque, Rotation), mode);
 
-    /// <summary>Adds a force about the body's own axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force)
-        => AddForce(Vector3.Transform(force, Rotation), mode);
-
     /// <summary>Moves the body to <paramref name="position"/> over the next physics step, pushing what is in its way.</summary>
     public void MovePosition(Vector3 position)
     {
@@ -94,9 +90,6 @@ public sealed partial class Rigidbody
         Body.Orientation = rotation;
         World?.Teleported(this);
     }
-
-    /// <summary>Sends the body to sleep (it wakes when touched, pushed or moved).</summary>
-    public void Sleep() => Body?.SetActivationState(false);
 
     public void WakeUp() => Body?.SetActivationState(true);
 }

@@ -15,9 +15,6 @@ public partial class DeviceInfo
 
     internal void Attach(Host owner) => host = owner;
 
-    /// <summary>The host whose screen this device reports; null before the host took it.</summary>
-    protected Host? Host => host;
-
     /// <summary>Desktop in this build.</summary>
     public virtual RuntimePlatform Platform => RuntimePlatform.Desktop;
 

@@ -56,9 +56,6 @@ public static class Draw2D
     public static void CircleSector(Vector2 center, float radius, float startAngle, float endAngle, Color color) =>
         Draw3D.Backend?.CircleSector(center, radius, startAngle, endAngle, color);
 
-    /// <summary>Size of <paramref name="text"/> as <see cref="Text"/> draws it.</summary>
-    public static Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float size) => (font ?? Font.Default).Measure(text, size);
-
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="EndClip"/> (not nested).</summary>
     public static void BeginClip(Rect rect) => Draw3D.Backend?.BeginClip(rect);
 

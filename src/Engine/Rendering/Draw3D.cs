@@ -36,8 +36,6 @@ public static class Draw3D
         }
     }
 
-    public static void WireBox(Bounds bounds, Color color) => WireBox(bounds.Center, bounds.Size, Quaternion.Identity, color);
-
     /// <summary>Three great circles (one per axis plane).</summary>
     public static void WireSphere(Vector3 center, float radius, Color color)
     {

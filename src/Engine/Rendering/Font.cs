@@ -24,13 +24,6 @@ public sealed class Font
     /// <summary>The built-in font.</summary>
     public static Font Default { get; } = new(null, 10);
 
-    /// <summary>A font file (absolute, or relative to the assets folder); <paramref name="baseSize"/> is the rasterised size in pixels (default 32).</summary>
-    public static Font FromFile(string path, int baseSize = 32)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(baseSize);
-        return new Font(path, baseSize);
-    }
-
     /// <summary>A font file rasterised for the given characters (raylib's default set is printable ASCII only).</summary>
     public static Font FromFile(string path, int baseSize, int[] codepoints)
     {
@@ -43,23 +36,6 @@ public sealed class Font
 
     public string? Path { get; }
     public int BaseSize { get; }
-
-    /// <summary>Size in pixels of <paramref name="text"/> at <paramref name="size"/> (lines split at '\n').
-    /// Without a window the width is an estimate (0.55 × size per character).</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
-    {
-        if (!TryGet(out Raylib_cs.Font f))
-        {
-            int longest = 0, lines = 1, run = 0;
-            foreach (char ch in text)
-            {
-                if (ch == '\n') { lines++; run = 0; continue; }
-                longest = Math.Max(longest, ++run);
-            }
-            return new Vector2(longest * size * 0.55f, lines * size);
-        }
-        return MeasureLoaded(f, text, size, Draw2D.Spacing(size));
-    }
 
     internal static unsafe Vector2 MeasureLoaded(Raylib_cs.Font f, ReadOnlySpan<char> text, float size, float spacing)
     {

@@ -8,7 +8,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    public LightType Type { get; set; } = LightType.Directional;
 
     /// <summary>Default white.</summary>
     public Color Color { get; set; } = Color.White;

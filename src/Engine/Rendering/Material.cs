@@ -104,9 +104,6 @@ public sealed class Material
     public Vector2 GetTextureOffset(string name) => Slot(name, false)?.Offset ?? Vector2.Zero;
     public void SetTextureOffset(string name, Vector2 offset) => Slot(name, true)!.Offset = offset;
 
-    public Vector2 GetTextureScale(string name) => Slot(name, false)?.Scale ?? Vector2.One;
-    public void SetTextureScale(string name, Vector2 scale) => Slot(name, true)!.Scale = scale;
-
     public override string ToString() => Name;
 
     private static bool IsMainColor(string name) => name is "_Color" or "_BaseColor";

@@ -32,10 +32,6 @@ public sealed class RenderContext
     internal Mesh Detailed(Mesh mesh, in Bounds worldBounds) =>
         detailLevels && mesh.Primitive is not null ? MeshDetail.Pick(mesh, MeshDetail.ScreenPixels(worldBounds, eye, fieldOfView, screenHeight)) : mesh;
 
-    /// <summary>Draws <paramref name="mesh"/> lit, with <paramref name="material"/> (null: white) at
-    /// <paramref name="localToWorld"/> (our world axes).</summary>
-    public void DrawMesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => gpu.DrawMesh(mesh, material, Mirror.ToRaylib(localToWorld));
-
-    /// <summary>Like <see cref="DrawMesh"/> with the matrix already in raylib's form (<see cref="Mirror.ToRaylib"/>).</summary>
+    /// <summary>Draws <paramref name="mesh"/> with the matrix already in raylib's form (<see cref="Mirror.ToRaylib"/>).</summary>
     internal void DrawMeshPosed(Mesh mesh, Material? material, in Matrix4x4 raylibMatrix) => gpu.DrawMesh(mesh, material, raylibMatrix);
 }

@@ -30,7 +30,6 @@ public interface IAnalyticsSdk
 /// <summary>The mobile-attribution SDK: initialisation with a key and secret, a custom user id and custom events.</summary>
 public interface IAttributionSdk
 {
-    bool IsInitialized { get; }
     void SetCustomUserId(string? userId);
     void Initialize(string apiKey, string apiSecret);
     void CustomEvent(string name, IReadOnlyDictionary<string, object>? attributes = null);

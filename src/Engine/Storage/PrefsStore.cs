@@ -60,9 +60,6 @@ public sealed partial class PrefsStore
         lock (gate) return entries.ContainsKey(key);
     }
 
-    /// <summary>Whether <see cref="Seal"/> was called.</summary>
-    public bool IsSealed { get { lock (saveGate) return sealedFile; } }
-
     /// <summary>Saves now and keeps the file as it is from then on: later saves (the quit's among them) write
     /// nothing, while the store in memory still works. For a reset that must leave only what it saved.</summary>
     public bool Seal()
