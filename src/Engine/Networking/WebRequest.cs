@@ -37,8 +37,10 @@ public sealed class WebRequest : IDisposable
         Method = method ?? "GET";
     }
 
+    /// <summary>The URL given to the constructor, unchanged.</summary>
     public string Url { get; }
 
+    /// <summary>The HTTP method sent ("GET" when none was given).</summary>
     public string Method { get; }
 
     /// <summary>Whole seconds the exchange may take, body included; 0 (the default) sets no limit.</summary>
@@ -61,6 +63,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>True once the exchange ended and its outcome is readable (main thread).</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>How the exchange ended: <see cref="WebRequestResult.InProgress"/> until <see cref="IsDone"/>, then success or the kind of
+    /// failure (see <see cref="Error"/> for its text).</summary>
     public WebRequestResult Result { get; private set; }
 
     /// <summary>What went wrong, or null after a success.</summary>

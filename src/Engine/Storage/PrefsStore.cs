@@ -47,8 +47,10 @@ public sealed partial class PrefsStore
         lock (gate) return entries.TryGetValue(key, out PrefsEntry e) && e.Kind == PrefsKind.String ? e.Text! : defaultValue;
     }
 
+    /// <summary>Stores an int under the key, replacing a value of any type (in memory until <see cref="Save"/>).</summary>
     public void SetInt(string key, int value) => Set(key, new PrefsEntry(PrefsKind.Int, value, null));
 
+    /// <summary>Stores a float under the key, replacing a value of any type (in memory until <see cref="Save"/>).</summary>
     public void SetFloat(string key, float value) => Set(key, new PrefsEntry(PrefsKind.Float, BitConverter.SingleToInt32Bits(value), null));
 
     /// <summary>Stores a string; null is stored as the empty string.</summary>
@@ -72,11 +74,13 @@ public sealed partial class PrefsStore
         }
     }
 
+    /// <summary>Removes the key and its value; an absent key is no change.</summary>
     public void DeleteKey(string key)
     {
         lock (gate) dirty |= entries.Remove(key);
     }
 
+    /// <summary>Removes every key (the file changes at the next <see cref="Save"/>).</summary>
     public void DeleteAll()
     {
         lock (gate)
