@@ -1,13 +1,18 @@
 namespace Engine;
 
-/// <summary>Scalar helpers in single precision, angles in degrees unless a name says otherwise.</summary>
+/// <summary>Scalar helpers in single precision, angles in degrees unless a name says otherwise. Pure: any thread.</summary>
 public static class MathX
 {
+    /// <summary>Degrees to radians: multiply an angle in degrees by this.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees: multiply an angle in radians by this.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
+    /// <summary>The smallest positive float (the denormal 1.4e-45); <see cref="Approximately"/> scales it.</summary>
     public const float Epsilon = 1.401298E-45f;
 
+    /// <paramref name="v"/> clamped to [0, 1] (NaN stays NaN).
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    /// <summary>a + (b − a) × t, with t not clamped (t outside [0, 1] extrapolates).</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Shortest signed difference between two angles, in (-180, 180].</summary>
@@ -18,8 +23,11 @@ public static class MathX
         return d;
     }
 
+    /// <paramref name="t"/> wrapped into [0, <paramref name="length"/>] (negative values wrap up from the top).
     public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
+    /// <summary>True when <paramref name="a"/> and <paramref name="b"/> differ by less than a millionth of the larger magnitude
+    /// (or by a few denormals near zero).</summary>
     public static bool Approximately(float a, float b)
         => MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
 

@@ -2,9 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Rotation helpers. Euler angles are degrees applied Z, then X, then Y.</summary>
+/// <summary>Rotation helpers. Euler angles are degrees applied Z, then X, then Y. Pure: any thread.</summary>
 public static class QuaternionX
 {
+    /// <summary>The rotation of Euler angles in degrees: about Z, then X, then Y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
         Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathX.Deg2Rad);
@@ -13,6 +14,7 @@ public static class QuaternionX
         return qy * qx * qz;
     }
 
+    /// <see cref="Euler(float,float,float)"/> of the vector's components (degrees).
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler degrees in [0, 360) of a rotation (inverse of <see cref="Euler(float,float,float)"/>).</summary>
@@ -44,6 +46,7 @@ public static class QuaternionX
         return deg >= 359.9999f ? 0f : deg;
     }
 
+    /// <summary>A rotation of <paramref name="degrees"/> about <paramref name="axis"/> (normalised here); identity for a near-zero axis.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
         => axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
 
@@ -69,8 +72,11 @@ public static class QuaternionX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <see cref="LookRotation(Vector3,Vector3)"/> with world up (+Y); identity for a near-zero forward.
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>The shortest rotation taking the direction <paramref name="from"/> to <paramref name="to"/>; identity when either is
+    /// near zero, a half turn about a perpendicular axis when they are opposite.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
@@ -94,5 +100,7 @@ public static class QuaternionX
         return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * MathX.Rad2Deg;
     }
 
+    /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/>, t clamped to [0, 1]: cheaper than a
+    /// slerp, not constant in speed.</summary>
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, MathX.Clamp01(t)));
 }

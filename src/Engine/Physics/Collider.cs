@@ -71,6 +71,7 @@ public abstract class Collider : Behaviour
         set { center = value; Invalidate(); }
     }
 
+    /// <summary>The surface (friction, bounce); null for the defaults (friction 0.6, no bounce). Applies to contacts made afterwards.</summary>
     public PhysicsMaterial? Material
     {
         get => material;
@@ -140,9 +141,11 @@ public abstract class Collider : Behaviour
         return null;
     }
 
+    /// <summary>Joins the host's physics world (from the next step or query).</summary>
     protected internal override void OnEnable() => Host.Physics.AddCollider(this);
 
     // A copy takes the settings, never the source's place in the world.
+    /// <summary>A copy takes the source's settings, never its place in the world.</summary>
     protected internal override void OnCloned(Component source)
     {
         Id = 0;
@@ -161,6 +164,7 @@ public abstract class Collider : Behaviour
         Tr = null!;
     }
 
+    /// <summary>Leaves the physics world, ending its contacts.</summary>
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
     internal void TransformMoved() => World?.QueueMoved(this);

@@ -24,6 +24,7 @@ public sealed class Collision
     /// <summary>The other rigid body's object, or the other collider's object when it has no body.</summary>
     public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
 
+    /// <summary>The transform of <see cref="GameObject"/>.</summary>
     public Transform Transform => GameObject.Transform;
 
     /// <summary>Velocity of the other body relative to this one, at the time of the contact (u/s).</summary>
@@ -32,6 +33,7 @@ public sealed class Collision
     /// <summary>Total impulse of the contact in the last step, pushing this collider (mass × u/s).</summary>
     public Vector3 Impulse { get; internal set; }
 
+    /// <summary>Number of contact points this step (0 to 4; 0 in an exit).</summary>
     public int ContactCount => count;
 
     /// <summary>The contact points (at most 4); empty in an exit.</summary>

@@ -6,9 +6,14 @@ namespace Engine.Physics;
 /// <see cref="Separation"/> is negative while the two overlap.</summary>
 public struct ContactPoint
 {
+    /// <summary>The point in world space.</summary>
     public Vector3 Point;
+    /// <summary>Unit normal in world space, from the other collider toward this one.</summary>
     public Vector3 Normal;
+    /// <summary>Distance between the surfaces along the normal in world units; negative while they overlap.</summary>
     public float Separation;
+    /// <summary>The collider that receives the callback.</summary>
     public Collider ThisCollider;
+    /// <summary>The collider on the other side.</summary>
     public Collider OtherCollider;
 }

@@ -50,24 +50,29 @@ public sealed partial class HingeJoint : Behaviour
         set { connectedAnchor = value; Reanchor(); }
     }
 
+    /// <summary>Whether <see cref="ConnectedAnchor"/> follows <see cref="Anchor"/> so the two meet where the joint is made (default
+    /// true); setting it true recomputes the connected anchor at once.</summary>
     public bool AutoConfigureConnectedAnchor
     {
         get => autoConfigure;
         set { autoConfigure = value; if (value) Reanchor(); }
     }
 
+    /// <summary>Whether the swing stays within <see cref="Limits"/> (default false). A change rebuilds the joint before the next step.</summary>
     public bool UseLimits
     {
         get => useLimits;
         set { useLimits = value; Rebuild(); }
     }
 
+    /// <summary>Swing limits in degrees, used while <see cref="UseLimits"/> is on (a change rebuilds the joint then).</summary>
     public JointLimits Limits
     {
         get => limits;
         set { limits = value; if (useLimits) Rebuild(); }
     }
 
+    /// <summary>Whether the motor drives the hinge (default false). A change rebuilds the joint before the next step.</summary>
     public bool UseMotor
     {
         get => useMotor;
@@ -98,8 +103,10 @@ public sealed partial class HingeJoint : Behaviour
     /// <summary>Current angle about the axis in degrees, relative to the pose at which the joint was made.</summary>
     public float Angle => Joint is null ? 0f : (float)Joint.HingeAngle.Angle * MathX.Rad2Deg;
 
+    /// <summary>Joins the host's physics world; the joint is made before the next step.</summary>
     protected internal override void OnEnable() => Host.Physics.AddJoint(this);
 
+    /// <summary>A copy takes the settings, never the source's joint.</summary>
     protected internal override void OnCloned(Component source)
     {
         Joint = null;
@@ -109,6 +116,7 @@ public sealed partial class HingeJoint : Behaviour
         Registered = false;
     }
 
+    /// <summary>Removes the joint from the world.</summary>
     protected internal override void OnDisable() => World?.RemoveJoint(this);
 
     private void Rebuild() => World?.RebuildJoint(this);

@@ -5,20 +5,24 @@ namespace Engine.Physics;
 /// (a body with several colliders takes its last attached collider's). Changes apply to contacts made afterwards.</summary>
 public sealed class PhysicsMaterial
 {
+    /// <summary>A material with friction 0.6, no bounce and average combining.</summary>
     public PhysicsMaterial(string name = "Material") => Name = name;
 
+    /// <summary>A name for debugging and data files; plays no part in the physics.</summary>
     public string Name { get; set; }
 
     /// <summary>Friction while sliding (0 = ice). The contact uses the larger of the dynamic and static values.</summary>
     public float DynamicFriction { get; set; } = 0.6f;
 
+    /// <summary>Friction at rest (default 0.6). The contact uses the larger of the dynamic and static values.</summary>
     public float StaticFriction { get; set; } = 0.6f;
 
-    /// <summary>0 (no bounce) to 1 (elastic).</summary>
+    /// <summary>0 (no bounce, the default) to 1 (elastic), clamped to that range; a contact takes the larger of its two
+    /// bodies' values.</summary>
     public float Bounciness { get; set; }
 
+    /// <summary>How this friction combines with the other collider's (default average).</summary>
     public PhysicsMaterialCombine FrictionCombine { get; set; } = PhysicsMaterialCombine.Average;
-    public PhysicsMaterialCombine BounceCombine { get; set; } = PhysicsMaterialCombine.Average;
 
     internal const float DefaultFriction = 0.6f;
 

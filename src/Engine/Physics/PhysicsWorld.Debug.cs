@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private IDisposable? debugDrawing;
 
     // The render module may join the host after physics: look for it until found.
+    /// <summary>Joins the render module's debug drawing once that module is on the host.</summary>
     protected internal override void OnFrameStart()
     {
         if (debugDrawing is not null || disposed) return;

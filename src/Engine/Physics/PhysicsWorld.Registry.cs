@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
         surfaceDirty.Add(c);
     }
 
+    /// <summary>Takes the host's ignored layer pairs and follows its layer changes.</summary>
     protected internal override void OnAttached()
     {
         Host.LayerChanged += OnLayerChanged;

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal const int DefaultSubsteps = 4;
 
+    /// <summary>An empty world: gravity (0, -9.81, 0), every layer pair touching, 4 solver sub-steps per step.</summary>
     public PhysicsWorld()
     {
         // The engine's fixed step (0.02 s by default) is longer than Jitter2 is tuned for: sub-steps keep joint limits
@@ -107,6 +108,7 @@ public sealed partial class PhysicsWorld : EngineModule
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layer must be 0-31");
     }
 
+    /// <summary>One physics step of the host's fixed delta time, then the step's contact and trigger callbacks.</summary>
     protected internal override void OnFixedStep()
     {
         if (disposed) return;
@@ -121,6 +123,7 @@ public sealed partial class PhysicsWorld : EngineModule
         Deliver();
     }
 
+    /// <summary>Frees the Jitter2 world; bodies keep their last velocities and no longer simulate. Idempotent.</summary>
     public override void Dispose()
     {
         if (disposed) return;

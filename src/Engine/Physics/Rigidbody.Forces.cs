@@ -91,5 +91,6 @@ public sealed partial class Rigidbody
         World?.Teleported(this);
     }
 
+    /// <summary>Wakes a sleeping body so it simulates from the next step; no change to an awake one.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
 }

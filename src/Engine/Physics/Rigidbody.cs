@@ -94,6 +94,7 @@ public sealed partial class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>World axes the body may not move along or turn about (default none); applies at once.</summary>
     public RigidbodyConstraints Constraints
     {
         get => constraints;
@@ -157,9 +158,11 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>True while the body sleeps (it wakes when touched, pushed or moved).</summary>
     public bool IsSleeping => Body is not null && Body.MotionType != MotionType.Static && !Body.IsActive;
 
+    /// <summary>Joins the host's physics world (from the next step).</summary>
     protected internal override void OnEnable() => Host.Physics.AddBody(this);
 
     // A copy takes the settings, never the source's Jitter2 body or contacts.
+    /// <summary>A copy takes the settings, never the source's body or contacts.</summary>
     protected internal override void OnCloned(Component source)
     {
         Body = null;
@@ -174,6 +177,8 @@ public sealed partial class Rigidbody : Behaviour
         pendingAngularVelocity = Vector3.Zero;
     }
 
+    /// <summary>Leaves the physics world; its colliders stay, without this body (static, or on a body further up the
+    /// hierarchy), from the next step.</summary>
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
     internal void Configure(JBody body)

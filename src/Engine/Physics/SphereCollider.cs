@@ -8,6 +8,8 @@ public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
+    /// <summary>Radius in local units (default 0.5), scaled by the largest axis of the object's scale. Applies before the next
+    /// step or query.</summary>
     public float Radius
     {
         get => radius;

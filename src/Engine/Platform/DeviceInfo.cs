@@ -39,8 +39,10 @@ public partial class DeviceInfo
     /// <summary>Screen size in pixels and DPI, from the host's input (the window on desktop).</summary>
     public virtual int ScreenWidth => host?.Input.ScreenWidth ?? 0;
 
+    /// <summary>Screen height in pixels, from the host's input (the window on desktop); 0 before the host took the device.</summary>
     public virtual int ScreenHeight => host?.Input.ScreenHeight ?? 0;
 
+    /// <summary>Screen dots per inch, from the host's input; 0 when unknown.</summary>
     public virtual float ScreenDpi => host?.Input.Dpi ?? 0f;
 
     /// <summary>Landscape when the screen is at least as wide as it is high (desktops don't rotate).</summary>

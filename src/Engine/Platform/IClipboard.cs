@@ -7,5 +7,6 @@ public interface IClipboard
     /// <summary>The clipboard's text; the empty string when it holds none.</summary>
     string GetText();
 
+    /// <summary>Puts <paramref name="text"/> on the clipboard (null as the empty string).</summary>
     void SetText(string text);
 }

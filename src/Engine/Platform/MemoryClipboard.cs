@@ -5,7 +5,9 @@ public sealed class MemoryClipboard : IClipboard
 {
     private volatile string text = string.Empty;
 
+    /// <inheritdoc/>
     public string GetText() => text;
 
+    /// <inheritdoc/>
     public void SetText(string value) => text = value ?? string.Empty;
 }

@@ -10,6 +10,7 @@ namespace Engine.Platform;
 /// </summary>
 public static class MemoryCounters
 {
+    /// <summary>The one category of counters this process knows.</summary>
     public const string Category = "Memory";
 
     /// <summary>A recorder of the counter; one of an unknown counter is not <see cref="MemoryRecorder.Valid"/>.</summary>
@@ -39,8 +40,10 @@ public sealed class MemoryRecorder
 
     internal MemoryRecorder(Func<long>? reader) => this.reader = reader;
 
+    /// <summary>True for a known counter; an unknown one always reads -1.</summary>
     public bool Valid => reader is not null;
 
+    /// <summary>The counter now, in bytes (read at each get, from any thread); -1 for an unknown counter or a failed reading.</summary>
     public long LastValue
     {
         get

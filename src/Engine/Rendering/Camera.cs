@@ -25,8 +25,11 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera of the current host (<see cref="Host.Current"/>), or null.</summary>
     public static Camera? Main => Host.Current?.MainCamera;
 
+    /// <summary>Width of the screen the camera draws to, in pixels (the input's screen width, at least 1).</summary>
     public int PixelWidth => Math.Max(1, Host.Input.ScreenWidth);
+    /// <summary>Height of the screen the camera draws to, in pixels (the input's screen height, at least 1).</summary>
     public int PixelHeight => Math.Max(1, Host.Input.ScreenHeight);
+    /// <summary>Width over height of the screen.</summary>
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>World to camera space (left-handed, +Z forward), row-vector convention like System.Numerics.</summary>
@@ -69,6 +72,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a screen point (pixels, origin bottom-left; z is ignored).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, 0));
 
+    /// <summary>The ray from the near plane through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
     /// <summary>The ray from the near plane through a viewport point (x, y in [0, 1]).</summary>
@@ -123,6 +127,8 @@ public sealed class Camera : Behaviour
 
     private static Plane Normalized(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
+    /// <summary>Joins the host's cameras (the main camera is picked among them).</summary>
     protected internal override void OnEnable() => RenderRegistry.Of(Host).Cameras.Add(this);
+    /// <summary>Leaves the host's cameras.</summary>
     protected internal override void OnDisable() => RenderRegistry.Of(Host).Cameras.Remove(this);
 }

@@ -4,8 +4,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Immediate 3D drawing in world space (our axes), for debug draws and renderers. Valid only inside the 3D pass
-/// (<see cref="RenderModule.AddDebugDraw"/>, <see cref="Renderer"/>); main thread. Shapes are unlit except
-/// <see cref="Mesh"/>.
+/// (<see cref="RenderModule.AddDebugDraw"/>, <see cref="Renderer"/>); main thread. Shapes are unlit.
 /// </summary>
 public static class Draw3D
 {

@@ -34,7 +34,9 @@ public sealed class Font
     /// <summary>Characters rasterised; null for printable ASCII.</summary>
     public int[]? Codepoints { get; private init; }
 
+    /// <summary>The font file, as given; null for the built-in font.</summary>
     public string? Path { get; }
+    /// <summary>Pixel height the glyphs are rasterised at (10 for the built-in font); other sizes scale from it.</summary>
     public int BaseSize { get; }
 
     internal static unsafe Vector2 MeasureLoaded(Raylib_cs.Font f, ReadOnlySpan<char> text, float size, float spacing)

@@ -13,12 +13,15 @@ public sealed class ImageProbe
         Rgba = rgba;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Four bytes per pixel, row by row from the top-left.</summary>
     public byte[] Rgba { get; }
 
+    /// <summary>Pixel colour; (0, 0) is the top-left pixel. Not bounds-checked per axis: keep the point inside.</summary>
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

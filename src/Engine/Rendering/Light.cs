@@ -8,7 +8,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-
     /// <summary>Default white.</summary>
     public Color Color { get; set; } = Color.White;
 
@@ -18,6 +17,8 @@ public sealed class Light : Behaviour
     /// <summary>Direction the light travels, world space, unit length.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
+    /// <summary>Joins the host's lights (the first enabled one shades).</summary>
     protected internal override void OnEnable() => RenderRegistry.Of(Host).Lights.Add(this);
+    /// <summary>Leaves the host's lights.</summary>
     protected internal override void OnDisable() => RenderRegistry.Of(Host).Lights.Remove(this);
 }

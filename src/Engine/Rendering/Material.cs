@@ -18,6 +18,7 @@ public sealed class Material
     /// <summary>A white material named "Material" (data files create materials this way).</summary>
     public Material() : this("Material") { }
 
+    /// <summary>A white material without textures, named <paramref name="name"/>.</summary>
     public Material(string name) => Name = name;
 
     /// <summary>A copy of <paramref name="source"/> (properties and texture references; textures are shared).</summary>
@@ -32,6 +33,7 @@ public sealed class Material
         foreach (var (k, v) in source.textures) textures[k] = new TextureSlot().CopyFrom(v);
     }
 
+    /// <summary>A name for debugging and data files (its <see cref="ToString"/>); plays no part in drawing.</summary>
     public string Name { get; set; }
 
     /// <summary>Main colour, multiplied with the texture and the light. Default white.</summary>
@@ -84,26 +86,37 @@ public sealed class Material
     public bool HasProperty(string name) =>
         IsMainColor(name) || IsMainTexture(name) || floats.ContainsKey(name) || vectors.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name);
 
+    /// <summary>The float property <paramref name="name"/>; 0 when unset.</summary>
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    /// <summary>Sets the float property <paramref name="name"/> (read from the next drawn frame).</summary>
     public void SetFloat(string name, float value) => floats[name] = value;
 
+    /// <summary>The vector property <paramref name="name"/>; zero when unset.</summary>
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
+    /// <summary>Sets the vector property <paramref name="name"/> (for instance "_Velocity", the texture's scroll in UV per second).</summary>
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
 
+    /// <summary>The colour property <paramref name="name"/> (<see cref="Color"/> for "_Color" and "_BaseColor"); black when unset.</summary>
     public Color GetColor(string name) => IsMainColor(name) ? Color : colors.GetValueOrDefault(name, Color.Black);
 
+    /// <summary>Sets the colour property <paramref name="name"/>; "_Color" and "_BaseColor" set <see cref="Color"/>.</summary>
     public void SetColor(string name, Color value)
     {
         if (IsMainColor(name)) Color = value;
         else colors[name] = value;
     }
 
+    /// <summary>The texture in slot <paramref name="name"/> ("_MainTex" and "_BaseMap": the main texture); null when empty.</summary>
     public Texture2D? GetTexture(string name) => Slot(name, false)?.Resolve();
+    /// <summary>Puts <paramref name="texture"/> in slot <paramref name="name"/> (null empties it); textures are shared, not copied.</summary>
     public void SetTexture(string name, Texture2D? texture) => Slot(name, true)!.Set(texture);
 
+    /// <summary>The UV offset of slot <paramref name="name"/>; zero when unset.</summary>
     public Vector2 GetTextureOffset(string name) => Slot(name, false)?.Offset ?? Vector2.Zero;
+    /// <summary>Sets the UV offset of slot <paramref name="name"/> (1 is the texture's whole width or height).</summary>
     public void SetTextureOffset(string name, Vector2 offset) => Slot(name, true)!.Offset = offset;
 
+    /// <summary>The material's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 
     private static bool IsMainColor(string name) => name is "_Color" or "_BaseColor";

@@ -12,6 +12,10 @@ public sealed class Mesh
     private static readonly Mesh?[] primitives = new Mesh?[5 * MeshDetail.Levels];
     private static readonly object primitiveGate = new();
 
+    /// <summary>A mesh of the given arrays (kept, not copied: do not change them afterwards).</summary>
+    /// <exception cref="ArgumentException">Normals or UVs do not match the vertices one to one, or the indices are not
+    /// in threes.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">An index is outside the vertices.</exception>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
     {
         if (normals.Length != vertices.Length || uv.Length != vertices.Length)
@@ -27,9 +31,13 @@ public sealed class Mesh
         Bounds = ComputeBounds(vertices);
     }
 
+    /// <summary>A name for debugging.</summary>
     public string Name { get; }
+    /// <summary>Vertex positions in local space.</summary>
     public IReadOnlyList<Vector3> Vertices { get; }
+    /// <summary>Unit normal of each vertex, local space.</summary>
     public IReadOnlyList<Vector3> Normals { get; }
+    /// <summary>Texture coordinate of each vertex ((0, 0) the texture's top-left).</summary>
     public IReadOnlyList<Vector2> Uv { get; }
 
     /// <summary>Vertex indices, three per triangle, clockwise seen from the front (outside).</summary>
@@ -41,6 +49,7 @@ public sealed class Mesh
     /// <summary>The primitive this mesh is, or null for other meshes.</summary>
     public PrimitiveType? Primitive { get; private set; }
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => Vertices.Count;
 
     /// <summary>Which of its primitive's detail levels this mesh is (0: the full one); 0 for other meshes.</summary>

@@ -35,6 +35,7 @@ public sealed class MeshRenderer : Renderer
     /// material can show its picture on some parts only.</summary>
     public bool ColorOnly { get; set; }
 
+    /// <inheritdoc/>
     public override Bounds Bounds
     {
         get
@@ -54,12 +55,14 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void Render(RenderContext context)
     {
         if (Mesh is not null) context.DrawMeshPosed(context.Detailed(Mesh, Bounds), SharedMaterial, RaylibMatrix);
     }
 
     // Field copies carry the template's pose, which the copy's transform need not share.
+    /// <summary>A copy shares the source's material and works out its own pose.</summary>
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);

@@ -8,6 +8,7 @@ public sealed class RaylibClipboard : IClipboard
 {
     public string GetText() => GameWindow.IsNative ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
 
+    /// <inheritdoc/>
     public void SetText(string text)
     {
         if (GameWindow.IsNative) Raylib.SetClipboardText(text ?? string.Empty);

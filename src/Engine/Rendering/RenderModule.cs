@@ -81,13 +81,16 @@ public sealed partial class RenderModule : EngineModule
     /// saved without a window.</summary>
     public void SaveScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
 
+    /// <summary>Lets the host's texture assets load by path.</summary>
     protected internal override void OnAttached() => TextureAssets.Register(Host);
 
+    /// <summary>Toggles <see cref="DebugDraw"/> when <see cref="DebugDrawKey"/> went down this frame.</summary>
     protected internal override void OnFrameStart()
     {
         if (DebugDrawKey != Key.None && Host.Input.GetKeyDown(DebugDrawKey)) DebugDraw = !DebugDraw;
     }
 
+    /// <summary>Draws the frame into the window (nothing without one); a new window gets fresh GPU resources.</summary>
     protected internal override void OnFrameEnd()
     {
         if (!GameWindow.IsOpen) return;

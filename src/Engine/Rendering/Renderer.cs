@@ -44,6 +44,7 @@ public abstract class Renderer : Behaviour
     }
 
     // A copy shares the template's material until it asks for its own, like any renderer given a shared one.
+    /// <summary>A copy shares the template's material until it asks for its own.</summary>
     protected internal override void OnCloned(Component source) => ownsMaterial = false;
 
     /// <summary>True when the last drawn frame drew this renderer (it was inside the camera's view).</summary>
@@ -59,8 +60,10 @@ public abstract class Renderer : Behaviour
     /// <summary>Draws in the 3D pass (inside <see cref="Draw3D"/> mode); called only on the main thread with a window.</summary>
     protected internal abstract void Render(RenderContext context);
 
+    /// <summary>Joins the host's renderers (drawn from the next frame).</summary>
     protected internal override void OnEnable() => RenderRegistry.Of(Host).Renderers.Add(this);
 
+    /// <summary>Leaves the host's renderers; <see cref="IsVisible"/> turns false.</summary>
     protected internal override void OnDisable()
     {
         RenderRegistry.Of(Host).Renderers.Remove(this);

@@ -26,7 +26,9 @@ public sealed class Texture2D : EngineObject
         rgba.CopyTo(pixels, 0);
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
@@ -38,12 +40,15 @@ public sealed class Texture2D : EngineObject
     internal override Host? OwnerHost => null;
 
     /// <summary>Pixel colour; (0, 0) is the top-left pixel.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The point is outside the texture.</exception>
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>Sets a pixel ((0, 0) the top-left one); before the texture's first draw (see the type).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The point is outside the texture.</exception>
     public void SetPixel(int x, int y, Color color)
     {
         int i = Index(x, y);

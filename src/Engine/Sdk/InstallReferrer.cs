@@ -9,6 +9,8 @@ public sealed record InstallReferrerError(Exception? Exception, int ResponseCode
 /// <summary>The app store's install-referrer service: one asynchronous query, answered on any thread.</summary>
 public interface IInstallReferrerClient
 {
+    /// <summary>Asks the store once; <paramref name="onAnswer"/> runs once, on any thread, with the answer (null when the store
+    /// gave none).</summary>
     void Query(Action<InstallReferrerAnswer?> onAnswer);
 }
 
@@ -16,6 +18,7 @@ public interface IInstallReferrerClient
 /// empty referrer. It asks no store and reads no advertising id.</summary>
 public sealed class DesktopInstallReferrerClient : IInstallReferrerClient
 {
+    /// <inheritdoc/>
     public void Query(Action<InstallReferrerAnswer?> onAnswer) =>
         ThreadPool.QueueUserWorkItem(_ => onAnswer(new InstallReferrerAnswer(string.Empty)));
 }

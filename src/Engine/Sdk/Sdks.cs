@@ -3,19 +3,35 @@ namespace Engine.Sdk;
 /// <summary>The social-network SDK: initialisation, app activation, app events and purchases.</summary>
 public interface ISocialSdk
 {
+    /// <summary>True once <see cref="Init"/> has finished.</summary>
     bool IsInitialized { get; }
 
     /// <summary>Starts the SDK; <paramref name="onInitialized"/> runs when it is done (check <see cref="IsInitialized"/>),
     /// <paramref name="onVisibilityChanged"/> when the SDK hides (false) or shows (true) the game.</summary>
     void Init(Action onInitialized, Action<bool>? onVisibilityChanged = null);
 
+    /// <summary>Reports that the app came to the front.</summary>
     void ActivateApp();
+    /// <summary>Sends an app event with an optional value to sum and optional parameters.</summary>
     void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters);
+    /// <summary>Sends a purchase of <paramref name="amount"/> in <paramref name="currency"/> (an ISO 4217 code) with optional parameters.</summary>
     void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object>? parameters);
 }
 
 /// <summary>What the analytics SDK's dependency check found.</summary>
-public enum SdkDependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailableOther }
+public enum SdkDependencyStatus
+{
+    /// <summary>Everything the SDK needs is present: it may be used.</summary>
+    Available,
+    /// <summary>A dependency is present but switched off.</summary>
+    UnavailableDisabled,
+    /// <summary>A dependency is present in a form the SDK cannot use.</summary>
+    UnavailableInvalid,
+    /// <summary>A dependency is not installed.</summary>
+    UnavailableMissing,
+    /// <summary>Unavailable for another reason.</summary>
+    UnavailableOther,
+}
 
 /// <summary>The analytics and crash-reporting SDK: dependency check, analytics collection and user properties.</summary>
 public interface IAnalyticsSdk
@@ -23,15 +39,20 @@ public interface IAnalyticsSdk
     /// <summary>Checks (and repairs) the SDK's dependencies; the answer may come on any thread.</summary>
     Task<SdkDependencyStatus> CheckAndFixDependenciesAsync();
 
+    /// <summary>Switches the SDK's analytics collection on or off.</summary>
     void SetAnalyticsCollectionEnabled(bool enabled);
+    /// <summary>Sets a user property; null clears it.</summary>
     void SetUserProperty(string name, string? value);
 }
 
 /// <summary>The mobile-attribution SDK: initialisation with a key and secret, a custom user id and custom events.</summary>
 public interface IAttributionSdk
 {
+    /// <summary>Sets the id the SDK files this user under; null clears it.</summary>
     void SetCustomUserId(string? userId);
+    /// <summary>Starts the SDK with the app's key and secret.</summary>
     void Initialize(string apiKey, string apiSecret);
+    /// <summary>Sends a custom event with optional attributes.</summary>
     void CustomEvent(string name, IReadOnlyDictionary<string, object>? attributes = null);
 }
 
@@ -39,8 +60,11 @@ public interface IAttributionSdk
 /// nothing is sent anywhere. A platform build or a test sets others.</summary>
 public static class Sdks
 {
+    /// <summary>The social SDK (default: a fresh recorder). Set it before the services start; read from any thread.</summary>
     public static ISocialSdk Social { get; set; } = new FacebookSdkRecorder();
+    /// <summary>The analytics SDK (default: a fresh recorder). Set it before the services start; read from any thread.</summary>
     public static IAnalyticsSdk Analytics { get; set; } = new FirebaseSdkRecorder();
+    /// <summary>The attribution SDK (default: a fresh recorder). Set it before the services start; read from any thread.</summary>
     public static IAttributionSdk Attribution { get; set; } = new SingularSdkRecorder();
 
     /// <summary>Fresh recorders (tests).</summary>
@@ -58,19 +82,23 @@ public abstract class SdkRecorder
     private readonly List<string> calls = new();
     private readonly string sdkName;
 
+    /// <summary>A recorder whose log lines start with <paramref name="sdkName"/>.</summary>
     protected SdkRecorder(string sdkName) => this.sdkName = sdkName;
 
+    /// <summary>The calls recorded so far, oldest first (a copy).</summary>
     public string[] Calls
     {
         get { lock (calls) return calls.ToArray(); }
     }
 
+    /// <summary>Keeps <paramref name="call"/> and logs it as recorded, not sent.</summary>
     protected void Record(string call)
     {
         lock (calls) calls.Add(call);
         Log.Info(sdkName + " (recorded, not sent): " + call);
     }
 
+    /// <summary>" {key: value, ...}" for a call's values; the empty string for none.</summary>
     protected static string Text(IReadOnlyDictionary<string, object>? values) =>
         values is null || values.Count == 0 ? "" : " {" + string.Join(", ", values.Select(kv => kv.Key + ": " + kv.Value)) + "}";
 }
@@ -78,8 +106,10 @@ public abstract class SdkRecorder
 /// <summary>The social SDK's stand-in: initialises at once and records activation, app events and purchases.</summary>
 public sealed class FacebookSdkRecorder() : SdkRecorder("Facebook SDK"), ISocialSdk
 {
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <inheritdoc/>
     public void Init(Action onInitialized, Action<bool>? onVisibilityChanged = null)
     {
         Record("Init");
@@ -87,11 +117,14 @@ public sealed class FacebookSdkRecorder() : SdkRecorder("Facebook SDK"), ISocial
         onInitialized();
     }
 
+    /// <inheritdoc/>
     public void ActivateApp() => Record("ActivateApp");
 
+    /// <inheritdoc/>
     public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
         Record("LogAppEvent " + logEvent + (valueToSum is { } v ? " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") + Text(parameters));
 
+    /// <inheritdoc/>
     public void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object>? parameters) =>
         Record("LogPurchase " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + currency + Text(parameters));
 }
@@ -100,6 +133,7 @@ public sealed class FacebookSdkRecorder() : SdkRecorder("Facebook SDK"), ISocial
 /// records collection and user properties.</summary>
 public sealed class FirebaseSdkRecorder() : SdkRecorder("Firebase SDK"), IAnalyticsSdk
 {
+    /// <inheritdoc/>
     public async Task<SdkDependencyStatus> CheckAndFixDependenciesAsync()
     {
         Record("CheckAndFixDependencies");
@@ -107,8 +141,10 @@ public sealed class FirebaseSdkRecorder() : SdkRecorder("Firebase SDK"), IAnalyt
         return SdkDependencyStatus.Available;
     }
 
+    /// <inheritdoc/>
     public void SetAnalyticsCollectionEnabled(bool enabled) => Record("SetAnalyticsCollectionEnabled " + enabled);
 
+    /// <inheritdoc/>
     public void SetUserProperty(string name, string? value) => Record("SetUserProperty " + name + " = " + value);
 }
 
@@ -116,16 +152,14 @@ public sealed class FirebaseSdkRecorder() : SdkRecorder("Firebase SDK"), IAnalyt
 /// and custom events.</summary>
 public sealed class SingularSdkRecorder() : SdkRecorder("Singular SDK"), IAttributionSdk
 {
-    public bool IsInitialized { get; private set; }
-
+    /// <inheritdoc/>
     public void SetCustomUserId(string? userId) => Record("SetCustomUserId " + userId);
 
+    /// <inheritdoc/>
     public void Initialize(string apiKey, string apiSecret)
-    {
-        Record("Initialize key " + Mask(apiKey));
-        IsInitialized = true;
-    }
+        => Record("Initialize key " + Mask(apiKey));
 
+    /// <inheritdoc/>
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? attributes = null) =>
         Record("CustomEvent " + name + Text(attributes));
 

@@ -161,7 +161,7 @@ public sealed class ContactTests : PhysicsFixture
     {
         Ground(top: 0f);
         var ball = Shape<SphereCollider>("ball", new Vector3(0, 2, 0), body: true);
-        ball.Material = new PhysicsMaterial { Bounciness = 1f, BounceCombine = PhysicsMaterialCombine.Maximum };
+        ball.Material = new PhysicsMaterial { Bounciness = 1f };
         float maxUp = 0f;
         for (int i = 0; i < 75; i++)
         {

@@ -99,7 +99,6 @@ public sealed class SdkBridgeTests : IDisposable
 
     private sealed class FailingAttribution : IAttributionSdk
     {
-        public bool IsInitialized => false;
         public void SetCustomUserId(string? userId) { }
         public void Initialize(string apiKey, string apiSecret) { }
         public void CustomEvent(string name, IReadOnlyDictionary<string, object>? attributes = null) => throw new IOException("sdk gone");
