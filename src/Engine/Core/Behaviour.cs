@@ -6,14 +6,16 @@ namespace Engine;
 /// <item><see cref="Awake"/>: once, when the object is first active in the hierarchy (deferred while it is inactive
 /// or while its scene is being built); runs even if the behaviour is disabled.</item>
 /// <item><see cref="OnEnable"/>: each time the behaviour becomes enabled and active in the hierarchy.</item>
-/// <item><see cref="Start"/>: once, before the behaviour's first <see cref="FixedUpdate"/> or <see cref="Update"/>.</item>
+/// <item><see cref="Start"/>: once, before the behaviour's first <see cref="FixedUpdate"/> or
+/// <see cref="Update"/>.</item>
 /// <item>Each frame: <see cref="FixedUpdate"/> for every physics step (0 or more), then <see cref="Update"/>,
 /// then <see cref="LateUpdate"/>, then <see cref="OnEndOfFrame"/>.</item>
 /// <item><see cref="OnDisable"/>: when disabled, deactivated, or before destruction.</item>
 /// <item><see cref="OnDestroy"/>: once, when destroyed, also when the object was never active (so
 /// <see cref="Awake"/> may not have run); not for the behaviours of templates.</item>
 /// </list>
-/// Application callbacks: <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/>, <see cref="OnApplicationQuit"/>.
+/// Application callbacks: <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/>,
+/// <see cref="OnApplicationQuit"/>.
 /// All callbacks run on the main thread; an exception thrown by one is logged as an error and the loop goes on.
 /// </summary>
 public abstract class Behaviour : Component
@@ -31,7 +33,8 @@ public abstract class Behaviour : Component
     /// <summary>The enabled flag was just changed (before the enable or disable callbacks run, if they do).</summary>
     private protected virtual void OnEnabledSet() { }
 
-    /// <summary>Enabled behaviours receive their per-frame callbacks while their object is active in the hierarchy.</summary>
+    /// <summary>Enabled behaviours receive their per-frame callbacks while their object is active in the
+    /// hierarchy.</summary>
     public bool Enabled
     {
         get => enabled;
@@ -47,7 +50,8 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
-    /// <summary>Cancelled when this behaviour is destroyed; routines started with <see cref="StartRoutine"/> use it.</summary>
+    /// <summary>Cancelled when this behaviour is destroyed; routines started with <see cref="StartRoutine"/> use
+    /// it.</summary>
     public CancellationToken DestroyCancellationToken
     {
         get
@@ -121,25 +125,67 @@ public abstract class Behaviour : Component
         Log.Exception(e);
     }
 
+    /// <summary>Once, when the object is first active in the hierarchy, even while this behaviour is disabled; before
+    /// any <see cref="OnEnable"/>.</summary>
     protected internal virtual void Awake() { }
+
+    /// <summary>Each time the behaviour becomes enabled and its object active in the hierarchy.</summary>
     protected internal virtual void OnEnable() { }
+
+    /// <summary>Once, at the frame's next start point after the first enabling (the frame's start, after a physics
+    /// step, before Update or before LateUpdate): before the first <see cref="FixedUpdate"/> or
+    /// <see cref="Update"/>.</summary>
     protected internal virtual void Start() { }
+
+    /// <summary>Each physics step (0 or more per frame, <see cref="FrameTime.FixedDeltaTime"/> seconds each), before
+    /// the physics module steps.</summary>
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Once per frame after the physics steps.</summary>
     protected internal virtual void Update() { }
+
+    /// <summary>Once per frame after every <see cref="Update"/>.</summary>
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>Once per frame after every <see cref="LateUpdate"/> and the modules' after-late-update hooks.</summary>
     protected internal virtual void OnEndOfFrame() { }
+
+    /// <summary>When disabled, deactivated in the hierarchy, or before destruction (only after an
+    /// <see cref="OnEnable"/>).</summary>
     protected internal virtual void OnDisable() { }
+
+    /// <summary>Once, when destroyed, also when the object was never active; not for the behaviours of
+    /// templates.</summary>
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>When the window gains (true) or loses (false) the focus.</summary>
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+
+    /// <summary>When the app is paused (true: minimised) or resumed (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Once, when a quit was requested, before the window closes.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
     // Contact callbacks: delivered on the main thread after each physics step to behaviours on the collider's object
     // and on its rigid body's object.
+    /// <summary>The first step two solid colliders touch; <paramref name="collision"/> describes the other side and is
+    /// reused: read it here.</summary>
     protected internal virtual void OnCollisionEnter(Engine.Physics.Collision collision) { }
+
+    /// <summary>Each further step they keep touching (not while both bodies sleep).</summary>
     protected internal virtual void OnCollisionStay(Engine.Physics.Collision collision) { }
+
+    /// <summary>The step they stop touching (or one of them leaves the world); no contact points.</summary>
     protected internal virtual void OnCollisionExit(Engine.Physics.Collision collision) { }
+
+    /// <summary>The first step <paramref name="other"/> overlaps a trigger of this object (or this object's collider
+    /// overlaps its trigger).</summary>
     protected internal virtual void OnTriggerEnter(Engine.Physics.Collider other) { }
+
+    /// <summary>Each further step the overlap lasts.</summary>
     protected internal virtual void OnTriggerStay(Engine.Physics.Collider other) { }
+
+    /// <summary>The step the overlap ends (or one side leaves the world).</summary>
     protected internal virtual void OnTriggerExit(Engine.Physics.Collider other) { }
 }

@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 public abstract class EngineModule : IDisposable
 {
+    /// <summary>The host the module was added to (set by <see cref="Host.AddModule{T}"/>, before
+    /// <see cref="OnAttached"/>).</summary>
     public Host Host { get; internal set; } = null!;
 
     /// <summary>Once, when added to the host.</summary>
@@ -23,5 +25,6 @@ public abstract class EngineModule : IDisposable
     /// <summary>End of the frame, after deferred destroys.</summary>
     protected internal virtual void OnFrameEnd() { }
 
+    /// <summary>When the host is disposed, in the order the modules were added; frees what the module holds.</summary>
     public virtual void Dispose() { }
 }

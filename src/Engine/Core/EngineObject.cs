@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>
 /// Base of everything the engine owns (scene objects and components). A destroyed object counts as absent:
 /// test it with <see cref="IsDestroyed"/> or the <c>Alive()</c> extension, which also accepts null.
+/// Main thread, except where a member says otherwise.
 /// </summary>
 public abstract class EngineObject
 {
@@ -18,11 +19,14 @@ public abstract class EngineObject
     /// <summary>0 alive, 1 destroy queued or running, 2 destroyed.</summary>
     internal int DestroyState;
 
-    /// <summary>True once <see cref="Destroy"/> or <see cref="DestroyImmediate"/> was called on this object (or its owner).</summary>
+    /// <summary>True once <see cref="Destroy"/> or <see cref="DestroyImmediate"/> was called on this object (or its
+    /// owner).</summary>
     public bool IsDestroyed => DestroyState != 0;
 
-    /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game time).
-    /// The object stops receiving callbacks at once; called off the main thread, it is destroyed at the next frame. A transform
+    /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game
+    /// time).
+    /// The object stops receiving callbacks at once; called off the main thread, it is destroyed at the next frame. A
+    /// transform
     /// is not destroyed on its own (logged as an error).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
@@ -59,14 +63,17 @@ public abstract class EngineObject
 
     internal abstract Host? OwnerHost { get; }
 
+    /// <summary>"Name (TypeName)".</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 
+/// <summary>Null-safe presence tests for engine objects; any thread (they read one flag).</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>The engine's presence test: false for null and for destroyed objects.</summary>
     public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
-    /// <summary>Null for destroyed objects, so that <c>?.</c> and <c>??</c> follow the engine's presence test.</summary>
+    /// <summary>Null for destroyed objects, so that <c>?.</c> and <c>??</c> follow the engine's presence
+    /// test.</summary>
     public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is not null && !obj.IsDestroyed ? obj : null;
 }

@@ -7,6 +7,7 @@ namespace Engine;
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
+    /// <summary>The order: lower runs first; types without the attribute are 0.</summary>
     public int Order { get; } = order;
 }
 

@@ -14,7 +14,11 @@ public sealed class FrameTime
     /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
     public float DeltaTime { get; internal set; }
 
+    /// <summary>Seconds since start, ignoring <see cref="TimeScale"/> (each frame's delta capped at
+    /// <see cref="MaximumDeltaTime"/>).</summary>
     public float UnscaledTime { get; internal set; }
+    /// <summary>Seconds of this frame, ignoring <see cref="TimeScale"/> (capped at
+    /// <see cref="MaximumDeltaTime"/>).</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Scaled physics time at the last physics step.</summary>
@@ -23,12 +27,16 @@ public sealed class FrameTime
     /// <summary>Seconds per physics step, default 0.02.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Physics steps that one frame may run at most; the rest of the time is dropped (the game slows down).</summary>
+    /// <summary>Physics steps that one frame may run at most; the rest of the time is dropped (the game slows
+    /// down).</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
     /// <summary>Longest frame delta that is taken into account (seconds).</summary>
     public float MaximumDeltaTime { get; set; } = 0.3333333f;
 
+    /// <summary>How fast game time runs against real time (default 1; 0 stops game time and the physics
+    /// steps).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative.</exception>
     public float TimeScale
     {
         get => timeScale;
@@ -44,6 +52,8 @@ public sealed class FrameTime
     /// <summary>Frames per second the desktop loop aims for; -1 for no cap.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>True while the physics steps of the frame run (FixedUpdate and the modules' fixed-step
+    /// hooks).</summary>
     public bool InFixedStep { get; internal set; }
 
     /// <summary>True when the last frame needed more physics steps than <see cref="MaxStepsPerFrame"/> and dropped

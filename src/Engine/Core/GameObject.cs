@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// A scene object: a name, an active flag, a layer, a tag, a transform (its first component) and further components
-/// in the order they were added. Created in the host's active scene unless a scene is given.
+/// in the order they were added. Created in the host's active scene unless a scene is given. Main thread.
 /// </summary>
 public sealed class GameObject : EngineObject
 {
@@ -41,7 +41,9 @@ public sealed class GameObject : EngineObject
         if (template) Scene.AddRoot(this);
     }
 
+    /// <summary>The host the object was made in; fixed for its life.</summary>
     public Host Host { get; }
+    /// <summary>The object's transform, its first component; never removed.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in (the object's root decides).</summary>
@@ -67,10 +69,14 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>A free label for lookups (default "Untagged"; null sets the default).</summary>
     public string Tag { get => tag; set => tag = value ?? "Untagged"; }
 
+    /// <summary>True when <see cref="Tag"/> is exactly <paramref name="t"/> (ordinal).</summary>
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>The object's own active flag (default true); see <see cref="ActiveInHierarchy"/> for the effective
+    /// state.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active and every ancestor active.</summary>
@@ -85,7 +91,8 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    /// <summary>Sets the active flag; enable/disable callbacks of this object and its children run inside the call.</summary>
+    /// <summary>Sets the active flag; enable/disable callbacks of this object and its children run inside the
+    /// call.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
@@ -143,6 +150,8 @@ public sealed class GameObject : EngineObject
         ComponentList.Add(c);
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> (class or interface), in the order added;
+    /// null when none.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (Component c in ComponentList)
@@ -150,6 +159,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first live component that is an instance of <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (Component c in ComponentList)
@@ -157,6 +167,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every live component of type <typeparamref name="T"/>, in the order added (a new array).</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -172,7 +183,8 @@ public sealed class GameObject : EngineObject
             if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
-    /// <summary>First component of the type on this object or its descendants, depth first in hierarchy order.</summary>
+    /// <summary>First component of the type on this object or its descendants, depth first in hierarchy
+    /// order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
@@ -187,6 +199,9 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of the type on this object and its descendants, depth first in hierarchy order (a new
+    /// array);
+    /// inactive objects only with <paramref name="includeInactive"/>.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -243,6 +258,9 @@ public sealed class GameObject : EngineObject
     public static T Instantiate<T>(T template, Transform? parent = null, bool worldPositionStays = false) where T : Component
         => template.Host.Instantiator.InstantiateComponent(template, parent, worldPositionStays, null, null);
 
+    /// <summary>Copies the template that the component is on at a world position and rotation, optionally under a
+    /// parent, and
+    /// returns the copy's matching component.</summary>
     public static T Instantiate<T>(T template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : Component
         => template.Host.Instantiator.InstantiateComponent(template, parent, true, position, rotation);
 }

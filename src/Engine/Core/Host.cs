@@ -21,6 +21,9 @@ public sealed partial class Host : IDisposable
     private volatile bool disposed;
     private volatile bool quitAsked;
 
+    /// <summary>A host built from <paramref name="options"/> (defaults: manual clock, scripted input, no window); the
+    /// calling thread
+    /// becomes its main thread and the host becomes <see cref="Current"/>.</summary>
     public Host(HostOptions? options = null)
     {
         options ??= new HostOptions();
@@ -61,12 +64,20 @@ public sealed partial class Host : IDisposable
         }
     }
 
+    /// <summary>The frame loop's clocks and step settings.</summary>
     public FrameTime Time { get; }
+    /// <summary>Loading, listing and searching scenes.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Work queued to run at the frame's points (posted from any thread).</summary>
     public FrameTasks Tasks { get; }
+    /// <summary>This frame's input, sampled at the frame's start.</summary>
     public InputState Input { get; }
+    /// <summary>The engine's random source (seeded by <see cref="HostOptions.RandomSeed"/>).</summary>
     public RandomSource Random { get; }
+    /// <summary>The real-time source the frame loop reads (<see cref="HostOptions.Clock"/>; a manual clock by
+    /// default).</summary>
     public IClock Clock => clock;
+    /// <summary>Full path of the folder of data files (scenes, templates, sounds, fonts).</summary>
     public string AssetsRoot { get; }
 
     /// <summary>The options this host was built with.</summary>
@@ -74,6 +85,7 @@ public sealed partial class Host : IDisposable
 
     /// <summary>Managed id of the main thread.</summary>
     public int MainThreadId { get; }
+    /// <summary>True when called on the host's main thread (any thread may ask).</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>The main thread's synchronization context (installed while the host runs a frame).</summary>
@@ -82,14 +94,18 @@ public sealed partial class Host : IDisposable
     internal Lifecycle Lifecycle { get; }
     internal Instantiator Instantiator { get; }
 
+    /// <summary>Whether the window has the focus (default true; headless hosts keep it).</summary>
     public bool HasFocus { get; private set; } = true;
+    /// <summary>Whether the app is paused (its window minimised).</summary>
     public bool IsPaused { get; private set; }
+    /// <summary>True once a quit was asked for; the desktop loop closes the window at the end of that frame.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Raised on the main thread before the first scene loads.</summary>
     public event Action? BeforeFirstScene;
 
-    /// <summary>Raised when a quit was requested (the desktop loop closes the window at the end of the frame).</summary>
+    /// <summary>Raised when a quit was requested (the desktop loop closes the window at the end of the
+    /// frame).</summary>
     public event Action? Quitting;
 
     /// <summary>A component was added (or copied) to an object; main thread.</summary>
@@ -111,6 +127,8 @@ public sealed partial class Host : IDisposable
     /// before); main thread.</summary>
     public event Action<Transform, Transform?>? HierarchyChanged;
 
+    /// <summary>Adds <paramref name="module"/> (its hooks run after those of the modules added before it), calls its
+    /// <see cref="EngineModule.OnAttached"/> and returns it. Main thread.</summary>
     public T AddModule<T>(T module) where T : EngineModule
     {
         module.Host = this;
@@ -119,6 +137,7 @@ public sealed partial class Host : IDisposable
         return module;
     }
 
+    /// <summary>The first module of type <typeparamref name="T"/>, or null.</summary>
     public T? GetModule<T>() where T : EngineModule
     {
         foreach (EngineModule m in modules) if (m is T t) return t;
@@ -136,6 +155,9 @@ public sealed partial class Host : IDisposable
     /// load) is not played as one long frame.</summary>
     public void ResetElapsedTime() => lastFrameSeconds = clock.Seconds;
 
+    /// <summary>Raises <see cref="BeforeFirstScene"/> once per host (later calls do nothing); a handler's exception is
+    /// logged.
+    /// Main thread.</summary>
     public void RunBeforeFirstScene()
     {
         if (firstSceneDone) return;
@@ -145,7 +167,8 @@ public sealed partial class Host : IDisposable
         catch (Exception e) { Log.Exception(e); }
     }
 
-    /// <summary>Runs one frame of the given real duration (seconds). The manual clock, if any, advances by it.</summary>
+    /// <summary>Runs one frame of the given real duration (seconds). The manual clock, if any, advances by
+    /// it.</summary>
     public void Step(float deltaSeconds)
     {
         if (clock is ManualClock mc) mc.Advance(deltaSeconds);
@@ -342,6 +365,7 @@ public sealed partial class Host : IDisposable
     /// <summary>Restores the previous synchronization context when disposed.</summary>
     public readonly struct MainScope(SynchronizationContext? prev, bool restore) : IDisposable
     {
+        /// <summary>Puts the previous synchronization context back (on the main thread).</summary>
         public void Dispose()
         {
             if (restore) SynchronizationContext.SetSynchronizationContext(prev);

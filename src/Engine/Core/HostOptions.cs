@@ -1,6 +1,7 @@
 namespace Engine;
 
-/// <summary>How a host is built. Defaults suit tests: manual clock, no window, scripted input.</summary>
+/// <summary>How a host is built. Defaults suit tests: manual clock, no window, scripted input.
+/// Built on any thread, before the host.</summary>
 public sealed class HostOptions
 {
     /// <summary>Real-time source; null gives a <see cref="ManualClock"/>.</summary>
@@ -9,12 +10,14 @@ public sealed class HostOptions
     /// <summary>Input backend; null gives a <see cref="ScriptedInput"/>.</summary>
     public IInputSource? Input { get; init; }
 
-    /// <summary>Folder of data files (scenes, templates, sounds, fonts); null: "assets" next to the program, else upward.</summary>
+    /// <summary>Folder of data files (scenes, templates, sounds, fonts); null: "assets" next to the program, else
+    /// upward.</summary>
     public string? AssetsRoot { get; init; }
 
     /// <summary>Seed of the engine's random source; null seeds from the system.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>Seconds per physics step (default 0.02: 50 steps a second).</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
 
     /// <summary>The user's data folder (prefs store, persistent data); null: the <see cref="EnvironmentPrefix"/>'s

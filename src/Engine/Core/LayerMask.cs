@@ -6,7 +6,9 @@ namespace Engine;
 /// </summary>
 public readonly record struct LayerMask(int Value)
 {
+    /// <summary>The mask's bits.</summary>
     public static implicit operator int(LayerMask mask) => mask.Value;
+    /// <summary>The mask of these bits (bit n is layer n).</summary>
     public static implicit operator LayerMask(int value) => new(value);
 
     /// <summary>Whether <paramref name="layer"/> (0-31) is in the mask.</summary>

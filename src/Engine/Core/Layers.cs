@@ -1,10 +1,14 @@
 namespace Engine;
 
-/// <summary>Names of the 32 layers: the engine's built-in ones and the project's own, set at start-up.</summary>
+/// <summary>Names of the 32 layers: the engine's built-in ones and the project's own, set at start-up.
+/// Name layers at start-up, on the main thread, before other threads read them.</summary>
 public static class Layers
 {
+    /// <summary>The layer objects start on ("Default").</summary>
     public const int Default = 0;
+    /// <summary>"Ignore Raycast": left out of casts by default (<see cref="DefaultRaycastLayers"/>).</summary>
     public const int IgnoreRaycast = 2;
+    /// <summary>"Water".</summary>
     public const int Water = 4;
 
     private static readonly string[] Names = new string[32];
@@ -31,5 +35,6 @@ public static class Layers
 
     /// <summary>Every layer except "Ignore Raycast": what casts hit by default.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
+    /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 }

@@ -7,6 +7,8 @@ public sealed class RandomSource
 {
     private Random rng;
 
+    /// <summary>A source seeded with <paramref name="seed"/> (the same seed gives the same values); null seeds from the
+    /// system.</summary>
     public RandomSource(int? seed = null) => rng = seed is { } s ? new Random(s) : new Random();
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
@@ -18,6 +20,7 @@ public sealed class RandomSource
     /// <summary>Uniform float in [min, max].</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
+    /// <summary>A point uniform over the disc of radius 1 around the origin.</summary>
     public Vector2 InsideUnitCircle
     {
         get
@@ -28,6 +31,7 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>A point uniform inside the ball of radius 1 around the origin.</summary>
     public Vector3 InsideUnitSphere
     {
         get

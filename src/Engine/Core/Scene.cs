@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>A loaded scene: its root objects in order.</summary>
+/// <summary>A loaded scene: its root objects in order. Main thread.</summary>
 public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
@@ -12,13 +12,18 @@ public sealed class Scene
         Handle = handle;
     }
 
+    /// <summary>The host the scene belongs to.</summary>
     public Host Host { get; }
+    /// <summary>The name it was loaded by.</summary>
     public string Name { get; }
+    /// <summary>A number unique among the host's scenes, loads of the same name included.</summary>
     public int Handle { get; }
 
     /// <summary>True once the scene finished loading (its objects woke) and until it is unloaded.</summary>
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>The objects without a parent, in order (a live view: do not change the scene while walking
+    /// it).</summary>
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     internal void AddRoot(GameObject go) => roots.Add(go);
@@ -54,5 +59,6 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }

@@ -1,19 +1,26 @@
 namespace Engine;
 
-/// <summary>Builds the objects of a scene by name; a data-file loader and code-registered scenes implement it.</summary>
+/// <summary>Builds the objects of a scene by name; a data-file loader and code-registered scenes implement it.
+/// Asked on the main thread.</summary>
 public interface ISceneSource
 {
-    /// <summary>Builds the scene's objects into <paramref name="scene"/>; false when this source does not know the name.</summary>
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>; false when this source does not know the
+    /// name.</summary>
     bool TryBuild(string name, Scene scene);
 }
 
-/// <summary>An asynchronous scene load; completes at the start of a following frame.</summary>
+/// <summary>An asynchronous scene load; completes at the start of a following frame.
+/// Awaited on the main thread, where it resumes.</summary>
 public sealed class SceneLoadOperation
 {
     internal readonly TaskCompletionSource<Scene> Completion = new();
     internal SceneLoadOperation(string name) => SceneName = name;
+    /// <summary>The name of the scene being loaded.</summary>
     public string SceneName { get; }
+    /// <summary>Completes with the loaded scene at the start of a following frame; faults when the scene cannot be
+    /// built.</summary>
     public Task<Scene> Task => Completion.Task;
+    /// <summary>Lets the operation be awaited directly (as <see cref="Task"/>).</summary>
     public System.Runtime.CompilerServices.TaskAwaiter<Scene> GetAwaiter() => Completion.Task.GetAwaiter();
 }
 
@@ -57,6 +64,7 @@ public sealed class SceneManager
     /// <summary>Adds a source of scenes (data files), asked in the order added after the code scenes.</summary>
     public void AddSource(ISceneSource source) => sources.Add(source);
 
+    /// <summary>True when a code scene or a listable source has <paramref name="name"/> (nothing is loaded).</summary>
     public bool Exists(string name) => codeScenes.ContainsKey(name) || sources.OfType<IListableSceneSource>().Any(s => s.Contains(name));
 
     /// <summary>Why the scene cannot load, found without loading it (no source has it, or its data file is not
@@ -165,6 +173,8 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Every component of the type in the active and the persistent scene, depth first (a new
+    /// array).</summary>
     public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -177,8 +187,9 @@ public sealed class SceneManager
     public GameObject? Find(string name) => ActiveScene.Find(name) ?? PersistentScene.Find(name);
 }
 
-/// <summary>A scene source that can tell which names it has.</summary>
+/// <summary>A scene source that can tell which names it has. Asked on the main thread.</summary>
 public interface IListableSceneSource : ISceneSource
 {
+    /// <summary>True when this source has a scene of <paramref name="name"/>.</summary>
     bool Contains(string name);
 }

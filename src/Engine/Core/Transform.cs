@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and its place among the parent's children.
-/// Axes follow the engine's convention: +X right, +Y up, +Z forward.
+/// Axes follow the engine's convention: +X right, +Y up, +Z forward. Main thread.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,7 +13,8 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    /// <summary>Raised (main thread) after the position, rotation or scale of this transform or an ancestor changed.</summary>
+    /// <summary>Raised (main thread) after the position, rotation or scale of this transform or an ancestor
+    /// changed.</summary>
     internal int Version;
 
     // The colliders in a physics world on this transform: they hear of every move, so that the world checks only
@@ -23,15 +24,20 @@ public sealed class Transform : Component
     // The UI rectangle on this object, told of every move so that cached screen rectangles know they are stale.
     internal UI.RectTransform? Rect;
 
+    /// <summary>The parent, or null for a root (set with <see cref="SetParent"/>).</summary>
     public Transform? Parent { get; private set; }
 
     /// <summary>Children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Number of children.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>Child <paramref name="index"/> in sibling order.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No such child.</exception>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The topmost ancestor (this transform for a root).</summary>
     public Transform Root
     {
         get
@@ -42,6 +48,8 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Place among the parent's children (or the scene's roots), from 0; a set value is clamped to the
+    /// range.</summary>
     public int SiblingIndex
     {
         get => Parent is null ? GameObject.Scene.RootIndexOf(GameObject) : Parent.children.IndexOf(this);
@@ -56,14 +64,17 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Moves this transform to the front of its siblings.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>The first direct child named <paramref name="childName"/> (exact, ordinal), or null.</summary>
     public Transform? Find(string childName)
     {
         foreach (Transform c in children) if (c.GameObject.Name == childName) return c;
         return null;
     }
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (Transform? t = this; t is not null; t = t.Parent) if (t == other) return true;
@@ -82,7 +93,8 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Rotation relative to the parent, normalised. A zero, NaN or infinite value is logged as an error and ignored.</summary>
+    /// <summary>Rotation relative to the parent, normalised. A zero, NaN or infinite value is logged as an error and
+    /// ignored.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -107,12 +119,15 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Position in world space, world units. Setting a non-finite value is refused with a logged
+    /// error.</summary>
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Parent.Rotation * localRotation;
@@ -124,12 +139,18 @@ public sealed class Transform : Component
 
     /// <summary>Euler angles in degrees (Z, then X, then Y).</summary>
     public Vector3 EulerAngles { get => QuaternionX.ToEuler(Rotation); set => Rotation = QuaternionX.Euler(value); }
+    /// <summary>Local rotation as Euler angles in degrees in [0, 360) (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles { get => QuaternionX.ToEuler(localRotation); set => LocalRotation = QuaternionX.Euler(value); }
 
+    /// <summary>World direction of local +Z; setting it turns the object to face that way, keeping +Y up.</summary>
     public Vector3 Forward { get => Vector3.Transform(Vector3X.Forward, Rotation); set => Rotation = QuaternionX.LookRotation(value, Vector3.UnitY); }
+    /// <summary>World direction of local +X; setting it turns the object by the shortest rotation.</summary>
     public Vector3 Right { get => Vector3.Transform(Vector3X.Right, Rotation); set => Rotation = QuaternionX.FromToRotation(Vector3X.Right, value); }
+    /// <summary>World direction of local +Y; setting it turns the object by the shortest rotation.</summary>
     public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = QuaternionX.FromToRotation(Vector3.UnitY, value); }
 
+    /// <summary>Sets the world pose in one change (a non-finite part is refused with a logged error, the other still
+    /// applies).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) => SetPose(position, rotation, true);
 
     /// <summary>The pose a physics body reached: its own colliders are not told (the physics world brings them up to
@@ -157,12 +178,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>A local point (scaled, rotated and moved) in world space.</summary>
     public Vector3 TransformPoint(Vector3 p)
     {
         Vector3 w = Vector3.Transform(p * localScale, localRotation) + localPosition;
         return Parent is null ? w : Parent.TransformPoint(w);
     }
 
+    /// <summary>A world point in local space (a zero scale axis gives 0 on that axis).</summary>
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         Vector3 local = Parent is null ? p : Parent.InverseTransformPoint(p);
@@ -171,14 +194,20 @@ public sealed class Transform : Component
 
     /// <summary>Rotates a direction into world space (scale ignored).</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    /// <summary>A world direction in local axes (scale ignored).</summary>
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
+    /// <summary>A world vector in local space with rotation and scale, without translation (a zero scale axis gives
+    /// 0).</summary>
     public Vector3 InverseTransformVector(Vector3 v)
     {
         Vector3 local = Parent is null ? v : Parent.InverseTransformVector(v);
         return SafeDivide(Vector3.Transform(local, Quaternion.Inverse(localRotation)), localScale);
     }
 
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in the object's own axes or
+    /// the world's;
+    /// nothing for a near-zero axis.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
         if (axis.LengthSquared() < 1e-12f) return;
@@ -187,8 +216,13 @@ public sealed class Transform : Component
         else Rotation = q * Rotation;
     }
 
+    /// <summary>Turns +Z toward <paramref name="worldPoint"/> with +Y as close to world up as it can; nothing when the
+    /// point is here.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
+    /// <summary>Turns +Z toward <paramref name="worldPoint"/> with +Y as close to <paramref name="worldUp"/> as it can;
+    /// nothing
+    /// when the point is here.</summary>
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
         Vector3 dir = worldPoint - Position;
@@ -196,7 +230,8 @@ public sealed class Transform : Component
         Rotation = QuaternionX.LookRotation(dir, worldUp);
     }
 
-    /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local values are.</summary>
+    /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local values
+    /// are.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
@@ -277,4 +312,11 @@ public sealed class Transform : Component
         s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
 }
 
-public enum Space { World, Self }
+/// <summary>The axes a rotation is given in.</summary>
+public enum Space
+{
+    /// <summary>The world's axes.</summary>
+    World,
+    /// <summary>The object's own axes (its rotation applied first).</summary>
+    Self,
+}

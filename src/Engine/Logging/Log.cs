@@ -48,7 +48,8 @@ public static class Log
     /// <summary>Raised on the logging thread with (message, stack trace, level).</summary>
     public static event Action<string, string, LogLevel>? MessageReceived;
 
-    /// <summary>Whether warnings also capture the logging call's stack trace (default false: it costs a stack walk per warning).</summary>
+    /// <summary>Whether warnings also capture the logging call's stack trace (default false: it costs a stack walk per
+    /// warning).</summary>
     public static bool StackTraceForWarnings { get; set; }
 
     /// <summary>Logs <paramref name="message"/> (its text, or "Null") at <see cref="LogLevel.Debug"/>.</summary>
@@ -57,10 +58,12 @@ public static class Log
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", null);
     /// <summary>Logs <paramref name="message"/> (its text, or "Null") at <see cref="LogLevel.Warning"/>.</summary>
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", null);
-    /// <summary>Logs <paramref name="message"/> (its text, or "Null") at <see cref="LogLevel.Error"/>, with the caller's stack trace.</summary>
+    /// <summary>Logs <paramref name="message"/> (its text, or "Null") at <see cref="LogLevel.Error"/>, with the
+    /// caller's stack trace.</summary>
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", null);
 
-    /// <summary>Logs <paramref name="e"/> at <see cref="LogLevel.Exception"/> as "Type: message" (the message escaped to one
+    /// <summary>Logs <paramref name="e"/> at <see cref="LogLevel.Exception"/> as "Type: message" (the message escaped
+    /// to one
     /// line), with the exception's own stack trace.</summary>
     public static void Exception(Exception e)
     {
@@ -69,7 +72,8 @@ public static class Log
         Write(LogLevel.Exception, text, e);
     }
 
-    /// <summary>When <paramref name="condition"/> is false, logs <paramref name="message"/> (default "Assertion failed") at
+    /// <summary>When <paramref name="condition"/> is false, logs <paramref name="message"/> (default "Assertion
+    /// failed") at
     /// <see cref="LogLevel.Assert"/>; never throws.</summary>
     public static void Assert(bool condition, object? message = null)
     {
@@ -90,7 +94,7 @@ public static class Log
 }
 
 /// <summary>Writes info lines (and debug lines when <see cref="MinimumLevel"/> lets them through) to standard output,
-/// warnings and worse to standard error.</summary>
+/// warnings and worse to standard error. Any thread.</summary>
 public sealed class ConsoleLogHandler : ILogHandler
 {
     private static readonly object Gate = new();
@@ -98,7 +102,8 @@ public sealed class ConsoleLogHandler : ILogHandler
     /// <summary>Lines below this level are not written; default <see cref="LogLevel.Info"/>.</summary>
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    /// <summary>Writes the line unless it is below <see cref="MinimumLevel"/>; info lines bare, others as "[Level] message", an
+    /// <summary>Writes the line unless it is below <see cref="MinimumLevel"/>; info lines bare, others as "[Level]
+    /// message", an
     /// exception's full text after it. Lines from several threads never interleave.</summary>
     public void Write(LogLevel level, string message, string stackTrace, Exception? exception)
     {
@@ -112,7 +117,7 @@ public sealed class ConsoleLogHandler : ILogHandler
     }
 }
 
-/// <summary>Drops everything (tests and benchmarks that want silence).</summary>
+/// <summary>Drops everything (tests and benchmarks that want silence). Any thread.</summary>
 public sealed class NullLogHandler : ILogHandler
 {
     /// <summary>Does nothing.</summary>

@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// <summary>
 /// A capsule collider: <see cref="Height"/> is the full length including both caps (default 2), <see cref="Radius"/>
 /// the cap radius (default 0.5), <see cref="Direction"/> the local axis (0 = X, 1 = Y, 2 = Z). A height below twice
-/// the radius gives a sphere.
+/// the radius gives a sphere. Main thread.
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
@@ -14,7 +14,8 @@ public sealed class CapsuleCollider : Collider
     private float radius = 0.5f;
     private int direction = 1;
 
-    /// <summary>Full length in local units including both caps (default 2); below twice <see cref="Radius"/> the capsule is a
+    /// <summary>Full length in local units including both caps (default 2); below twice <see cref="Radius"/> the
+    /// capsule is a
     /// sphere. Applies before the next step or query.</summary>
     public float Height
     {
@@ -22,14 +23,16 @@ public sealed class CapsuleCollider : Collider
         set { height = value; Invalidate(); }
     }
 
-    /// <summary>Radius of the caps and the body in local units (default 0.5). Applies before the next step or query.</summary>
+    /// <summary>Radius of the caps and the body in local units (default 0.5). Applies before the next step or
+    /// query.</summary>
     public float Radius
     {
         get => radius;
         set { radius = value; Invalidate(); }
     }
 
-    /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y (default), 2 = Z. Scene data sets it by number.</summary>
+    /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y (default), 2 = Z. Scene data sets it by
+    /// number.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is not 0, 1 or 2.</exception>
     public int Direction
     {

@@ -6,6 +6,7 @@ namespace Engine.Physics;
 /// <summary>
 /// What a collision callback reports about the other side of a contact, seen from the receiving collider. The engine
 /// reuses one instance per touching pair and side and refreshes it every step: read it inside the callback.
+/// Main thread.
 /// </summary>
 public sealed class Collision
 {

@@ -2,7 +2,8 @@ namespace Engine.Physics;
 
 /// <summary>Surface properties of a collider. Colliders without a material use friction 0.6 and no bounce.
 /// Friction combines per pair by the combine modes; a contact bounces with the larger bounciness of the two bodies
-/// (a body with several colliders takes its last attached collider's). Changes apply to contacts made afterwards.</summary>
+/// (a body with several colliders takes its last attached collider's). Changes apply to contacts made afterwards.
+/// Main thread.</summary>
 public sealed class PhysicsMaterial
 {
     /// <summary>A material with friction 0.6, no bounce and average combining.</summary>
@@ -11,7 +12,8 @@ public sealed class PhysicsMaterial
     /// <summary>A name for debugging and data files; plays no part in the physics.</summary>
     public string Name { get; set; }
 
-    /// <summary>Friction while sliding (0 = ice). The contact uses the larger of the dynamic and static values.</summary>
+    /// <summary>Friction while sliding (0 = ice). The contact uses the larger of the dynamic and static
+    /// values.</summary>
     public float DynamicFriction { get; set; } = 0.6f;
 
     /// <summary>Friction at rest (default 0.6). The contact uses the larger of the dynamic and static values.</summary>

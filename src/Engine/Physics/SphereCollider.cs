@@ -3,12 +3,14 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>A sphere collider (default radius 0.5); the radius scales with the largest axis of the object's scale.</summary>
+/// <summary>A sphere collider (default radius 0.5); the radius scales with the largest axis of the object's scale.
+/// Main thread.</summary>
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
-    /// <summary>Radius in local units (default 0.5), scaled by the largest axis of the object's scale. Applies before the next
+    /// <summary>Radius in local units (default 0.5), scaled by the largest axis of the object's scale. Applies before
+    /// the next
     /// step or query.</summary>
     public float Radius
     {

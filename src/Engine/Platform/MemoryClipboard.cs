@@ -1,6 +1,6 @@
 namespace Engine.Platform;
 
-/// <summary>A clipboard that lives in this process only (headless hosts).</summary>
+/// <summary>A clipboard that lives in this process only (headless hosts). Any thread.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
     private volatile string text = string.Empty;

@@ -5,7 +5,7 @@ namespace Engine.Platform;
 /// <summary>
 /// The device's motion sensors: acceleration in units of gravity with z pointing out of the screen, the gyroscope's
 /// rotation rate (radians per second) and the user acceleration (gravity removed, in units of gravity). A device
-/// without them (the desktop) reads <see cref="None"/>: not available, every reading zero.
+/// without them (the desktop) reads <see cref="None"/>: not available, every reading zero. Read on the main thread.
 /// </summary>
 public class MotionSensors
 {
@@ -24,7 +24,8 @@ public class MotionSensors
 
     /// <summary>Acceleration in units of gravity (z out of the screen), gravity included.</summary>
     public virtual Vector3 Acceleration => Vector3.Zero;
-    /// <summary>The gyroscope's rotation rate about each axis, radians per second; zero while <see cref="GyroEnabled"/> is off.</summary>
+    /// <summary>The gyroscope's rotation rate about each axis, radians per second; zero while <see cref="GyroEnabled"/>
+    /// is off.</summary>
     public virtual Vector3 RotationRate => Vector3.Zero;
     /// <summary>Acceleration the user gives the device, gravity removed, in units of gravity.</summary>
     public virtual Vector3 UserAcceleration => Vector3.Zero;

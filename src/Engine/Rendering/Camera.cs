@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// A perspective camera looking along its transform's forward (+Z). The host's main camera
 /// (<see cref="Host.MainCamera"/>) is the one drawn. Screen points are in pixels with the origin at the bottom-left,
-/// as <see cref="InputState"/> reports them; the screen size is the input's screen size.
+/// as <see cref="InputState"/> reports them; the screen size is the input's screen size. Main thread.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -69,7 +69,8 @@ public sealed class Camera : Behaviour
         return new Vector3((nx + 1) * 0.5f, (ny + 1) * 0.5f, local.Z);
     }
 
-    /// <summary>The ray from the near plane through a screen point (pixels, origin bottom-left; z is ignored).</summary>
+    /// <summary>The ray from the near plane through a screen point (pixels, origin bottom-left; z is
+    /// ignored).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, 0));
 
     /// <summary>The ray from the near plane through a screen point (pixels, origin bottom-left).</summary>

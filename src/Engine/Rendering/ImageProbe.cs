@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>A decoded picture file (RGBA, rows from the top), read without a window. Tests use it to look at
-/// screenshots.</summary>
+/// screenshots. Any thread.</summary>
 public sealed class ImageProbe
 {
     private ImageProbe(int width, int height, byte[] rgba)
@@ -21,7 +21,8 @@ public sealed class ImageProbe
     /// <summary>Four bytes per pixel, row by row from the top-left.</summary>
     public byte[] Rgba { get; }
 
-    /// <summary>Pixel colour; (0, 0) is the top-left pixel. Not bounds-checked per axis: keep the point inside.</summary>
+    /// <summary>Pixel colour; (0, 0) is the top-left pixel. Not bounds-checked per axis: keep the point
+    /// inside.</summary>
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A directional light shining along its transform's forward (+Z). The first enabled light shades every mesh
-/// (Lambert diffuse plus the render module's ambient colour).
+/// (Lambert diffuse plus the render module's ambient colour). Main thread.
 /// </summary>
 public sealed class Light : Behaviour
 {

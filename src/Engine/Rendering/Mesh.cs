@@ -4,8 +4,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data in local space (our axes: +X right, +Y up, +Z forward). Built-in primitives are shared
-/// read-only instances from <see cref="GetPrimitive(PrimitiveType)"/>. The renderer uploads a mesh on first draw and keeps that copy
-/// for the window's life, so make meshes once rather than per frame.
+/// read-only instances from <see cref="GetPrimitive(PrimitiveType)"/>. The renderer uploads a mesh on first draw and
+/// keeps that copy
+/// for the window's life, so make meshes once rather than per frame. Main thread, except where a member says otherwise.
 /// </summary>
 public sealed class Mesh
 {

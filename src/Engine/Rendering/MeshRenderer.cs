@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>Draws a mesh (default: the cube primitive) with the renderer's material, lit by the scene's light.
-/// Renderers sharing a mesh and a material are drawn together, in one instanced call where the GPU allows it.</summary>
+/// Renderers sharing a mesh and a material are drawn together, in one instanced call where the GPU allows it.
+/// Main thread.</summary>
 public sealed class MeshRenderer : Renderer
 {
     private Mesh? mesh = Mesh.GetPrimitive(PrimitiveType.Cube);

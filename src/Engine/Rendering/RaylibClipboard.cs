@@ -3,7 +3,8 @@ using Raylib_cs;
 
 namespace Engine.Rendering;
 
-/// <summary>The window system's clipboard (needs an open <see cref="GameWindow"/>; empty without one).</summary>
+/// <summary>The window system's clipboard (needs an open <see cref="GameWindow"/>; empty without one).
+/// Main thread.</summary>
 public sealed class RaylibClipboard : IClipboard
 {
     public string GetText() => GameWindow.IsNative ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>What a <see cref="Renderer"/> gets in the 3D pass: the camera being drawn and the lit mesh path.</summary>
+/// <summary>What a <see cref="Renderer"/> gets in the 3D pass: the camera being drawn and the lit mesh path.
+/// Main thread, inside the 3D pass.</summary>
 public sealed class RenderContext
 {
     private readonly IDrawBackend gpu;
@@ -28,10 +29,12 @@ public sealed class RenderContext
         detailLevels = meshDetailLevels;
     }
 
-    /// <summary>The mesh to draw for <paramref name="mesh"/> covering <paramref name="worldBounds"/> in this pass.</summary>
+    /// <summary>The mesh to draw for <paramref name="mesh"/> covering <paramref name="worldBounds"/> in this
+    /// pass.</summary>
     internal Mesh Detailed(Mesh mesh, in Bounds worldBounds) =>
         detailLevels && mesh.Primitive is not null ? MeshDetail.Pick(mesh, MeshDetail.ScreenPixels(worldBounds, eye, fieldOfView, screenHeight)) : mesh;
 
-    /// <summary>Draws <paramref name="mesh"/> with the matrix already in raylib's form (<see cref="Mirror.ToRaylib"/>).</summary>
+    /// <summary>Draws <paramref name="mesh"/> with the matrix already in raylib's form
+    /// (<see cref="Mirror.ToRaylib"/>).</summary>
     internal void DrawMeshPosed(Mesh mesh, Material? material, in Matrix4x4 raylibMatrix) => gpu.DrawMesh(mesh, material, raylibMatrix);
 }

@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// Base of components that draw in the 3D pass. Enabled renderers on active objects of the loaded scenes draw each
 /// frame when a window exists. <see cref="SharedMaterial"/> may be shared between renderers; reading
 /// <see cref="Material"/> makes this renderer its own copy first (once), so that changes stay local.
-/// Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base.
+/// Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base. Main thread.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
@@ -57,7 +57,8 @@ public abstract class Renderer : Behaviour
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Draws in the 3D pass (inside <see cref="Draw3D"/> mode); called only on the main thread with a window.</summary>
+    /// <summary>Draws in the 3D pass (inside <see cref="Draw3D"/> mode); called only on the main thread with a
+    /// window.</summary>
     protected internal abstract void Render(RenderContext context);
 
     /// <summary>Joins the host's renderers (drawn from the next frame).</summary>

@@ -3,7 +3,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// An RGBA picture held in memory (8 bits per channel, rows from the top). Works without a window; the renderer
 /// uploads it on first draw and again after <see cref="Apply"/>. Destroy it with <see cref="EngineObject.Destroy"/>
-/// to release it; a destroyed texture draws as absent.
+/// to release it; a destroyed texture draws as absent. Main thread.
 /// </summary>
 public sealed class Texture2D : EngineObject
 {

@@ -1,12 +1,14 @@
 namespace Engine.Sdk;
 
-/// <summary>The social-network SDK: initialisation, app activation, app events and purchases.</summary>
+/// <summary>The social-network SDK: initialisation, app activation, app events and purchases.
+/// Called on the main thread.</summary>
 public interface ISocialSdk
 {
     /// <summary>True once <see cref="Init"/> has finished.</summary>
     bool IsInitialized { get; }
 
-    /// <summary>Starts the SDK; <paramref name="onInitialized"/> runs when it is done (check <see cref="IsInitialized"/>),
+    /// <summary>Starts the SDK; <paramref name="onInitialized"/> runs when it is done (check
+    /// <see cref="IsInitialized"/>),
     /// <paramref name="onVisibilityChanged"/> when the SDK hides (false) or shows (true) the game.</summary>
     void Init(Action onInitialized, Action<bool>? onVisibilityChanged = null);
 
@@ -14,7 +16,8 @@ public interface ISocialSdk
     void ActivateApp();
     /// <summary>Sends an app event with an optional value to sum and optional parameters.</summary>
     void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters);
-    /// <summary>Sends a purchase of <paramref name="amount"/> in <paramref name="currency"/> (an ISO 4217 code) with optional parameters.</summary>
+    /// <summary>Sends a purchase of <paramref name="amount"/> in <paramref name="currency"/> (an ISO 4217 code) with
+    /// optional parameters.</summary>
     void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object>? parameters);
 }
 
@@ -33,7 +36,8 @@ public enum SdkDependencyStatus
     UnavailableOther,
 }
 
-/// <summary>The analytics and crash-reporting SDK: dependency check, analytics collection and user properties.</summary>
+/// <summary>The analytics and crash-reporting SDK: dependency check, analytics collection and user properties.
+/// Called on the main thread.</summary>
 public interface IAnalyticsSdk
 {
     /// <summary>Checks (and repairs) the SDK's dependencies; the answer may come on any thread.</summary>
@@ -45,7 +49,8 @@ public interface IAnalyticsSdk
     void SetUserProperty(string name, string? value);
 }
 
-/// <summary>The mobile-attribution SDK: initialisation with a key and secret, a custom user id and custom events.</summary>
+/// <summary>The mobile-attribution SDK: initialisation with a key and secret, a custom user id and custom events.
+/// Called on the main thread.</summary>
 public interface IAttributionSdk
 {
     /// <summary>Sets the id the SDK files this user under; null clears it.</summary>
@@ -57,14 +62,18 @@ public interface IAttributionSdk
 }
 
 /// <summary>The SDKs the program talks to. On this machine they are the recorders: each call is logged and kept, and
-/// nothing is sent anywhere. A platform build or a test sets others.</summary>
+/// nothing is sent anywhere. A platform build or a test sets others.
+/// Set before the services start; read from any thread.</summary>
 public static class Sdks
 {
-    /// <summary>The social SDK (default: a fresh recorder). Set it before the services start; read from any thread.</summary>
+    /// <summary>The social SDK (default: a fresh recorder). Set it before the services start; read from any
+    /// thread.</summary>
     public static ISocialSdk Social { get; set; } = new FacebookSdkRecorder();
-    /// <summary>The analytics SDK (default: a fresh recorder). Set it before the services start; read from any thread.</summary>
+    /// <summary>The analytics SDK (default: a fresh recorder). Set it before the services start; read from any
+    /// thread.</summary>
     public static IAnalyticsSdk Analytics { get; set; } = new FirebaseSdkRecorder();
-    /// <summary>The attribution SDK (default: a fresh recorder). Set it before the services start; read from any thread.</summary>
+    /// <summary>The attribution SDK (default: a fresh recorder). Set it before the services start; read from any
+    /// thread.</summary>
     public static IAttributionSdk Attribution { get; set; } = new SingularSdkRecorder();
 
     /// <summary>Fresh recorders (tests).</summary>
@@ -103,7 +112,8 @@ public abstract class SdkRecorder
         values is null || values.Count == 0 ? "" : " {" + string.Join(", ", values.Select(kv => kv.Key + ": " + kv.Value)) + "}";
 }
 
-/// <summary>The social SDK's stand-in: initialises at once and records activation, app events and purchases.</summary>
+/// <summary>The social SDK's stand-in: initialises at once and records activation, app events and purchases.
+/// Any thread.</summary>
 public sealed class FacebookSdkRecorder() : SdkRecorder("Facebook SDK"), ISocialSdk
 {
     /// <inheritdoc/>
@@ -149,7 +159,7 @@ public sealed class FirebaseSdkRecorder() : SdkRecorder("Firebase SDK"), IAnalyt
 }
 
 /// <summary>The attribution SDK's stand-in: records the user id, initialisation (the key masked, the secret never)
-/// and custom events.</summary>
+/// and custom events. Any thread.</summary>
 public sealed class SingularSdkRecorder() : SdkRecorder("Singular SDK"), IAttributionSdk
 {
     /// <inheritdoc/>
