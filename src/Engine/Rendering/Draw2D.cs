@@ -16,13 +16,10 @@ public static class Draw2D
     /// <summary>The screen's height in pixels (the window's; 0 without one).</summary>
     public static int ScreenHeight => Draw3D.Backend?.ScreenHeight ?? GameWindow.Height;
 
+    /// <summary>Fills <paramref name="rect"/> (pixels, origin top-left) with <paramref name="color"/>.</summary>
     public static void Rect(Rect rect, Color color) => Draw3D.Backend?.Rect(rect, color);
 
-    /// <summary>The outline of <paramref name="rect"/>, <paramref name="thickness"/> pixels wide, inside it.</summary>
-    public static void RectLines(Rect rect, float thickness, Color color) => Draw3D.Backend?.RectLines(rect, thickness, color);
-
-    public static void Line(Vector2 from, Vector2 to, float thickness, Color color) => Draw3D.Backend?.Line(from, to, thickness, color);
-
+    /// <summary>Fills a circle of <paramref name="radius"/> pixels around <paramref name="center"/>.</summary>
     public static void Circle(Vector2 center, float radius, Color color) => Draw3D.Backend?.Circle(center, radius, color);
 
     /// <summary>Draws <paramref name="texture"/> stretched over <paramref name="dest"/>, tinted.
@@ -59,6 +56,7 @@ public static class Draw2D
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="EndClip"/> (not nested).</summary>
     public static void BeginClip(Rect rect) => Draw3D.Backend?.BeginClip(rect);
 
+    /// <summary>Ends the clipping of <see cref="BeginClip"/>: drawing reaches the whole screen again.</summary>
     public static void EndClip() => Draw3D.Backend?.EndClip();
 
     internal static float Spacing(float size) => MathF.Max(1f, size / 10f);

@@ -14,6 +14,7 @@ public static class Draw3D
     /// before the first drawn frame (nothing is drawn then).</summary>
     internal static IDrawBackend? Backend { get; set; }
 
+    /// <summary>A one-pixel line between two world points.</summary>
     public static void Line(Vector3 from, Vector3 to, Color color) => Backend?.Line3D(from, to, color);
 
     /// <summary>The twelve edges of a box of <paramref name="size"/> centred at <paramref name="center"/>.</summary>
@@ -76,17 +77,8 @@ public static class Draw3D
         }
     }
 
-    /// <summary>A solid axis-aligned box (unlit).</summary>
-    public static void Box(Vector3 center, Vector3 size, Color color) => Backend?.Box(center, size, color);
-
-    /// <summary>A solid sphere (unlit).</summary>
-    public static void Sphere(Vector3 center, float radius, Color color) => Backend?.Sphere(center, radius, color);
-
     /// <summary>A textured quad (two-sided, unlit): centre, the half-width vector and the half-height vector;
     /// texture v runs along <paramref name="halfUp"/>. A null texture draws the plain tint.</summary>
     public static void Quad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color tint) =>
         Backend?.Quad(texture, center, halfRight, halfUp, tint);
-
-    /// <summary>A mesh lit like <see cref="MeshRenderer"/> draws it.</summary>
-    public static void Mesh(Mesh mesh, Material? material, in Matrix4x4 localToWorld) => Backend?.DrawMesh(mesh, material, Mirror.ToRaylib(localToWorld));
 }

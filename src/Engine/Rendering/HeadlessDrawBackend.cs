@@ -71,8 +71,6 @@ internal sealed class HeadlessDrawBackend(int width, int height) : IDrawBackend
     }
 
     public void Rect(Rect rect, Color color) => ShapeCalls++;
-    public void RectLines(Rect rect, float thickness, Color color) => ShapeCalls++;
-    public void Line(Vector2 from, Vector2 to, float thickness, Color color) => ShapeCalls++;
     public void Circle(Vector2 center, float radius, Color color) => ShapeCalls++;
 
     public void Texture(Texture2D texture, Rect source, Rect dest, Color tint)
@@ -93,8 +91,6 @@ internal sealed class HeadlessDrawBackend(int width, int height) : IDrawBackend
     public void BeginClip(Rect rect) { }
     public void EndClip() { }
     public void Line3D(Vector3 from, Vector3 to, Color color) => ShapeCalls++;
-    public void Box(Vector3 center, Vector3 size, Color color) => ShapeCalls++;
-    public void Sphere(Vector3 center, float radius, Color color) => ShapeCalls++;
 
     public void Quad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color tint)
     {

@@ -58,8 +58,6 @@ internal interface IDrawBackend : IDisposable
     void DrawGroup(Mesh mesh, Material? material, bool colorOnly, ReadOnlySpan<Matrix4x4> raylibMatrices, bool instancing);
 
     void Rect(Rect rect, Color color);
-    void RectLines(Rect rect, float thickness, Color color);
-    void Line(Vector2 from, Vector2 to, float thickness, Color color);
     void Circle(Vector2 center, float radius, Color color);
     void Texture(Texture2D texture, Rect source, Rect dest, Color tint);
     void Text(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color color);
@@ -71,7 +69,5 @@ internal interface IDrawBackend : IDisposable
     void EndClip();
 
     void Line3D(Vector3 from, Vector3 to, Color color);
-    void Box(Vector3 center, Vector3 size, Color color);
-    void Sphere(Vector3 center, float radius, Color color);
     void Quad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color tint);
 }

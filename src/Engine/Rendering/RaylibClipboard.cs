@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 /// Main thread.</summary>
 public sealed class RaylibClipboard : IClipboard
 {
+    /// <inheritdoc/>
     public string GetText() => GameWindow.IsNative ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
 
     /// <inheritdoc/>

@@ -86,12 +86,6 @@ internal sealed class RaylibDrawBackend : IDrawBackend
 
     public void Rect(Rect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), GpuResources.ToRaylib(color));
 
-    public void RectLines(Rect rect, float thickness, Color color) =>
-        Raylib.DrawRectangleLinesEx(ToRl(rect), thickness, GpuResources.ToRaylib(color));
-
-    public void Line(Vector2 from, Vector2 to, float thickness, Color color) =>
-        Raylib.DrawLineEx(from, to, thickness, GpuResources.ToRaylib(color));
-
     public void Circle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, GpuResources.ToRaylib(color));
 
     public void Texture(Texture2D texture, Rect source, Rect dest, Color tint) =>
@@ -148,11 +142,6 @@ internal sealed class RaylibDrawBackend : IDrawBackend
 
     public void Line3D(Vector3 from, Vector3 to, Color color) =>
         Raylib.DrawLine3D(Mirror.Point(from), Mirror.Point(to), GpuResources.ToRaylib(color));
-
-    public void Box(Vector3 center, Vector3 size, Color color) => Raylib.DrawCubeV(Mirror.Point(center), size, GpuResources.ToRaylib(color));
-
-    public void Sphere(Vector3 center, float radius, Color color) =>
-        Raylib.DrawSphereEx(Mirror.Point(center), radius, 12, 16, GpuResources.ToRaylib(color));
 
     public void Quad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Color tint)
     {

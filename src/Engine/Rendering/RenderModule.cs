@@ -115,6 +115,7 @@ public sealed partial class RenderModule : EngineModule
     /// <summary>The backend drawing the current window's frames; null before the first frame drawn in it.</summary>
     internal IDrawBackend? Backend => backend is not null && backendWindow == GameWindow.Generation ? backend : null;
 
+    /// <summary>Frees what this module's backend holds for the current window (GPU copies of meshes and textures).</summary>
     public override void Dispose()
     {
         if (backend is not null && GameWindow.IsOpen && backendWindow == GameWindow.Generation) backend.Dispose();
