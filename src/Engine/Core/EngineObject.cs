@@ -23,11 +23,10 @@ public abstract class EngineObject
     /// owner).</summary>
     public bool IsDestroyed => DestroyState != 0;
 
-    /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> seconds of game
-    /// time).
-    /// The object stops receiving callbacks at once; called off the main thread, it is destroyed at the next frame. A
-    /// transform
-    /// is not destroyed on its own (logged as an error).</summary>
+    /// <summary>Destroys the object at the end of the current frame, or once <paramref name="delay"/> seconds of game
+    /// time have passed. Without a delay the object stops receiving callbacks at once; with one it keeps them until
+    /// then. Called off the main thread, the call itself runs at the host's next frame. A transform is not destroyed
+    /// on its own (logged as an error).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
