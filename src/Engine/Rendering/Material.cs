@@ -93,7 +93,7 @@ public sealed class Material
 
     /// <summary>The vector property <paramref name="name"/>; zero when unset.</summary>
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
-    /// <summary>Sets the vector property <paramref name="name"/> (for instance "_Velocity", the texture's scroll in UV per second).</summary>
+    /// <summary>Sets the vector property <paramref name="name"/> (for instance "_Velocity", which scrolls the texture).</summary>
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
 
     /// <summary>The colour property <paramref name="name"/> (<see cref="Color"/> for "_Color" and "_BaseColor"); black when unset.</summary>

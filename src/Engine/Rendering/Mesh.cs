@@ -38,7 +38,7 @@ public sealed class Mesh
     public IReadOnlyList<Vector3> Vertices { get; }
     /// <summary>Unit normal of each vertex, local space.</summary>
     public IReadOnlyList<Vector3> Normals { get; }
-    /// <summary>Texture coordinate of each vertex ((0, 0) the texture's top-left).</summary>
+    /// <summary>Texture coordinate of each vertex.</summary>
     public IReadOnlyList<Vector2> Uv { get; }
 
     /// <summary>Vertex indices, three per triangle, clockwise seen from the front (outside).</summary>
