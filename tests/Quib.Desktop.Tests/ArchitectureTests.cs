@@ -8,6 +8,7 @@ namespace Quib.Desktop.Tests;
 
 /// <summary>The direction of dependencies: engine below framework below game, and the native libraries behind the
 /// engine's own backends.</summary>
+[Collection(nameof(ArchitectureTests))]
 public sealed class ArchitectureTests
 {
     private static readonly Architecture Code = new ArchLoader()

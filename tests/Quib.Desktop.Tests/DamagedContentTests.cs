@@ -4,6 +4,7 @@ namespace Quib.Desktop.Tests;
 
 /// <summary>Content files damaged in a copy of the assets folder: what is read at start stops the program with one
 /// line naming the file and exit code 2.</summary>
+[Collection(nameof(DamagedContentTests))]
 public sealed class DamagedContentTests : IDisposable
 {
     private readonly AssetsCopy assets = new();

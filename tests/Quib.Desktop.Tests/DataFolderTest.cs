@@ -1,5 +1,6 @@
 namespace Quib.Desktop.Tests;
 
+[Collection(nameof(DataFolderTest))]
 public sealed class DataFolderTest : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("quib-data-").FullName;

@@ -1,5 +1,6 @@
 namespace Quib.Desktop.Tests;
 
+[Collection(nameof(DesktopOptionsTests))]
 public sealed class DesktopOptionsTests
 {
     [Fact]

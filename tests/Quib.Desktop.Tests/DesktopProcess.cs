@@ -26,12 +26,15 @@ public static partial class DesktopProcess
 
     /// <summary>Starts the program with its output redirected (read it with <see cref="Wait"/>) and
     /// <paramref name="environment"/> added to this process's variables; with <paramref name="display"/> false it
-    /// runs with no X display at all.</summary>
-    public static Running Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, bool display = true)
+    /// runs with no X display at all. With <paramref name="ownDisplay"/> it gets an X server of its own from
+    /// xvfb-run where that is installed, even beside a display: what is sent to its window (xdotool's pointer) can
+    /// then reach no other program's window that opened over it.</summary>
+    public static Running Start(string[] args, IReadOnlyDictionary<string, string>? environment = null, bool display = true, bool ownDisplay = false)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Quib.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (display && Display == DisplayKind.Xvfb)
+        bool xvfb = display && (Display == DisplayKind.Xvfb || ownDisplay && HasXvfbRun);
+        if (xvfb)
         {
             psi.FileName = "xvfb-run";
             foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program }) psi.ArgumentList.Add(a);
@@ -42,12 +45,12 @@ public static partial class DesktopProcess
             psi.ArgumentList.Add(program);
         }
         foreach (string a in args) psi.ArgumentList.Add(a);
-        if (!display) psi.Environment.Remove("DISPLAY");
+        if (!display || xvfb) psi.Environment.Remove("DISPLAY");
         // The program runs as players get it, audio device included.
         psi.Environment.Remove(Startup.EnvironmentPrefix + "_" + Engine.Audio.AudioModule.AudioVariable);
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         Process p = Process.Start(psi)!;
-        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync(), xvfb);
     }
 
     /// <summary>Waits for the program to end and gives its exit code and output; kills it (and fails) after
@@ -89,7 +92,7 @@ public static partial class DesktopProcess
     {
         string[] names = ["DISPLAY", "XAUTHORITY"];
         var found = new Dictionary<string, string>();
-        IEnumerable<string> environment = Display == DisplayKind.Xvfb
+        IEnumerable<string> environment = run.UnderXvfb
             ? File.ReadAllText($"/proc/{ProgramOf(run, timeout)}/environ").Split('\0')
             : names.Select(n => n + "=" + Environment.GetEnvironmentVariable(n));
         foreach (string entry in environment)
@@ -102,14 +105,15 @@ public static partial class DesktopProcess
 
     private static int ProgramOf(Running run, TimeSpan timeout)
     {
-        if (Display != DisplayKind.Xvfb) return run.Process.Id;
+        if (!run.UnderXvfb) return run.Process.Id;
         var waited = Stopwatch.StartNew();
         int? found;
         while ((found = FindProgram(run.Process.Id)) is null && !run.Process.HasExited && waited.Elapsed < timeout) Thread.Sleep(20);
         return found ?? throw new InvalidOperationException("The program below xvfb-run was not found");
     }
 
-    public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr);
+    /// <param name="UnderXvfb">Whether the program runs below an xvfb-run of its own (its pid and display are its child's).</param>
+    public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr, bool UnderXvfb);
 
     // The dotnet process below xvfb-run that runs the program.
     private static int? FindProgram(int root)
@@ -140,13 +144,11 @@ public static partial class DesktopProcess
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int signal);
 
-    private static DisplayKind FindDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return DisplayKind.Existing;
-        string? path = Environment.GetEnvironmentVariable("PATH");
-        if (path is null) return DisplayKind.None;
-        foreach (string dir in path.Split(Path.PathSeparator))
-            if (File.Exists(Path.Combine(dir, "xvfb-run"))) return DisplayKind.Xvfb;
-        return DisplayKind.None;
-    }
+    private static bool HasXvfbRun => Environment.GetEnvironmentVariable("PATH") is { } path
+        && path.Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, "xvfb-run")));
+
+    private static DisplayKind FindDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? DisplayKind.Existing
+        : HasXvfbRun ? DisplayKind.Xvfb
+        : DisplayKind.None;
 }

@@ -2,6 +2,7 @@ namespace Quib.Desktop.Tests;
 
 /// <summary>A normal run prints only the program's own lines: no start-up chatter, nothing from the native libraries.
 /// The one warning of a silent run also goes out as its warning event, whose local log line follows it.</summary>
+[Collection(nameof(QuietOutputTest))]
 public sealed class QuietOutputTest : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("quib-quiet-").FullName;

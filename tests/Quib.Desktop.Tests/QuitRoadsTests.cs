@@ -4,6 +4,7 @@ using Engine.Storage;
 namespace Quib.Desktop.Tests;
 
 /// <summary>The program's own ways out save the prefs store, and the next run reads what the last one saved.</summary>
+[Collection(nameof(QuitRoadsTests))]
 public sealed class QuitRoadsTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
@@ -59,7 +60,7 @@ public sealed class QuitRoadsTests : IDisposable
 
     private void QuitBySignal(int signal)
     {
-        DesktopProcess.Running run = DesktopProcess.Start(["--data-dir", dir]);
+        DesktopProcess.Running run = DesktopProcess.Start(["--data-dir", dir], ownDisplay: true);
         var waited = Stopwatch.StartNew();
         while (!LobbyIsUp() && !run.Process.HasExited && waited.Elapsed < Patience) Thread.Sleep(100);
         Assert.True(LobbyIsUp(), "the lobby did not open");

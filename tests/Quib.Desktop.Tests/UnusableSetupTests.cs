@@ -3,6 +3,7 @@ using Engine.Rendering;
 namespace Quib.Desktop.Tests;
 
 /// <summary>A data folder or window size that cannot be had is said in one line of the program's own.</summary>
+[Collection(nameof(UnusableSetupTests))]
 public sealed class UnusableSetupTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("quib-setup-").FullName;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Mathematics;
 
+[Collection(nameof(MathXTests))]
 public sealed class MathXTests
 {
     // A paused game passes a zero delta: a follower already at its target must not pick up a NaN velocity.

@@ -2,6 +2,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(nameof(LitShaderTests))]
 public sealed class LitShaderTests
 {
     // A radial fill below whole needs the discarding stage whatever the texture; a whole surface skips what it lacks.

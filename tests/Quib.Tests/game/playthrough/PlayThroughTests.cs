@@ -8,9 +8,12 @@ namespace Quib.Tests.Game;
 /// <summary>
 /// Every level of every preset, with both character presets, played headless from the bootstrap through the lobby's
 /// play button, each level to its won summary and on with its next button, and home after the last; the input of each
-/// segment is replayed at the fixed step from the scripts under inputs/ (written by tools/LevelRecorder).
+/// segment is replayed at the fixed step from the scripts under inputs/ (written by tools/LevelRecorder). Each
+/// play-through runs in a load context of its own (<see cref="OwnLoadContext"/>), so that they run side by side, and
+/// beside the tests that share the process's statics.
 /// </summary>
-public sealed class PlayThroughTests
+[Collection(nameof(PlayThroughTests))]
+public sealed class PlayThroughTests(PlayThroughTests.Runs runs) : IClassFixture<PlayThroughTests.Runs>
 {
     internal static readonly string Inputs = Path.Combine(AppContext.BaseDirectory, "game", "playthrough", "inputs");
 
@@ -27,7 +30,32 @@ public sealed class PlayThroughTests
 
     [Theory]
     [MemberData(nameof(Shipped))]
-    public void EveryLevelOfThePreset_IsWon_AndTheGameGoesHome(string preset, string character)
+    public Task EveryLevelOfThePreset_IsWon_AndTheGameGoesHome(string preset, string character) => runs.Of(preset, character);
+
+    /// <summary>Every shipped play-through started at once, a few at a time (each holds a game's worth of memory).</summary>
+    public sealed class Runs
+    {
+        private readonly SemaphoreSlim gate = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+        private readonly Dictionary<(string, string), Task> started = new();
+
+        public Runs()
+        {
+            foreach (object[] c in Shipped())
+            {
+                (string preset, string character) = ((string)c[0], (string)c[1]);
+                started[(preset, character)] = Task.Run(async () =>
+                {
+                    await gate.WaitAsync();
+                    try { OwnLoadContext.Run(typeof(PlayThroughTests), nameof(Play), preset, character); }
+                    finally { gate.Release(); }
+                });
+            }
+        }
+
+        public Task Of(string preset, string character) => started[(preset, character)];
+    }
+
+    private static void Play(string preset, string character)
     {
         using var world = new GameWorld();
         var stepper = new SegmentStepper(world.Host);
