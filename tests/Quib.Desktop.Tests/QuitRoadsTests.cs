@@ -46,14 +46,14 @@ public sealed class QuitRoadsTests : IDisposable
     }
 
     // A closed terminal and a terminate signal, by their Linux numbers.
-    [WindowTheory]
+    [SignalTheory(1, 15)]
     [InlineData(1)]
     [InlineData(15)]
     public void QuitSignal_SavesWhatWasSetJustBefore_AndExitsCleanly(int signal) => QuitBySignal(signal);
 
     // Ctrl+C and Ctrl+\: a program started in the background by a shell without job control has them ignored, and
     // keeps them so (as every program does); under such a runner these rows cannot be sent.
-    [KeyboardSignalTheory]
+    [SignalTheory(2, 3)]
     [InlineData(2)]
     [InlineData(3)]
     public void KeyboardQuitSignal_SavesWhatWasSetJustBefore_AndExitsCleanly(int signal) => QuitBySignal(signal);
@@ -66,9 +66,11 @@ public sealed class QuitRoadsTests : IDisposable
         Assert.True(LobbyIsUp(), "the lobby did not open");
         Assert.Equal(0, new PrefsStore(Prefs).GetInt("active_level_index"));
 
-        // The lobby's next-level button, held for a few frames: the choice is kept in memory until the next save.
+        // The lobby's next-level button, held for a few frames: the choice is kept in memory until the next save. A
+        // loaded machine draws a frame in a fifth of a second or more, and a press and release read in one frame
+        // are no click: the pointer rests and the button is held for a second each.
         Xdotool(DesktopProcess.DisplayOf(run, Patience), "search", "--sync", "--name", "^Quib$",
-            "mousemove", "--window", "%1", "955", "570", "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
+            "mousemove", "--window", "%1", "955", "570", "sleep", "1", "mousedown", "1", "sleep", "1", "mouseup", "1", "sleep", "1");
         DesktopProcess.Signal(run, signal, Patience);
         DesktopProcess.Result result = DesktopProcess.Wait(run, Patience);
 

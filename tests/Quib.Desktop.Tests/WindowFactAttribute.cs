@@ -21,15 +21,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A table of window tests that send Ctrl+C and Ctrl+\ (signals 2 and 3) to a child program; skipped where
-/// this process has them ignored, since the child inherits that.</summary>
-public sealed class KeyboardSignalTheoryAttribute : TheoryAttribute
+/// <summary>A table of window tests that send <paramref name="signals"/> (their Linux numbers) to a child program;
+/// skipped where this process has one of them ignored, since the child inherits that: Ctrl+C and Ctrl+\ (2, 3) under
+/// a shell without job control that started it in the background, a closed terminal (1) under nohup.</summary>
+public sealed class SignalTheoryAttribute : TheoryAttribute
 {
-    public KeyboardSignalTheoryAttribute()
+    public SignalTheoryAttribute(params int[] signals)
     {
         if (DesktopProcess.Display is DisplayKind.None)
             Skip = "No X display ($DISPLAY unset) and no xvfb-run on PATH: the window smoke test cannot run here";
-        else if (DesktopProcess.IgnoresSignal(2) || DesktopProcess.IgnoresSignal(3))
-            Skip = "This process ignores SIGINT or SIGQUIT (started in the background without job control): a child inherits that";
+        else if (signals.Where(DesktopProcess.IgnoresSignal).ToArray() is [_, ..] ignored)
+            Skip = $"This process ignores signal {string.Join(" and ", ignored)}: a child inherits that";
     }
 }
