@@ -6,15 +6,10 @@ using Engine.UI;
 namespace Quib.Desktop.Tests;
 
 /// <summary>The program's own start (the bootstrap to the lobby) and a level, in a window: each screenshot shows its
-/// screen's control where the same screen, laid out headless at the window's size, puts it.</summary>
-public sealed class GameScreensWindowTest : IDisposable
+/// screen's control where the same screen, laid out headless at the window's size, puts it. The programs run side by
+/// side from the class's start (a few at a time); each case waits for its own, then lays its screen out here.</summary>
+public sealed class GameScreensWindowTest(GameScreensWindowTest.Runs runs) : IClassFixture<GameScreensWindowTest.Runs>
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("quib-screens-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    /// <summary>The default start (on to the lobby, whose play button is looked for) and every level scene (the first
-    /// button of its HUD).</summary>
     public static TheoryData<string?, string, string?> Screens()
     {
         var data = new TheoryData<string?, string, string?> { { null, "Level-0_Opening", "Play" } };
@@ -27,14 +22,48 @@ public sealed class GameScreensWindowTest : IDisposable
         return data;
     }
 
+    /// <summary>One program run per screen, each with a data folder of its own, started together.</summary>
+    public sealed class Runs : IDisposable
+    {
+        private readonly string dir = Directory.CreateTempSubdirectory("quib-screens-").FullName;
+        private readonly SemaphoreSlim gate = new(3);
+        private readonly Dictionary<string, Task<DesktopProcess.Result>> started = new();
+
+        public Runs()
+        {
+            if (DesktopProcess.Display is DisplayKind.None) return;
+            foreach (object?[] c in Screens())
+            {
+                (string? scene, string laidOut) = ((string?)c[0], (string)c[1]!);
+                string[] args = ["--frames", "40", "--screenshot", Png(laidOut), "--width", "640", "--height", "360", "--data-dir", Path.Combine(dir, laidOut)];
+                started[laidOut] = Task.Run(async () =>
+                {
+                    await gate.WaitAsync();
+                    try { return DesktopProcess.Run(TimeSpan.FromSeconds(90), scene is null ? args : ["--scene", scene, .. args]); }
+                    finally { gate.Release(); }
+                });
+            }
+        }
+
+        public string Png(string laidOut) => Path.Combine(dir, laidOut + ".png");
+
+        public Task<DesktopProcess.Result> Of(string laidOut) => started[laidOut];
+
+        public void Dispose()
+        {
+            try { Task.WaitAll(started.Values.ToArray<Task>()); }
+            catch (AggregateException) { }
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [WindowTheory]
     [MemberData(nameof(Screens))]
-    public void Screen_ShowsItsButtonOverTheScene(string? scene, string laidOut, string? buttonName)
+    public async Task Screen_ShowsItsButtonOverTheScene(string? scene, string laidOut, string? buttonName)
     {
-        string png = Path.Combine(dir, laidOut + ".png");
-        string[] args = ["--frames", "40", "--screenshot", png, "--width", "640", "--height", "360", "--data-dir", Path.Combine(dir, "data")];
-        DesktopProcess.Result run = DesktopProcess.Run(TimeSpan.FromSeconds(90), scene is null ? args : ["--scene", scene, .. args]);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        string png = runs.Png(laidOut);
+        DesktopProcess.Result run = await runs.Of(laidOut);
+        Assert.True(run.ExitCode == 0, $"{scene ?? "the program's own start"}: exit code {run.ExitCode}: {run.Output}");
         ImageProbe image = ImageProbe.Load(png);
         Assert.True(image.CountDistinctColors() > 50, $"only {image.CountDistinctColors()} colours");
 
