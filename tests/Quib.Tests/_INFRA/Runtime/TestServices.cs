@@ -84,6 +84,13 @@ public class RecordingAnalyticsService : AnalyticsService
         lock (Received) Received.Add(beacon);
     }
 
+    /// <summary>What was handed over so far, copied under the lock the hand-over takes (beacons arrive from workers
+    /// too, also while a test reads).</summary>
+    public BeaconToPrep[] Snapshot()
+    {
+        lock (Received) return Received.ToArray();
+    }
+
     public override object? GetLevelInfoForActivity() => LevelInfoGetter is not null ? LevelInfoGetter() : LevelInfo;
 
     public void SetLast(string? action, string? activities)

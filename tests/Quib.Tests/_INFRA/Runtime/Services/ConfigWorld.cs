@@ -91,7 +91,7 @@ public sealed class ConfigWorld : IDisposable
     }
 
     /// <summary>Events reported so far: those still queued and those analytics took.</summary>
-    public BeaconToPrep[] Events() => TA.PeekEarlyBeacons().Concat(Analytics?.Received ?? []).ToArray();
+    public BeaconToPrep[] Events() => TA.PeekEarlyBeacons().Concat(Analytics?.Snapshot() ?? []).ToArray();
 
     public string[] Warnings() => Events().Where(b => b.Name == "ta_warn").Select(b => ((TA.ReportData)b.Data!).msg).ToArray();
 
