@@ -4,6 +4,7 @@ namespace Quib.Desktop.Tests;
 
 /// <summary>CONTRIBUTING.md names only what exists: every path it quotes, every project its commands run and every
 /// test its commands' filters select. A moved file breaks this test, not the next engineer's afternoon.</summary>
+[Collection(nameof(ContributingTests))]
 public sealed partial class ContributingTests
 {
     private static readonly string Root = FindRoot();
