@@ -197,8 +197,8 @@ internal static class DesktopProcessProbes
         return string.Join(' ', longest.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
-    private static string PlainFirstFrame()
+    /// <summary>The plain program's window and one material with the lit shader, as both plain probes start.</summary>
+    private static Raylib_cs.Material OpenPlainWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "plain");
@@ -206,6 +206,13 @@ internal static class DesktopProcessProbes
         Rendering.PlainRaylibScene.SetLitUniforms(shader);
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        return material;
+    }
+
+    /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
+    private static string PlainFirstFrame()
+    {
+        Raylib_cs.Material material = OpenPlainWindow();
         Raylib_cs.Mesh cube = Raylib.GenMeshCube(1, 1, 1);
         var camera = new Camera3D(new Vector3(0, 2, 4), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
         Raylib.BeginDrawing();
@@ -220,12 +227,7 @@ internal static class DesktopProcessProbes
     /// <summary>Peak resident MiB after the frames.</summary>
     private static unsafe string PlainScene(int draws, string assets)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "plain");
-        Shader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        Rendering.PlainRaylibScene.SetLitUniforms(shader);
-        Raylib_cs.Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        Raylib_cs.Material material = OpenPlainWindow();
         var meshes = new List<Raylib_cs.Mesh> { Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshPlane(10, 10, 10, 10) };
         foreach (var (slices, rings) in new[] { (32, 16), (16, 8), (8, 6) })
         {
